@@ -1,0 +1,4 @@
+namespace Glimmerkin.Platform.AdNetwork;
+
+/// <summary>Why a load or a display failed.</summary>
+public sealed record AdError(int Code, string Message);

@@ -1,0 +1,4 @@
+namespace Glimmerkin.Platform.AdNetwork;
+
+/// <summary>What the network reports with its 'initialised' event.</summary>
+public sealed record SdkConfiguration(bool IsSuccessfullyInitialized, string CountryCode);

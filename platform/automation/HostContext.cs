@@ -1,0 +1,28 @@
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+
+namespace Glimmerkin.Platform.Automation;
+
+/// <summary>What a module gets when it is wired in.</summary>
+public sealed class HostContext
+{
+    public HostContext(Runtime runtime, HostOptions options, BuildSettings settings, string assetsFolder, IRenderer renderer, ScriptRunner script)
+    {
+        Runtime = runtime;
+        Options = options;
+        Settings = settings;
+        AssetsFolder = assetsFolder;
+        Renderer = renderer;
+        Script = script;
+    }
+
+    public Runtime Runtime { get; }
+    public HostOptions Options { get; }
+    public BuildSettings Settings { get; }
+    public string AssetsFolder { get; }
+    /// <summary>The window backend, or the headless one.</summary>
+    public IRenderer Renderer { get; set; }
+    public OverlayStack Overlays { get; } = new();
+    public ScriptRunner Script { get; }
+    public ServiceBag Services => Runtime.Services;
+}

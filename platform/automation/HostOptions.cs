@@ -1,0 +1,20 @@
+namespace Glimmerkin.Platform.Automation;
+
+/// <summary>The command line, as the host understood it.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; set; }
+    public string? DataDir { get; set; }
+    public string? SettingsFile { get; set; }
+    public int? Seed { get; set; }
+    public string? ScriptFile { get; set; }
+    public string? TraceFile { get; set; }
+    /// <summary>Stop after this many frames (headless runs without a script stop after the script, or at 60 s of app time).</summary>
+    public long? Frames { get; set; }
+    /// <summary>Device profile name (phone, notch, desktop, ...).</summary>
+    public string? Device { get; set; }
+    /// <summary>Ad network behaviour profile (JSON).</summary>
+    public string? AdsProfile { get; set; }
+    /// <summary>Start with the emulated phone's network off.</summary>
+    public bool Offline { get; set; }
+}

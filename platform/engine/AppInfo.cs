@@ -1,0 +1,43 @@
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>Application information and the two app-wide actions: open a URL, quit.</summary>
+public sealed class AppInfo
+{
+    private readonly Runtime _runtime;
+
+    internal AppInfo(Runtime runtime, RuntimeOptions options)
+    {
+        _runtime = runtime;
+        Identifier = options.AppIdentifier;
+        ProductName = options.ProductName;
+        Platform = options.Platform;
+        IsEditor = options.IsEditor;
+        DataFolder = options.DataFolder;
+        PersistentDataFolder = System.IO.Path.Combine(options.DataFolder, "persistent");
+        PackageContentFolder = options.PackageContentFolder;
+        Directory.CreateDirectory(PersistentDataFolder);
+    }
+
+    /// <summary>The app's identifier (its package name).</summary>
+    public string Identifier { get; }
+    public string ProductName { get; }
+    public RunPlatform Platform { get; }
+    /// <summary>True when running inside the engine's editor; our hosts never are.</summary>
+    public bool IsEditor { get; }
+    public string DataFolder { get; }
+    public string PersistentDataFolder { get; }
+    /// <summary>The folder of files shipped unchanged inside the app package.</summary>
+    public string PackageContentFolder { get; }
+
+    /// <summary>Where URLs go; the emulated phone sets this. Without one the URL is only traced.</summary>
+    public Action<string>? UrlHandler { get; set; }
+
+    public void OpenUrl(string url)
+    {
+        _runtime.Trace.Emit("url", ("url", url));
+        UrlHandler?.Invoke(url);
+    }
+
+    /// <summary>Quits at the end of the current frame.</summary>
+    public void Quit() => _runtime.RequestQuit();
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// GET requests over HTTP(S), and reads of files or package-content paths through the same
+/// request type. Work runs in the background and completes on the main thread.
+/// </summary>
+public sealed class HttpFetcher : IDisposable
+{
+    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
+    {
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly MainThreadQueue _queue;
+    private readonly Trace _trace;
+    private readonly List<(WebFetch Fetch, Stopwatch Age)> _pending = new();
+    private readonly Lock _lock = new();
+
+    public HttpFetcher(MainThreadQueue queue, Trace trace)
+    {
+        _queue = queue;
+        _trace = trace;
+    }
+
+    /// <summary>Starts a GET of an http(s) URL, a file:// URL or a plain file path.</summary>
+    public WebFetch Get(string url)
+    {
+        var fetch = new WebFetch(url);
+        _trace.Emit("http", ("url", url));
+        lock (_lock) _pending.Add((fetch, Stopwatch.StartNew()));
+        _queue.BeginBackgroundWork();
+        _ = Task.Run(() => RunAsync(fetch));
+        return fetch;
+    }
+
+    /// <summary>
+    /// Headless drivers call this before each frame: it waits (in real time) for requests
+    /// that are still young, so a local server's answer lands on the next frame every run.
+    /// A request older than <paramref name="perRequestBudget"/> is left to finish whenever it does.
+    /// </summary>
+    public void WaitForYoungRequests(TimeSpan perRequestBudget)
+    {
+        while (true)
+        {
+            TimeSpan remaining;
+            lock (_lock)
+            {
+                _pending.RemoveAll(p => p.Fetch.Posted || p.Age.Elapsed >= perRequestBudget);
+                if (_pending.Count == 0) return;
+                remaining = perRequestBudget - _pending.Min(p => p.Age.Elapsed);
+            }
+            if (remaining <= TimeSpan.Zero) return;
+            Thread.Sleep(1);
+        }
+    }
+
+
+    private async Task RunAsync(WebFetch fetch)
+    {
+        (FetchResult result, int status, byte[] bytes, string error) outcome;
+        try
+        {
+            outcome = IsHttp(fetch.Url) ? await GetHttpAsync(fetch.Url) : await ReadFileAsync(fetch.Url);
+        }
+        catch (Exception e)
+        {
+            outcome = (FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
+        }
+        var text = DecodeText(outcome.bytes);
+        _queue.Post(() =>
+        {
+            fetch.Complete(outcome.result, outcome.status, outcome.bytes, text, outcome.error);
+            _trace.Emit("http-done", ("url", fetch.Url), ("result", outcome.result.ToString()), ("status", outcome.status));
+        });
+        fetch.Posted = true;
+        _queue.EndBackgroundWork();
+    }
+
+    private static bool IsHttp(string url) =>
+        url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
+    private static async Task<(FetchResult, int, byte[], string)> GetHttpAsync(string url)
+    {
+        HttpResponseMessage response;
+        try
+        {
+            response = await SharedClient.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return (FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
+        }
+        using (response)
+        {
+            byte[] body;
+            try
+            {
+                body = await response.Content.ReadAsByteArrayAsync();
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+            {
+                return (FetchResult.DataProcessingError, (int)response.StatusCode, Array.Empty<byte>(), e.Message);
+            }
+            var status = (int)response.StatusCode;
+            return response.IsSuccessStatusCode
+                ? (FetchResult.Success, status, body, "")
+                : (FetchResult.ProtocolError, status, body, $"HTTP {status}");
+        }
+    }
+
+    private static async Task<(FetchResult, int, byte[], string)> ReadFileAsync(string url)
+    {
+        var path = url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(url).LocalPath : url;
+        try
+        {
+            return (FetchResult.Success, 0, await File.ReadAllBytesAsync(path), "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
+        }
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        try { return new UTF8Encoding(false, false).GetString(bytes); }
+        catch (ArgumentException) { return ""; }
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,20 @@
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>How an engine instance is set up.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Holds the store, the log and the persistent data folder.</summary>
+    public required string DataFolder { get; init; }
+    /// <summary>Holds scenes/, images, fonts and the package content.</summary>
+    public required string AssetsFolder { get; init; }
+    public string PackageContentFolder { get; init; } = "";
+    public string AppIdentifier { get; init; } = "com.example.app";
+    public string ProductName { get; init; } = "App";
+    public RunPlatform Platform { get; init; } = RunPlatform.Android;
+    public bool IsEditor { get; init; }
+    public int? Seed { get; init; }
+    public double FixedStep { get; init; } = FrameClock.DefaultStep;
+    public bool EchoLogToConsole { get; init; }
+    /// <summary>Write the platform log to DataFolder/log.txt.</summary>
+    public bool LogToFile { get; init; } = true;
+}

@@ -1,0 +1,74 @@
+using System.Text.Json;
+
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// The scenes of the build: files under assets/scenes, in the order that build.json lists
+/// (the first is the start-up scene). Each file is parsed once and kept.
+/// </summary>
+public sealed class SceneLibrary
+{
+    public const string BuildListFile = "build.json";
+
+    private readonly string _folder;
+    private readonly Dictionary<string, SceneDefinition> _parsed = new(StringComparer.Ordinal);
+    private readonly List<string> _order = new();
+
+    public SceneLibrary(string folder)
+    {
+        _folder = folder;
+        var list = Path.Combine(folder, BuildListFile);
+        if (File.Exists(list))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(list));
+                foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
+                    _order.Add(s.GetString() ?? throw new SceneFormatException($"{list}: scene names must be texts"));
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                throw new SceneFormatException($"{list}: expected {{\"scenes\": [\"First\", ...]}}: {e.Message}");
+            }
+        }
+        else if (Directory.Exists(folder))
+        {
+            _order.AddRange(Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!);
+        }
+    }
+
+    /// <summary>Scene names in build order.</summary>
+    public IReadOnlyList<string> BuildOrder => _order;
+
+    public string? FirstScene => _order.Count > 0 ? _order[0] : null;
+
+    public bool Contains(string name) => _order.Contains(name);
+
+    /// <summary>The parsed scene; a fault in its file throws <see cref="SceneFormatException"/>.</summary>
+    public bool TryGet(string name, out SceneDefinition definition)
+    {
+        if (_parsed.TryGetValue(name, out definition!)) return true;
+        if (!_order.Contains(name)) return false;
+        var file = Path.Combine(_folder, name + ".json");
+        if (!File.Exists(file))
+            throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
+        definition = SceneDefinition.Parse(name, File.ReadAllText(file), file, Path.GetDirectoryName(_folder) ?? _folder);
+        _parsed[name] = definition;
+        return true;
+    }
+
+    /// <summary>Adds a scene from JSON text (tests and tools); it joins the end of the build.</summary>
+    public SceneDefinition AddFromJson(string name, string json)
+    {
+        var def = SceneDefinition.Parse(name, json, name + ".json", Path.GetDirectoryName(_folder) ?? _folder);
+        _parsed[name] = def;
+        if (!_order.Contains(name)) _order.Add(name);
+        return def;
+    }
+
+    /// <summary>Parses every scene of the build, so a broken file fails at start, not mid-run.</summary>
+    public void CheckAll()
+    {
+        foreach (var n in _order) TryGet(n, out _);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Text.Json;
+
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>What a converter may use while reading a field value.</summary>
+public sealed record SceneValueContext(string AssetsFolder, string FileLabel);
+
+/// <summary>
+/// Converters for field types the engine does not know itself (pictures, fonts, ...).
+/// Platform layers register theirs once at start.
+/// </summary>
+public static class SceneValueConverters
+{
+    private static readonly Dictionary<Type, Func<JsonElement, SceneValueContext, object?>> Converters = new();
+    private static readonly Lock Gate = new();
+
+    public static void Register<T>(Func<JsonElement, SceneValueContext, T?> convert) where T : class
+    {
+        lock (Gate) Converters[typeof(T)] = (e, c) => convert(e, c);
+    }
+
+    internal static Func<JsonElement, SceneValueContext, object?>? Find(Type t)
+    {
+        lock (Gate) return Converters.TryGetValue(t, out var f) ? f : null;
+    }
+}

@@ -1,0 +1,64 @@
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// A timed sequence: an iterator owned by a behaviour, stepped on the main thread. It ends
+/// when its iterator finishes, when <see cref="Stop"/> is called, or when its owner is destroyed.
+/// </summary>
+public sealed class Sequence
+{
+    private readonly IEnumerator<Wait?> _steps;
+    private readonly FrameClock _clock;
+    private Wait? _waiting;
+    private double _deadline;
+    private long _yieldFrame;
+
+    private readonly Runtime _runtime;
+
+    internal Sequence(NodeBehavior owner, IEnumerator<Wait?> steps, FrameClock clock, Runtime runtime)
+    {
+        Owner = owner;
+        _steps = steps;
+        _clock = clock;
+        _runtime = runtime;
+    }
+
+    public NodeBehavior Owner { get; }
+    public bool IsFinished { get; private set; }
+
+    public void Stop() => IsFinished = true;
+
+    /// <summary>Runs steps until the next wait. Called inside the start call and on resumption.</summary>
+    internal void Advance()
+    {
+        if (IsFinished) return;
+        var moved = false;
+        _runtime.Guard(Owner, "a timed sequence", () => moved = _steps.MoveNext());
+        if (!moved)
+        {
+            IsFinished = true;
+            return;
+        }
+        _waiting = _steps.Current ?? Wait.Frame;
+        _yieldFrame = _clock.Frame;
+        if (_waiting is Wait.SecondsWait s) _deadline = _clock.Time + s.Duration;
+    }
+
+    /// <summary>One frame's test; resumes when the wait is over. Never resumes in the frame that yielded.</summary>
+    internal void Step()
+    {
+        if (IsFinished) return;
+        if (!Owner.Node.IsAlive)
+        {
+            IsFinished = true;
+            return;
+        }
+        if (_clock.Frame <= _yieldFrame) return;
+        var ready = _waiting switch
+        {
+            Wait.SecondsWait => _clock.Reached(_deadline),
+            Wait.UntilWait u => u.Condition(),
+            _ => true,
+        };
+        if (ready) Advance();
+    }
+}

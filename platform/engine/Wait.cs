@@ -1,0 +1,38 @@
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>Something a timed sequence can wait for.</summary>
+public interface IAwaitable
+{
+    /// <summary>Read once a frame on the main thread.</summary>
+    bool IsDone { get; }
+}
+
+/// <summary>A step boundary of a timed sequence. Sequences yield these.</summary>
+public abstract class Wait
+{
+    private Wait() { }
+
+    /// <summary>Resume on the first frame whose time reaches now + <paramref name="seconds"/>.</summary>
+    public static Wait Seconds(double seconds) => new SecondsWait(seconds);
+
+    /// <summary>Resume on the next frame.</summary>
+    public static readonly Wait Frame = new FrameWait();
+
+    /// <summary>Resume on the first later frame in which <paramref name="condition"/> is true; tested once a frame.</summary>
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+
+    /// <summary>Resume on the first frame after <paramref name="request"/> completed.</summary>
+    public static Wait For(IAwaitable request) => new UntilWait(() => request.IsDone);
+
+    internal sealed class SecondsWait(double seconds) : Wait
+    {
+        public double Duration { get; } = seconds;
+    }
+
+    internal sealed class FrameWait : Wait { }
+
+    internal sealed class UntilWait(Func<bool> condition) : Wait
+    {
+        public Func<bool> Condition { get; } = condition;
+    }
+}

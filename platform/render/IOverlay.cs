@@ -1,0 +1,17 @@
+using Glimmerkin.Platform.Engine;
+
+namespace Glimmerkin.Platform.Render;
+
+/// <summary>
+/// Something the emulated phone draws above the app (an ad, another app's screen, a toast).
+/// Overlays see the pointer before the app's UI, topmost first.
+/// </summary>
+public interface IOverlay
+{
+    /// <summary>Higher layers draw later and get the pointer first.</summary>
+    int Layer { get; }
+    bool IsVisible { get; }
+    /// <summary>Returns true when the overlay used the pointer event, so nothing below gets it.</summary>
+    bool HandlePointer(InputState input, IRenderer renderer);
+    void Draw(IRenderer renderer, FrameClock clock);
+}

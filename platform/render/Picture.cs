@@ -1,0 +1,52 @@
+namespace Glimmerkin.Platform.Render;
+
+/// <summary>
+/// A PNG picture from assets/. Its size is read from the file's header, so headless runs
+/// know it without a GPU; a window backend loads the pixels on first draw.
+/// </summary>
+public sealed class Picture
+{
+    private Picture(string path, string assetName, int width, int height)
+    {
+        FilePath = path;
+        AssetName = assetName;
+        Width = width;
+        Height = height;
+    }
+
+    public string FilePath { get; }
+    /// <summary>The path relative to assets/, as scene files name it.</summary>
+    public string AssetName { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Whatever a backend keeps for the loaded pixels (a texture).</summary>
+    public object? BackendData { get; set; }
+
+    private static readonly Dictionary<string, Picture> Cache = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
+
+    /// <summary>Opens a PNG under <paramref name="assetsFolder"/>; throws with a clear message when it is missing or not a PNG.</summary>
+    public static Picture Open(string assetsFolder, string assetName)
+    {
+        var path = Path.GetFullPath(Path.Combine(assetsFolder, assetName));
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(path, out var p)) return p;
+            if (!File.Exists(path)) throw new FileNotFoundException($"no picture at '{assetName}' (looked in {assetsFolder})");
+            Span<byte> header = stackalloc byte[24];
+            using (var fs = File.OpenRead(path))
+            {
+                if (fs.Read(header) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G')
+                    throw new InvalidDataException($"'{assetName}' is not a PNG file");
+            }
+            var w = (header[16] << 24) | (header[17] << 16) | (header[18] << 8) | header[19];
+            var h = (header[20] << 24) | (header[21] << 16) | (header[22] << 8) | header[23];
+            p = new Picture(path, assetName, w, h);
+            Cache[path] = p;
+            return p;
+        }
+    }
+
+    public override string ToString() => AssetName;
+}
