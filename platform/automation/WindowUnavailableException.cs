@@ -1,0 +1,4 @@
+namespace Glimmerkin.Platform.Automation;
+
+/// <summary>No display to open a window on.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
