@@ -46,7 +46,9 @@ public sealed class SceneDefinition
             // Values are compiled after the tree is known, so references can point anywhere in the file.
             foreach (var (node, behavior, field, element) in ctx.PendingFields)
                 behavior.Fields.Add((field, CompileValue(element, field.FieldType, node, field.Name, ctx, roots)));
-            return new SceneDefinition(name, roots);
+            var definition = new SceneDefinition(name, roots);
+            definition.RunChecks(ctx);
+            return definition;
         }
     }
 
@@ -67,6 +69,17 @@ public sealed class SceneDefinition
             }
         }
         return result;
+    }
+
+    /// <summary>Builds the tree once and asks every <see cref="ISceneCheck"/> behaviour about its fields.</summary>
+    private void RunChecks(ParseContext ctx)
+    {
+        foreach (var root in Instantiate())
+            foreach (var node in root.SelfAndDescendants())
+                foreach (var b in node.Behaviors)
+                    if (b is ISceneCheck check)
+                        foreach (var (field, reason) in check.CheckScene())
+                            throw ctx.Fail(node.Path, $"{b.GetType().Name}.{field}", reason);
     }
 
     private static SceneNode Build(NodeDef def, Dictionary<NodeDef, SceneNode> map)
