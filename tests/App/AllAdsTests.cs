@@ -1,0 +1,251 @@
+using Glimmerkin.Ads;
+using Glimmerkin.Platform.AdNetwork;
+
+namespace Glimmerkin.Tests.App;
+
+[Collection("AppStatics")]
+public sealed class AllAdsTests
+{
+    private const string ShowInter = "show-inter:" + AppHarness.InterId + ":-:-";
+    private const string ShowReward = "show-rwd:" + AppHarness.RewardId + ":-:-";
+    private const string LoadInter = "load-inter:" + AppHarness.InterId;
+    private const string LoadReward = "load-rwd:" + AppHarness.RewardId;
+
+    private static AppHarness Started() => new AppHarness(TimeServer.Nowhere).Launch().StartAdLoading();
+
+    // Per call: whether an interstitial is ready ('1') or not ('0'); what each call returns
+    // ('T'/'F'); and which calls put an interstitial on screen ('S').
+    [Theory]
+    [InlineData("1111111", "FFTFTFT", "..S.S.S")]
+    [InlineData("1101111", "FFTFTFT", "....S.S")]
+    [InlineData("1111011", "FFTFTFT", "..S...S")]
+    public void EveryOtherInteractionFromTheThirdShowsAnInterstitial(string ready, string returns, string shows)
+    {
+        using var app = Started();
+        for (var i = 0; i < ready.Length; i++)
+        {
+            app.Ads.InterstitialReady = ready[i] == '1';
+            var before = app.Ads.Count(ShowInter);
+            Assert.Equal(returns[i] == 'T', app.Manager.AdsInterAcitonTrigger());
+            app.RunFor(0.6);
+            Assert.Equal(shows[i] == 'S' ? 1 : 0, app.Ads.Count(ShowInter) - before);
+        }
+        Assert.Equal(ready.Length, app.Manager.interactionCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AShowRaisesTheOverlayAtOnceAndAsksTheNetworkHalfASecondLater(bool rewarded)
+    {
+        using var app = Started();
+        var overlay = app.Node(AppHarness.OverlayPath);
+        var show = rewarded ? ShowReward : ShowInter;
+        Action call = rewarded ? app.Manager.ShowRewardedAd : app.Manager.ShowInterstitial;
+
+        call();
+        app.RunFor(1.0);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(0, app.Ads.Count(show));
+
+        if (rewarded) app.Ads.RewardedReady = true; else app.Ads.InterstitialReady = true;
+        var t0 = app.Now;
+        call();
+        Assert.True(overlay.ActiveSelf);
+        Assert.Equal(0, app.Ads.Count(show));
+        app.RunFor(1.0);
+        Assert.Equal(t0 + 0.5, Assert.Single(app.Ads.TimesOf(show)), 3);
+    }
+
+    [Fact]
+    public void NothingIsAvailableBeforeAdLoadingBegins()
+    {
+        using var app = new AppHarness(TimeServer.Nowhere).Launch();
+        app.Ads.InterstitialReady = app.Ads.RewardedReady = true;
+        app.RunFor(9.0);
+        Assert.False(app.Manager.IsInterstitialAvaliable());
+        Assert.False(app.Manager.IsRewardedVidAvaliable());
+        app.StartAdLoading();
+        Assert.True(app.Manager.IsInterstitialAvaliable());
+        Assert.True(app.Manager.IsRewardedVidAvaliable());
+    }
+
+    public enum Answer { None, Displayed, DisplayFailed }
+
+    // The overlay must not be left over the screen when the network reports a failure or never answers.
+    [Theory]
+    [InlineData(false, Answer.Displayed)]
+    [InlineData(false, Answer.DisplayFailed)]
+    [InlineData(false, Answer.None)]
+    [InlineData(true, Answer.Displayed)]
+    [InlineData(true, Answer.DisplayFailed)]
+    [InlineData(true, Answer.None)]
+    public void TheOverlayComesDownOnEveryOutcomeOfAShow(bool rewarded, Answer answer)
+    {
+        using var app = Started();
+        var overlay = app.Node(AppHarness.OverlayPath);
+        var events = rewarded ? app.Ads.Rewarded : app.Ads.Interstitial;
+        var unit = rewarded ? AppHarness.RewardId : AppHarness.InterId;
+        var info = rewarded ? AppHarness.RewardInfo : AppHarness.InterInfo;
+        var load = rewarded ? LoadReward : LoadInter;
+        app.Ads.InterstitialReady = app.Ads.RewardedReady = true;
+
+        if (rewarded) app.Manager.ShowRewardedAd(); else app.Manager.ShowInterstitial();
+        Assert.True(app.RunUntil(() => app.Ads.Calls.Last().Call.StartsWith("show-"), 1));
+        var shownAt = app.Now;
+        var loadsBefore = app.Ads.Count(load);
+        app.RunFor(0.5);
+        Assert.True(overlay.ActiveSelf);
+
+        switch (answer)
+        {
+            case Answer.Displayed:
+                events.RaiseDisplayed(unit, info);
+                Assert.False(overlay.ActiveSelf);
+                break;
+            case Answer.DisplayFailed:
+                events.RaiseDisplayFailed(unit, AppHarness.Failure, info);
+                Assert.False(overlay.ActiveSelf);
+                Assert.Equal(loadsBefore + 1, app.Ads.Count(load));
+                break;
+            case Answer.None:
+                app.RunTo(shownAt + AllAds.ShowAnswerTimeoutSeconds - 0.1);
+                Assert.True(overlay.ActiveSelf);
+                app.RunTo(shownAt + AllAds.ShowAnswerTimeoutSeconds);
+                Assert.False(overlay.ActiveSelf);
+                break;
+        }
+        app.RunFor(AllAds.ShowAnswerTimeoutSeconds + 1);
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void AShowWithNoAnswerDoesNotTakeDownTheCoverOfALaterShow()
+    {
+        using var app = Started();
+        var overlay = app.Node(AppHarness.OverlayPath);
+        app.Ads.InterstitialReady = true;
+        app.Manager.ShowInterstitial();
+        app.RunFor(3.0);
+        app.Manager.ShowInterstitial();
+        // The first show's wait for an answer ends here; the second show is still waiting.
+        app.RunFor(3.0);
+        Assert.True(overlay.ActiveSelf);
+        app.RunFor(AllAds.ShowAnswerTimeoutSeconds);
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    // What the SDK reports for one showing of a rewarded ad, and what the listeners hear.
+    [Theory]
+    [InlineData("reward,hidden", 1, 0)]
+    [InlineData("hidden", 0, 1)]
+    [InlineData("failed", 0, 0)]
+    public void ARewardedShowingEndsInAtMostOneRewardEvent(string reports, int oks, int nos)
+    {
+        using var app = Started();
+        app.Ads.RewardedReady = true;
+        int ok = 0, no = 0;
+        RewardCallback onOk = () => ok++;
+        RewardCallback onNo = () => no++;
+        app.Manager.RewardCallBackOk += onOk;
+        app.Manager.RewardCallBackNo += onNo;
+
+        for (var showing = 0; showing < 2; showing++)
+        {
+            app.Manager.ShowRewardedAd();
+            app.RunFor(0.6);
+            var loadsBefore = app.Ads.Count(LoadReward);
+            foreach (var report in reports.Split(','))
+            {
+                switch (report)
+                {
+                    case "reward":
+                        app.Ads.Rewarded.RaiseDisplayed(AppHarness.RewardId, AppHarness.RewardInfo);
+                        app.Ads.Rewarded.RaiseReceivedReward(AppHarness.RewardId, new AdReward("coins", 1), AppHarness.RewardInfo);
+                        Assert.Equal(loadsBefore, app.Ads.Count(LoadReward));
+                        break;
+                    case "hidden":
+                        app.Ads.Rewarded.RaiseHidden(AppHarness.RewardId, AppHarness.RewardInfo);
+                        break;
+                    case "failed":
+                        app.Ads.Rewarded.RaiseDisplayFailed(AppHarness.RewardId, AppHarness.Failure, AppHarness.RewardInfo);
+                        break;
+                }
+            }
+            Assert.Equal(loadsBefore + 1, app.Ads.Count(LoadReward));
+            Assert.Equal((showing + 1) * oks, ok);
+            Assert.Equal((showing + 1) * nos, no);
+            Assert.False(app.Manager.rewardGranted);
+        }
+
+        // With no listeners left the close still requests the next ad.
+        app.Manager.RewardCallBackOk -= onOk;
+        app.Manager.RewardCallBackNo -= onNo;
+        var loads = app.Ads.Count(LoadReward);
+        app.Ads.Rewarded.RaiseHidden(AppHarness.RewardId, AppHarness.RewardInfo);
+        Assert.Equal(loads + 1, app.Ads.Count(LoadReward));
+        Assert.Equal(2 * nos, no);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FailedLoadsWaitLongerEachTimeUpTo64SecondsAndStartOverAfterALoad(bool rewarded)
+    {
+        using var app = Started();
+        var events = rewarded ? app.Ads.Rewarded : app.Ads.Interstitial;
+        var unit = rewarded ? AppHarness.RewardId : AppHarness.InterId;
+        var load = rewarded ? LoadReward : LoadInter;
+        Assert.Equal(1, app.Ads.Count(load));
+
+        double NextDelay()
+        {
+            var seen = app.Ads.Count(load);
+            var failedAt = app.Now;
+            events.RaiseLoadFailed(unit, AppHarness.Failure);
+            Assert.True(app.RunUntil(() => app.Ads.Count(load) > seen, 65));
+            return Math.Round(app.Ads.TimesOf(load).Last() - failedAt, 3);
+        }
+
+        var delays = Enumerable.Range(0, 10).Select(_ => NextDelay()).ToArray();
+        Assert.Equal(new double[] { 2, 4, 8, 16, 32, 64, 64, 64, 64, 64 }, delays);
+
+        events.RaiseLoaded(unit, rewarded ? AppHarness.RewardInfo : AppHarness.InterInfo);
+        Assert.Equal(0, rewarded ? app.Manager.rewardedRetryAttempt : app.Manager.interstitialRetryAttempt);
+        Assert.Equal(2, NextDelay());
+    }
+
+    [Fact]
+    public void AClosedInterstitialIsReplacedAtOnceAndLeavesTheRetryCountAlone()
+    {
+        using var app = Started();
+        app.Ads.Interstitial.RaiseLoadFailed(AppHarness.InterId, AppHarness.Failure);
+        var loads = app.Ads.Count(LoadInter);
+        app.Ads.Interstitial.RaiseHidden(AppHarness.InterId, AppHarness.InterInfo);
+        Assert.Equal(loads + 1, app.Ads.Count(LoadInter));
+        Assert.Equal(1, app.Manager.interstitialRetryAttempt);
+    }
+
+    [Fact]
+    public void LoadingTheFirstSceneAgainKeepsTheFirstManager()
+    {
+        using var app = Started();
+        var first = app.Manager;
+        for (var i = 0; i < 3; i++) first.AdsInterAcitonTrigger();
+        var requests = app.HttpRequests;
+        var dateLines = app.LogEvents("today").Count();
+
+        app.Runtime.LoadScene("Startup");
+        app.Frame();
+        app.RunFor(1.0);
+
+        Assert.Same(first, AllAds.Instance);
+        Assert.Same(first, Assert.Single(app.Runtime.FindAll<AllAds>()));
+        Assert.Equal(3, first.interactionCount);
+        Assert.True(first.adsEnabled);
+        // The newcomer's date request still went out; its answer is ignored.
+        Assert.Equal(requests + 1, app.HttpRequests);
+        Assert.Equal(dateLines, app.LogEvents("today").Count());
+        Assert.Single(app.Runtime.Roots, r => r.Name == "AdManager");
+    }
+}
