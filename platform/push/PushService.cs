@@ -25,7 +25,7 @@ public sealed partial class PushService : IPushService
     /// <summary>How many times the app asked to initialise.</summary>
     public int InitializeCalls { get; private set; }
 
-    [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"\A[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}\z", RegexOptions.CultureInvariant)]
     private static partial Regex AppIdForm();
 
     public static bool IsWellFormedAppId(string? appId) => appId is not null && AppIdForm().IsMatch(appId);
