@@ -73,9 +73,10 @@ public sealed class TestAdNetwork : IAdNetwork
 
     public void InitializeSdk()
     {
-        _runtime.Trace.Emit("ad", ("op", "init"), ("userId", UserId));
+        var problem = KeyProblem(_sdkKey);
+        _runtime.Trace.Emit("ad", ("op", "init"), ("userId", UserId), ("keyOk", problem is null));
         if (_initAccepted) return; // initialises once; later requests change nothing
-        if (KeyProblem(_sdkKey) is string problem)
+        if (problem is not null)
         {
             DeviceLog.Write(_runtime.Trace, DeviceLogTag, problem + "; not initialising");
             return;
