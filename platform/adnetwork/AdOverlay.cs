@@ -1,0 +1,125 @@
+using System.Numerics;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+
+namespace Glimmerkin.Platform.AdNetwork;
+
+/// <summary>
+/// Draws the ad on screen full-canvas above the app and takes the pointer while it shows:
+/// the button at the top right closes it (on a rewarded ad during its countdown, the same
+/// button skips it); a tap anywhere else is a click on the ad.
+/// </summary>
+public sealed class AdOverlay : IOverlay
+{
+    public const int DefaultLayer = 500;
+    /// <summary>The creatives under assets/ that the overlay draws.</summary>
+    public const string InterstitialArtAsset = "ads/interstitial.png";
+    public const string RewardedArtAsset = "ads/rewarded.png";
+
+    private static readonly Rgba Badge = Rgba.FromBytes(255, 210, 63);
+    private static readonly Rgba Panel = Rgba.FromBytes(10, 8, 30, 170);
+    private static readonly Rgba ButtonShade = Rgba.FromBytes(0, 0, 0, 160);
+    private static readonly Rgba CallToAction = Rgba.FromBytes(34, 197, 94);
+    private static readonly Rgba ProgressTrack = Rgba.FromBytes(255, 255, 255, 70);
+
+    private readonly TestAdNetwork _network;
+    private readonly Picture? _interstitialArt;
+    private readonly Picture? _rewardedArt;
+    private Press _press;
+
+    public AdOverlay(TestAdNetwork network, Picture? interstitialArt, Picture? rewardedArt, int layer = DefaultLayer)
+    {
+        _network = network;
+        _interstitialArt = interstitialArt;
+        _rewardedArt = rewardedArt;
+        Layer = layer;
+    }
+
+    /// <summary>Opens the shipped creatives; a missing or broken picture fails here, at start.</summary>
+    public static AdOverlay WithShippedArt(TestAdNetwork network, string assetsFolder) =>
+        new(network, Picture.Open(assetsFolder, InterstitialArtAsset), Picture.Open(assetsFolder, RewardedArtAsset));
+
+    public int Layer { get; }
+    public bool IsVisible => _network.OnScreen is not null;
+
+    /// <summary>Where the close (or skip) button is drawn, in canvas pixels.</summary>
+    public static RectF CloseButton(AdShowing showing, Vector2 canvas) =>
+        showing.CountdownRunning
+            ? new RectF(canvas.X - 40 - 240, 40, 240, 104)
+            : new RectF(canvas.X - 40 - 116, 40, 116, 116);
+
+    /// <summary>The button's hit box: a little larger than the drawn button, as fingers are.</summary>
+    public static RectF CloseHitBox(AdShowing showing, Vector2 canvas)
+    {
+        var r = CloseButton(showing, canvas);
+        return new RectF(r.X - 20, r.Y - 20, r.Width + 40, r.Height + 40);
+    }
+
+    public bool HandlePointer(InputState input, IRenderer renderer)
+    {
+        if (_network.OnScreen is not AdShowing showing) return false;
+        var onButton = CloseHitBox(showing, renderer.CanvasSize).Contains(input.PointerPosition);
+        if (input.PointerWentDown) _press = onButton ? Press.Button : Press.Picture;
+        if (input.PointerWentUp)
+        {
+            var press = _press;
+            _press = Press.None;
+            if (press == Press.Button && onButton) _network.Close();
+            else if (press == Press.Picture && !onButton) _network.Click();
+        }
+        // The ad covers the whole screen: nothing under it gets the pointer.
+        return true;
+    }
+
+    public void Draw(IRenderer renderer, FrameClock clock)
+    {
+        if (_network.OnScreen is not AdShowing showing) return;
+        var size = renderer.CanvasSize;
+        var full = new RectF(0, 0, size.X, size.Y);
+        var rewarded = showing.Format == AdFormat.Rewarded;
+
+        renderer.FillRect(full, Rgba.Black);
+        if ((rewarded ? _rewardedArt : _interstitialArt) is Picture art)
+            renderer.DrawPicture(art, full, Rgba.White);
+
+        // Badge, top left.
+        var badge = new RectF(40, 48, 230, 88);
+        renderer.FillRect(badge, Badge, 18);
+        Centered(renderer, "TEST AD", badge, 44, Rgba.Black);
+
+        // Copy panel in the lower part of the picture.
+        var panel = new RectF(60, size.Y - 760, size.X - 120, 560);
+        renderer.FillRect(panel, Panel, 44);
+        Centered(renderer, rewarded ? "Starlight Racers" : "Crystal Caverns", new RectF(panel.X, panel.Y + 40, panel.Width, 100), 88, Rgba.White);
+        var subline = !rewarded ? "Dig deep. Shine bright."
+            : showing.CountdownRunning ? $"Reward in {Math.Ceiling(showing.SecondsLeft(clock.Time)):0} s"
+            : "Reward earned! Close the ad to go on.";
+        Centered(renderer, subline, new RectF(panel.X, panel.Y + 160, panel.Width, 60), 48, Rgba.White);
+        var cta = new RectF(size.X / 2 - 300, panel.Y + 300, 600, 128);
+        renderer.FillRect(cta, CallToAction, 64);
+        Centered(renderer, rewarded ? "GET IT NOW" : "PLAY FREE", cta, 60, Rgba.White);
+
+        if (rewarded && showing.CountdownSeconds > 0)
+        {
+            var track = new RectF(40, 168, size.X - 80, 16);
+            renderer.FillRect(track, ProgressTrack, 8);
+            var done = showing.CountdownRunning
+                ? (float)Math.Clamp((clock.Time - showing.DisplayedAt) / showing.CountdownSeconds, 0, 1)
+                : 1f;
+            if (done > 0) renderer.FillRect(track with { Width = track.Width * done }, Badge, 8);
+        }
+
+        var button = CloseButton(showing, size);
+        renderer.FillRect(button, ButtonShade, button.Height / 2);
+        renderer.StrokeRect(button, Rgba.White.WithAlpha(0.8f), 4, button.Height / 2);
+        Centered(renderer, showing.CountdownRunning ? "Skip" : "X", button, showing.CountdownRunning ? 52 : 64, Rgba.White);
+    }
+
+    private static void Centered(IRenderer renderer, string text, RectF box, float size, Rgba color)
+    {
+        var m = renderer.MeasureText(text, size);
+        renderer.DrawTextLine(text, new Vector2(box.X + (box.Width - m.X) / 2, box.Y + (box.Height - m.Y) / 2), size, color);
+    }
+
+    private enum Press { None, Button, Picture }
+}

@@ -1,0 +1,16 @@
+using Glimmerkin.Platform.Engine;
+
+namespace Glimmerkin.Platform.AdNetwork;
+
+/// <summary>
+/// The emulated phone's own log, where its SDK stand-ins report faults. It is not the
+/// app's platform log: lines go to standard error and to the trace as "device-log".
+/// </summary>
+internal static class DeviceLog
+{
+    public static void Write(Trace trace, string tag, string text)
+    {
+        Console.Error.WriteLine($"{tag}: {text}");
+        trace.Emit("device-log", ("tag", tag), ("text", text));
+    }
+}

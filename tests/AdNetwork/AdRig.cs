@@ -1,0 +1,158 @@
+using System.Numerics;
+using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+
+namespace Glimmerkin.Tests.AdNetwork;
+
+/// <summary>
+/// An engine with the ads module wired in, headless, in a temp folder. It listens to every
+/// ad event the way the app does and records when (frame) and where (inside a call of ours
+/// or not, which thread) each one arrived.
+/// </summary>
+internal sealed class AdRig : IDisposable
+{
+    public const string Unit = "0123456789abcdef";
+    /// <summary>A well-formed SDK key: 86 characters of letters, digits, '-' and '_'.</summary>
+    public static readonly string GoodKey = string.Concat(Enumerable.Repeat("Ab9-_xYz", 11))[..86];
+
+    private readonly string _temp;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private int _callDepth;
+
+    public AdRig(HostOptions? options = null, bool routePointer = false)
+    {
+        _temp = Path.Combine(Path.GetTempPath(), "glimmerkin-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_temp);
+        Runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(_temp, "data"), AssetsFolder = Path.Combine(_temp, "assets"), LogToFile = false });
+        Runtime.RethrowErrors = true;
+        Host = new HostContext(Runtime, options ?? new HostOptions { Headless = true }, new BuildSettings(), RepoAssets, new NullRenderer(new Vector2(1080, 1920)), new ScriptRunner());
+        Module = new AdsModule();
+        Module.Attach(Host);
+        if (routePointer) Runtime.PointerPhase += () => Host.Overlays.RoutePointer(Runtime.Input, Host.Renderer);
+        Listen();
+    }
+
+    public Runtime Runtime { get; }
+    public HostContext Host { get; }
+    public AdsModule Module { get; }
+    public TestAdNetwork Ads => Module.Network!;
+    public AdOverlay Overlay => Module.Overlay!;
+
+    /// <summary>Every event the listeners received: (frame, "format:event" or "initialized").</summary>
+    public List<(long Frame, string Name)> Received { get; } = new();
+    public List<string> Faults { get; } = new();
+
+    public IEnumerable<string> Names => Received.Select(r => r.Name);
+
+    public static string RepoAssets
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "GlimmerkinGuide.slnx"))) return Path.Combine(d.FullName, "assets");
+            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>Runs a request the way app code would; events raised inside it are recorded as faults.</summary>
+    public void Call(Action<TestAdNetwork> request)
+    {
+        _callDepth++;
+        try { request(Ads); }
+        finally { _callDepth--; }
+    }
+
+    /// <summary>Key, user id, initialise, then frames until the 'initialised' event has arrived.</summary>
+    public void Initialize()
+    {
+        Call(a =>
+        {
+            a.SetSdkKey(GoodKey);
+            a.SetUserId("USER_ID");
+            a.InitializeSdk();
+        });
+        Assert.True(Runtime.RunUntil(() => Ads.IsInitialized, 30));
+    }
+
+    public void Load(AdFormat format) =>
+        Call(a => { if (format == AdFormat.Interstitial) a.LoadInterstitial(Unit); else a.LoadRewardedAd(Unit); });
+
+    public bool IsReady(AdFormat format) =>
+        format == AdFormat.Interstitial ? Ads.IsInterstitialReady(Unit) : Ads.IsRewardedAdReady(Unit);
+
+    public void LoadAndWait(AdFormat format)
+    {
+        Load(format);
+        Assert.True(Runtime.RunUntil(() => IsReady(format), 30));
+    }
+
+    /// <summary>Initialised, one ad of <paramref name="format"/> loaded, and the events so far forgotten.</summary>
+    public void Ready(AdFormat format)
+    {
+        Initialize();
+        LoadAndWait(format);
+        Received.Clear();
+    }
+
+    /// <summary>Ready, shown, and frames run until the ad is on screen.</summary>
+    public AdShowing ShowOnScreen(AdFormat format)
+    {
+        Ready(format);
+        Show(format);
+        Assert.True(Runtime.RunUntil(() => Ads.OnScreen is not null, 1));
+        return Ads.OnScreen!;
+    }
+
+    public void Show(AdFormat format) =>
+        Call(a => { if (format == AdFormat.Interstitial) a.ShowInterstitial(Unit); else a.ShowRewardedAd(Unit); });
+
+    public void RunScript(string text)
+    {
+        var steps = Host.Script.Parse(text);
+        Host.Script.Run(steps, new ScriptContext(Runtime, Runtime.Services), () => Runtime.RunFrame());
+    }
+
+    /// <summary>The trace's "ad" events as "op:format" / "event:format" words.</summary>
+    public IEnumerable<string> AdTrace(string field) =>
+        Runtime.Trace.OfKind("ad").Where(e => e[field] is not null).Select(e => e.Text(field) + (e.Text("format") is string f ? ":" + f : ""));
+
+    /// <summary>Queues a tap (down then up) at <paramref name="at"/> and runs the two frames.</summary>
+    public void Tap(Vector2 at)
+    {
+        Runtime.Input.QueuePointerDown(at);
+        Runtime.RunFrame();
+        Runtime.Input.QueuePointerUp(at);
+        Runtime.RunFrame();
+    }
+
+    private void Listen()
+    {
+        Ads.OnSdkInitializedEvent += _ => Got("initialized");
+        foreach (var (name, e) in new[] { ("interstitial", Ads.Interstitial), ("rewarded", Ads.Rewarded) })
+        {
+            e.OnAdLoadedEvent += (_, _) => Got(name + ":loaded");
+            e.OnAdLoadFailedEvent += (_, err) => Got(name + ":load-failed:" + err.Code);
+            e.OnAdDisplayedEvent += (_, _) => Got(name + ":displayed");
+            e.OnAdClickedEvent += (_, _) => Got(name + ":clicked");
+            e.OnAdHiddenEvent += (_, _) => Got(name + ":hidden");
+            e.OnAdDisplayFailedEvent += (_, err, _) => Got(name + ":display-failed:" + err.Code);
+            e.OnAdRevenuePaidEvent += (_, _) => Got(name + ":revenue-paid");
+            e.OnAdReceivedRewardEvent += (_, _, _) => Got(name + ":reward");
+        }
+    }
+
+    private void Got(string name)
+    {
+        if (_callDepth > 0) Faults.Add(name + " raised inside a request");
+        if (Environment.CurrentManagedThreadId != _thread) Faults.Add(name + " raised off the main thread");
+        Received.Add((Runtime.Clock.Frame, name));
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(_temp, recursive: true); } catch (IOException) { }
+    }
+}

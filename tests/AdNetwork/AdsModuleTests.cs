@@ -1,0 +1,59 @@
+using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Push;
+
+namespace Glimmerkin.Tests.AdNetwork;
+
+public class AdsModuleTests
+{
+    [Fact]
+    public void ModuleWiresServicesOverlayAndStepsAndReadsTheProfileFile()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"ads-profile-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, """
+            // comments are allowed
+            { "initDelay": "never", "loadLatency": 0.5, "interstitial": "nofill", "rewarded": "fill",
+              "display": "silent", "watch": "skip", "countdown": 15, "autoClose": 3 }
+            """);
+        try
+        {
+            using var rig = new AdRig(new HostOptions { Headless = true, AdsProfile = file });
+            Assert.Same(rig.Ads, rig.Runtime.Services.Get<IAdNetwork>());
+            Assert.IsType<PushService>(rig.Runtime.Services.Get<IPushService>());
+            Assert.IsType<NetworkState>(rig.Runtime.Services.Get<INetworkState>());
+            Assert.Contains(rig.Overlay, rig.Host.Overlays.All);
+            Assert.NotNull(rig.Host.Script.Parse("ads init 1\nad close\nnet offline"));
+
+            var p = rig.Ads.Profile;
+            Assert.Equal((null, 0.5, false, true, AdDisplayMode.Silent, AdWatchBehavior.Skip, 15.0, 3.0),
+                (p.InitDelay, p.LoadLatency, p.InterstitialFill, p.RewardedFill, p.Display, p.Watch, p.CountdownSeconds, p.AutoCloseSeconds));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"initDelay": "later"}""", "\"initDelay\"")]
+    [InlineData("""{"loadLatency": "1"}""", "\"loadLatency\": expected a number")]
+    [InlineData("""{"countdown": -5}""", "\"countdown\"")]
+    [InlineData("""{"fill": true}""", "unknown property")]
+    [InlineData("""[1, 2]""", "must be a JSON object")]
+    [InlineData("""{"display": """, "not valid JSON")]
+    public void BadProfilesFailNamingTheFileAndTheProperty(string json, string reason)
+    {
+        var e = Assert.Throws<AdProfileException>(() => AdBehaviorProfile.Parse(json, "my-ads.json"));
+        Assert.Contains("my-ads.json", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void DefaultsAreAWorkingNetwork()
+    {
+        var p = new AdBehaviorProfile();
+        Assert.Equal((1.0, 1.0, true, true, AdDisplayMode.Ok, AdWatchBehavior.Complete, 5.0, (double?)null),
+            (p.InitDelay, p.LoadLatency, p.InterstitialFill, p.RewardedFill, p.Display, p.Watch, p.CountdownSeconds, p.AutoCloseSeconds));
+    }
+}
