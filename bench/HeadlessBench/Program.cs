@@ -97,23 +97,29 @@ public static class Program
         Console.WriteLine($"  empty scene (baseline)  {Ms(emptyMedian),10}   ratio {fullMedian / emptyMedian:0.0}x");
         Console.WriteLine($"  goal: {Frames:N0} frames < 100 ms   {Verdict(fullMedian < 0.1)}");
 
-        for (var i = 0; i < 50; i++) { full.LoadScene("Bench"); full.RunFrame(); }
+        for (var i = 0; i < 50; i++) { full.LoadScene("Bench"); full.RunFrame(); full.RunFrame(); }
+        // The swap happens at the end of the reload's frame; the new scene's behaviours begin in
+        // the frame after it, so that frame is timed too, and a steady frame is the baseline.
         var reloads = new List<double>(Reloads);
-        var frameOnly = new List<double>(Reloads);
+        var firstFrames = new List<double>(Reloads);
+        var steadyFrames = new List<double>(Reloads);
         for (var i = 0; i < Reloads; i++)
         {
             reloads.Add(Time(() => { full.LoadScene("Bench"); full.RunFrame(); }));
-            frameOnly.Add(Time(() => full.RunFrame()));
+            firstFrames.Add(Time(() => full.RunFrame()));
+            steadyFrames.Add(Time(() => full.RunFrame()));
         }
         var reloadMedian = Median(reloads);
-        var frameMedian = Median(frameOnly);
+        var firstMedian = Median(firstFrames);
+        var steadyMedian = Median(steadyFrames);
         if (full.ActiveSceneName != "Bench" || full.FindAll<BenchTicker>().Count() != 100)
             throw new InvalidOperationException("the reloaded scene is not whole");
         Console.WriteLine();
         Console.WriteLine($"Scene reload by name: LoadScene + one frame, median of {Reloads:N0}");
         Console.WriteLine($"  reload + frame          {Ms(reloadMedian),10}");
-        Console.WriteLine($"  frame alone (baseline)  {Ms(frameMedian),10}   ratio {reloadMedian / frameMedian:0.0}x");
-        Console.WriteLine($"  goal: reload < 1 ms         {Verdict(reloadMedian < 0.001)}");
+        Console.WriteLine($"  new scene's first frame {Ms(firstMedian),10}   (its behaviours begin)");
+        Console.WriteLine($"  steady frame (baseline) {Ms(steadyMedian),10}   ratio {(reloadMedian + firstMedian) / steadyMedian:0.0}x for both");
+        Console.WriteLine($"  goal: reload < 1 ms         {Verdict(reloadMedian < 0.001)} ({Verdict(reloadMedian + firstMedian < 0.001)} with the first frame)");
     }
 
     private static void StartUp(string scratch)
