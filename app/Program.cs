@@ -1,10 +1,18 @@
+using Glimmerkin.Platform.Automation;
+
 namespace Glimmerkin.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Glimmerkin Guide");
-        return 0;
+        // The platform layers, attached in this order before the first scene loads.
+        // Each layer adds its module here (UI, device, ad network, push, plugin).
+        IHostModule[] modules =
+        [
+        ];
+
+        // The window backend joins here once it exists; until then only --headless runs.
+        return GuideHost.Run(args, modules, windowFactory: null);
     }
 }

@@ -4,13 +4,20 @@ namespace Glimmerkin.Platform.Automation;
 public sealed class HostOptions
 {
     public bool Headless { get; set; }
+    /// <summary>True unless --headless: the app draws in a window.</summary>
+    public bool Window => !Headless;
+    /// <summary>Holds the store, the log and the persistent data (resolved to the per-user folder when not given).</summary>
     public string? DataDir { get; set; }
+    /// <summary>The assets folder in use (beside the program unless --assets says otherwise).</summary>
+    public string? AssetsDir { get; set; }
     public string? SettingsFile { get; set; }
     public int? Seed { get; set; }
     public string? ScriptFile { get; set; }
     public string? TraceFile { get; set; }
     /// <summary>Stop after this many frames (headless runs without a script stop after the script, or at 60 s of app time).</summary>
     public long? Frames { get; set; }
+    /// <summary>Start on this scene instead of the build's first.</summary>
+    public string? Scene { get; set; }
     /// <summary>Device profile name (phone, notch, desktop, ...).</summary>
     public string? Device { get; set; }
     /// <summary>Ad network behaviour profile (JSON).</summary>

@@ -1,17 +1,20 @@
-using Glimmerkin.Platform.Engine;
-
 namespace Glimmerkin.Platform.Automation;
 
 /// <summary>
 /// Parses a whole script before anything runs (an unknown verb or a bad argument fails with
-/// its line number), then drives the engine frame by frame through its steps.
+/// its line number), then hands out a <see cref="ScriptSession"/> that the headless loop or
+/// the window advances once per frame.
 /// </summary>
 public sealed class ScriptRunner
 {
     private readonly List<IScriptCommands> _commands = new();
 
+    /// <summary>Adds a set of verbs; sets added earlier are asked first.</summary>
     public void AddCommands(IScriptCommands commands) => _commands.Add(commands);
     public IReadOnlyList<IScriptCommands> Commands => _commands;
+
+    /// <summary>One line per verb of every set, in the order the sets were added.</summary>
+    public IEnumerable<string> Describe() => _commands.SelectMany(c => c.Describe());
 
     public IReadOnlyList<(ScriptLine Line, ScriptAction Action)> Parse(string text)
     {
@@ -35,27 +38,23 @@ public sealed class ScriptRunner
                 if (action is not null) break;
             }
             if (action is null)
-                throw new ScriptFailure($"script line {line.Number}: unknown step '{line.Verb}'");
+                throw new ScriptFailure($"script line {line.Number} ({line.Text.Trim()}): unknown step '{line.Verb}'");
             result.Add((line, action));
         }
         return result;
     }
 
+    /// <summary>Starts a run of parsed steps; nothing happens until the first <see cref="ScriptSession.BeforeFrame"/>.</summary>
+    public ScriptSession Start(IReadOnlyList<(ScriptLine Line, ScriptAction Action)> steps, ScriptContext context) =>
+        new(steps, context);
+
     /// <summary>
-    /// Runs the steps. <paramref name="beforeFrame"/> is called before every frame the runner
-    /// runs (the host uses it to settle young background requests).
+    /// Runs the steps to the end (or until the app quits), calling <paramref name="runFrame"/>
+    /// for every frame a step asks for.
     /// </summary>
     public void Run(IReadOnlyList<(ScriptLine Line, ScriptAction Action)> steps, ScriptContext context, Action runFrame)
     {
-        foreach (var (line, action) in steps)
-        {
-            context.Line = line;
-            while (!action.Step(context))
-            {
-                if (context.Runtime.QuitRequested) return;
-                runFrame();
-            }
-            if (context.Runtime.QuitRequested) return;
-        }
+        var session = Start(steps, context);
+        while (!context.Runtime.QuitRequested && session.BeforeFrame()) runFrame();
     }
 }

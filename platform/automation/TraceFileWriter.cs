@@ -1,0 +1,77 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Glimmerkin.Platform.Engine;
+
+namespace Glimmerkin.Platform.Automation;
+
+/// <summary>
+/// Writes trace events to a file, one JSON object a line:
+/// {"frame":N,"t":seconds,"kind":"...", ...fields}. Each line is flushed as it is written, so a
+/// run that dies still leaves everything up to its last event.
+/// </summary>
+public sealed class TraceFileWriter : ITraceSink, IDisposable
+{
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly Stream _file;
+    private readonly MemoryStream _line = new();
+    private readonly Utf8JsonWriter _json;
+
+    public TraceFileWriter(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _json = new Utf8JsonWriter(_line, WriterOptions);
+    }
+
+    public void Write(TraceEvent e)
+    {
+        _line.SetLength(0);
+        _json.Reset(_line);
+        _json.WriteStartObject();
+        _json.WriteNumber("frame", e.Frame);
+        _json.WriteNumber("t", Math.Round(e.T, 6));
+        _json.WriteString("kind", e.Kind);
+        foreach (var (key, value) in e.Fields)
+        {
+            // The three leading names are the line's own; a field may not shadow them.
+            var name = key is "frame" or "t" or "kind" ? "_" + key : key;
+            _json.WritePropertyName(name);
+            WriteValue(value);
+        }
+        _json.WriteEndObject();
+        _json.Flush();
+        _line.WriteByte((byte)'\n');
+        _file.Write(_line.GetBuffer(), 0, (int)_line.Length);
+        _file.Flush();
+    }
+
+    private void WriteValue(object? value)
+    {
+        switch (value)
+        {
+            case null: _json.WriteNullValue(); break;
+            case bool b: _json.WriteBooleanValue(b); break;
+            case string s: _json.WriteStringValue(s); break;
+            case int i: _json.WriteNumberValue(i); break;
+            case long l: _json.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): _json.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): _json.WriteNumberValue(d); break;
+            case decimal m: _json.WriteNumberValue(m); break;
+            case Enum en: _json.WriteStringValue(en.ToString()); break;
+            case IEnumerable<string> list:
+                _json.WriteStartArray();
+                foreach (var s in list) _json.WriteStringValue(s);
+                _json.WriteEndArray();
+                break;
+            default: _json.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    public void Dispose()
+    {
+        _json.Dispose();
+        _file.Dispose();
+    }
+}

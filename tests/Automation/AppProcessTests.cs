@@ -1,0 +1,38 @@
+namespace Glimmerkin.Tests.Automation;
+
+/// <summary>The built program, started as a person or a CI job would start it.</summary>
+public sealed class AppProcessTests : IDisposable
+{
+    private readonly TempApp _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void RunsOneAfterAnotherShareTheDataFolder()
+    {
+        var write = _app.RunProcess("--script", _app.Write("write.txt", "pref int GDPRKEYBEN 1\npref text color \"#12ab34\"\nquit"));
+        Assert.True(write.Exit == 0, write.Err);
+
+        var read = _app.RunProcess("--script", _app.Write("read.txt", "expect pref GDPRKEYBEN 1\nexpect pref color #12ab34\nquit"));
+        Assert.True(read.Exit == 0, read.Err);
+
+        var wrong = _app.RunProcess("--script", _app.Write("wrong.txt", "wait 0.1\nexpect pref GDPRKEYBEN 0"));
+        Assert.Equal(1, wrong.Exit);
+        Assert.Contains("script line 2 (expect pref GDPRKEYBEN 0): expected 'GDPRKEYBEN' = '0', but it is '1'", wrong.Err);
+    }
+
+    [Theory]
+    [InlineData("--bogus", 2, "Unrecognized command or argument '--bogus'")]
+    [InlineData("--headless --frames -1", 2, "--frames must be 0 or more")]
+    [InlineData("--headless --seed many", 2, "many")]
+    [InlineData("--headless --window", 2, "cannot be used together")]
+    [InlineData("--headless --script", 2, "--script")]
+    [InlineData("", 3, "run with --headless")]
+    [InlineData("--help", 0, "expect pref KEY VALUE")]
+    public void TheCommandLineIsCheckedFirst(string args, int exit, string fragment)
+    {
+        var run = TempApp.RunBuiltApp(args.Length == 0 ? [] : args.Split(' '));
+        Assert.Equal(exit, run.Exit);
+        Assert.Contains(fragment, run.Out + run.Err);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Glimmerkin.Platform.Automation;
+
+namespace Glimmerkin.Tests.Automation;
+
+/// <summary>
+/// A throw-away install of the app: an assets folder with its own settings and scenes, and a
+/// data folder. Runs the host in-process or the built program as a child process.
+/// </summary>
+internal sealed class TempApp : IDisposable
+{
+    public const string SdkKey = "TestKey_0123456789-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ_0123456789-abcd";
+
+    public static readonly string SettingsJson = $$"""
+        {
+          "adSdkKey": "{{SdkKey}}",
+          "timeServiceUrl": "http://time.test.example/utc",
+          "connectivityProbeUrl": "https://example.com/",
+          "clientUriScheme": "krellix",
+          "clientPackageName": "com.krellix.client",
+          "clientActivityClass": "com.krellix.client.ProtocolLaunchActivity",
+          "storeAppPageUrl": "https://apps.store.example/store/apps/details?id=",
+          "Rx_di": "1234567890",
+          "Lv_inter_ids": ["0123456789abcdef"],
+          "Lv_rwd_ids": ["fedcba9876543210"],
+          "OsigID": "00000000-1111-2222-3333-444444444444",
+          "productName": "Test Guide",
+          "appIdentifier": "com.test.guide"
+        }
+        """;
+
+    /// <summary>Two plain scenes: "Start" (first) and "Other".</summary>
+    public static readonly (string Name, string Json)[] PlainScenes =
+    [
+        ("Start", """{"objects":[{"name":"Root"}]}"""),
+        ("Other", """{"objects":[{"name":"Elsewhere"}]}"""),
+    ];
+
+    public TempApp(params (string Name, string Json)[] scenes)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "glimmerkin-host-" + Guid.NewGuid().ToString("N"));
+        Assets = Path.Combine(Root, "assets");
+        Data = Path.Combine(Root, "data");
+        Directory.CreateDirectory(Path.Combine(Assets, "scenes"));
+        File.WriteAllText(Path.Combine(Assets, "settings.json"), SettingsJson);
+        if (scenes.Length == 0) scenes = PlainScenes;
+        File.WriteAllText(Path.Combine(Assets, "scenes", "build.json"),
+            JsonSerializer.Serialize(new { scenes = scenes.Select(s => s.Name) }));
+        foreach (var (name, json) in scenes) File.WriteAllText(Path.Combine(Assets, "scenes", name + ".json"), json);
+    }
+
+    public string Root { get; }
+    public string Assets { get; }
+    public string Data { get; }
+    public string TracePath => Path.Combine(Root, "trace.jsonl");
+
+    public string Write(string name, string text)
+    {
+        var path = Path.Combine(Root, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>The host in this process, headless, on this install. Touches BuildSettings.Current.</summary>
+    public (int Exit, string Out, string Err) RunHere(params string[] args) =>
+        RunHere(null, [], args);
+
+    /// <summary>With a window backend the run is not headless; modules attach in the order given.</summary>
+    public (int Exit, string Out, string Err) RunHere(Func<IWindowBackend>? window, IReadOnlyList<IHostModule> modules, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var all = (window is null ? new[] { "--headless" } : [])
+            .Concat(["--assets", Assets, "--data-dir", Data]).Concat(args).ToArray();
+        var exit = GuideHost.Run(all, modules, window, output, error);
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    /// <summary>The built program as a child process, headless, on this install.</summary>
+    public (int Exit, string Out, string Err) RunProcess(params string[] args) =>
+        RunBuiltApp(["--headless", "--assets", Assets, "--data-dir", Data, .. args]);
+
+    /// <summary>Runs the built program with exactly these arguments.</summary>
+    public static (int Exit, string Out, string Err) RunBuiltApp(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(BuiltAppDll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not exit within 60 s");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// The app's build output: the copy beside the tests (the test project references the app),
+    /// else the app project's own bin folder for the same configuration.
+    /// </summary>
+    public static string BuiltAppDll()
+    {
+        var here = AppContext.BaseDirectory;
+        var beside = Path.Combine(here, "GlimmerkinGuide.dll");
+        if (File.Exists(beside) && File.Exists(Path.Combine(here, "GlimmerkinGuide.runtimeconfig.json"))) return beside;
+        var tfm = new DirectoryInfo(here).Name;
+        var configuration = new DirectoryInfo(here).Parent?.Name ?? "Debug";
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "GlimmerkinGuide.slnx"))) continue;
+            var candidate = Path.Combine(dir.FullName, "app", "bin", configuration, tfm, "GlimmerkinGuide.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"the built app was not found beside {here} nor under app/bin; build the solution first");
+    }
+
+    private static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    /// <summary>The trace file's lines, parsed.</summary>
+    public List<JsonElement> ReadTrace() =>
+        File.ReadAllLines(TracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+}
