@@ -1,3 +1,4 @@
+using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 
 namespace Glimmerkin.App;
@@ -10,6 +11,7 @@ public static class Program
         // Each layer adds its module here (UI, device, ad network, push, plugin).
         IHostModule[] modules =
         [
+            new AdsModule(),
         ];
 
         // The window backend joins here once it exists; until then only --headless runs.
