@@ -132,7 +132,7 @@ public sealed class Runtime : IDisposable
         Trace.Emit("focus", ("value", f));
         RefreshLive();
         foreach (var b in _liveArray)
-            if (b.Live && b.IsAlive) Guard(b, "OnFocusChanged", () => b.OnFocusChanged(f));
+            if (b.Live && b.IsAlive) Call(b, f ? Moment.FocusGained : Moment.FocusLost);
     }
 
     private void RunPendingStarts()
@@ -427,11 +427,12 @@ public sealed class Runtime : IDisposable
         Log.Write($"A main-thread callback failed: {e.GetType().Name}: {e.Message}");
     }
 
-    private enum Moment { Created, Enabled, Begin, Tick, LateTick, Disabled, Destroyed }
+    private enum Moment { Created, Enabled, Begin, Tick, LateTick, Disabled, Destroyed, FocusGained, FocusLost }
 
-    private static readonly string[] MomentNames = ["OnCreated", "OnEnabled", "OnBegin", "OnTick", "OnLateTick", "OnDisabled", "OnDestroyed"];
+    private static readonly string[] MomentNames =
+        ["OnCreated", "OnEnabled", "OnBegin", "OnTick", "OnLateTick", "OnDisabled", "OnDestroyed", "OnFocusChanged", "OnFocusChanged"];
 
-    /// <summary>One life-cycle call, guarded like <see cref="Guard"/> but without a delegate per call (ticks run every frame).</summary>
+    /// <summary>One life-cycle call, guarded like <see cref="Guard"/> but with no delegate or closure per call (this runs every frame).</summary>
     private void Call(NodeBehavior b, Moment moment)
     {
         try
@@ -445,6 +446,8 @@ public sealed class Runtime : IDisposable
                 case Moment.LateTick: b.OnLateTick(); break;
                 case Moment.Disabled: b.OnDisabled(); break;
                 case Moment.Destroyed: b.OnDestroyed(); break;
+                case Moment.FocusGained: b.OnFocusChanged(true); break;
+                case Moment.FocusLost: b.OnFocusChanged(false); break;
             }
         }
         catch (Exception e) when (!RethrowErrors)
