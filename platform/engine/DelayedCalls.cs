@@ -8,8 +8,12 @@ namespace Glimmerkin.Platform.Engine;
 /// </summary>
 internal sealed class DelayedCalls
 {
+    private static readonly Comparison<Entry> ByDueThenOrder = static (a, b) =>
+        a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+
     private readonly FrameClock _clock;
     private readonly List<Entry> _pending = new();
+    private readonly List<Entry> _due = new();
     private long _order;
 
     public DelayedCalls(FrameClock clock) { _clock = clock; }
@@ -25,18 +29,27 @@ internal sealed class DelayedCalls
         _pending.Add(new Entry(target, method, _clock.Time + Math.Max(0, seconds), _clock.Frame, _order++));
     }
 
+    /// <summary>Runs the calls whose time has come, earliest first. A call never runs in the frame that scheduled it.</summary>
     public void RunDue()
     {
         if (_pending.Count == 0) return;
-        var due = _pending
-            .Where(e => e.Frame < _clock.Frame && _clock.Reached(e.Due))
-            .OrderBy(e => e.Due).ThenBy(e => e.Order)
-            .ToList();
-        if (due.Count == 0) return;
-        foreach (var e in due) _pending.Remove(e);
-        foreach (var e in due)
+        var frame = _clock.Frame;
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
         {
-            if (!e.Target.Node.IsAlive) continue;
+            var e = _pending[i];
+            if (e.Frame < frame && _clock.Reached(e.Due)) _due.Add(e);
+            else _pending[kept++] = e;
+        }
+        if (_due.Count == 0) return;
+        _pending.RemoveRange(kept, _pending.Count - kept);
+        _due.Sort(ByDueThenOrder);
+        // Calls scheduled by these calls go to _pending and wait for a later frame.
+        var batch = _due.ToArray();
+        _due.Clear();
+        foreach (var e in batch)
+        {
+            if (!e.Target.IsAlive) continue;
             e.Target.Runtime.Guard(e.Target, e.Method.Name, () => InvokeUnwrapped(e));
         }
     }
@@ -50,7 +63,7 @@ internal sealed class DelayedCalls
         }
     }
 
-    public void Prune() => _pending.RemoveAll(e => !e.Target.Node.IsAlive);
+    public void Prune() => _pending.RemoveAll(static e => !e.Target.IsAlive);
 
     internal static MethodInfo? FindOperation(Type type, string name)
     {

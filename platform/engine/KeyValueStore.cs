@@ -59,27 +59,39 @@ public sealed class KeyValueStore
         {
             var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
                 ?? throw new JsonException("the top level is not an object");
-            if (root["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints)
-                    _ints[k] = v!.GetValue<int>();
-            if (root["texts"] is JsonObject texts)
-                foreach (var (k, v) in texts)
-                    _texts[k] = v!.GetValue<string>();
+            foreach (var (k, v) in Section(root, "ints"))
+                _ints[k] = v is JsonValue iv && iv.TryGetValue<int>(out var i) ? i : throw new JsonException($"'{k}' is not a whole number");
+            foreach (var (k, v) in Section(root, "texts"))
+                _texts[k] = v is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : throw new JsonException($"'{k}' is not a text");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or NullReferenceException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _texts.Clear();
-            var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
-            try
-            {
-                File.Move(_path, aside);
-                log?.Invoke($"Stored settings could not be read ({e.Message}); kept the file as {Path.GetFileName(aside)} and started empty.");
-            }
-            catch (IOException moveError)
-            {
-                log?.Invoke($"Stored settings could not be read ({e.Message}) nor set aside ({moveError.Message}); started empty.");
-            }
+            SetAside(e.Message, log);
+        }
+    }
+
+    private static JsonObject Section(JsonObject root, string name) => root[name] switch
+    {
+        null => new JsonObject(),
+        JsonObject o => o,
+        _ => throw new JsonException($"\"{name}\" is not an object"),
+    };
+
+    /// <summary>Moves an unreadable file to the first free prefs.json.corrupt[-N] name, so nothing is lost.</summary>
+    private void SetAside(string reason, Action<string>? log)
+    {
+        var aside = _path + ".corrupt";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{_path}.corrupt-{n}";
+        try
+        {
+            File.Move(_path, aside);
+            log?.Invoke($"Stored settings could not be read ({reason}); kept the file as {Path.GetFileName(aside)} and started empty.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke($"Stored settings could not be read ({reason}) nor set aside ({moveError.Message}); started empty.");
         }
     }
 

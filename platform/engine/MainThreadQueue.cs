@@ -21,9 +21,22 @@ public sealed class MainThreadQueue
     public int InFlight => Volatile.Read(ref _inFlight);
     public bool IsEmpty => _queue.IsEmpty;
 
-    internal void Drain()
+    /// <summary>
+    /// Runs the work queued so far. A failing item is handed to <paramref name="onError"/> and
+    /// the rest still run; without a handler the exception goes to the caller.
+    /// </summary>
+    internal void Drain(Action<Exception>? onError = null)
     {
         var n = _queue.Count;
-        for (var i = 0; i < n && _queue.TryDequeue(out var a); i++) a();
+        for (var i = 0; i < n && _queue.TryDequeue(out var a); i++)
+        {
+            if (onError is null)
+            {
+                a();
+                continue;
+            }
+            try { a(); }
+            catch (Exception e) { onError(e); }
+        }
     }
 }

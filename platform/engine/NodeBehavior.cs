@@ -23,6 +23,8 @@ public abstract class NodeBehavior
     internal bool StartQueued;
     /// <summary>OnEnabled has been called and OnDisabled not yet.</summary>
     internal bool Live;
+    /// <summary>OnDestroyed has been called; it never runs twice.</summary>
+    internal bool Destroyed;
 
     /// <summary>Switching it raises OnEnabled / OnDisabled only on a real change while the node is active.</summary>
     public bool Enabled
@@ -52,14 +54,21 @@ public abstract class NodeBehavior
     protected internal virtual void OnFocusChanged(bool hasFocus) { }
 
     /// <summary>True when the behaviour overrides the per-frame moments; others are skipped each frame.</summary>
-    internal bool WantsTick => _wantsTick ??= Overrides(nameof(OnTick));
-    internal bool WantsLateTick => _wantsLateTick ??= Overrides(nameof(OnLateTick));
+    internal bool WantsTick => _wantsTick ??= OverridesOf(GetType()).Tick;
+    internal bool WantsLateTick => _wantsLateTick ??= OverridesOf(GetType()).LateTick;
     private bool? _wantsTick;
     private bool? _wantsLateTick;
 
-    private bool Overrides(string name)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Tick, bool LateTick)> OverrideCache = new();
+
+    // Asked once per class: scenes are rebuilt on every load, so this must not cost reflection per instance.
+    private static (bool Tick, bool LateTick) OverridesOf(Type type) =>
+        OverrideCache.GetOrAdd(type, static t => (Overrides(t, nameof(OnTick)), Overrides(t, nameof(OnLateTick))));
+
+    private static bool Overrides(Type type, string name)
     {
-        var m = GetType().GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            binder: null, types: Type.EmptyTypes, modifiers: null);
         return m is not null && m.DeclaringType != typeof(NodeBehavior);
     }
 

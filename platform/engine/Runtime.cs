@@ -34,7 +34,10 @@ public sealed class Runtime : IDisposable
         App = new AppInfo(this, options);
         Scenes = new SceneLibrary(System.IO.Path.Combine(options.AssetsFolder, "scenes"));
         _delayed = new DelayedCalls(Clock);
+        _absorbQueueError = AbsorbQueueError;
     }
+
+    private readonly Action<Exception> _absorbQueueError;
 
     public RuntimeOptions Options { get; }
     public FrameClock Clock { get; }
@@ -79,18 +82,20 @@ public sealed class Runtime : IDisposable
 
         Input.BeginFrame();
         ApplyFocus();
-        MainQueue.Drain();
+        MainQueue.Drain(RethrowErrors ? null : _absorbQueueError);
         RunPendingStarts();
         PointerPhase?.Invoke();
 
-        foreach (var b in LiveSnapshot())
-            if (b.WantsTick && b.Started && b.Live && b.IsAlive) Guard(b, "OnTick", b.OnTick);
+        RefreshLive();
+        foreach (var b in _tickers)
+            if (b.Started && b.Live && b.IsAlive) Call(b, Moment.Tick);
 
         _sequences.StepAll();
         _delayed.RunDue();
 
-        foreach (var b in LiveSnapshot())
-            if (b.WantsLateTick && b.Started && b.Live && b.IsAlive) Guard(b, "OnLateTick", b.OnLateTick);
+        RefreshLive();
+        foreach (var b in _lateTickers)
+            if (b.Started && b.Live && b.IsAlive) Call(b, Moment.LateTick);
 
         RenderPhase?.Invoke();
         EndOfFrame();
@@ -125,8 +130,9 @@ public sealed class Runtime : IDisposable
         if (f == HasFocus) return;
         HasFocus = f;
         Trace.Emit("focus", ("value", f));
-        foreach (var b in LiveSnapshot())
-            if (b.Live && b.IsAlive) Guard(b, "OnFocusChanged", () => b.OnFocusChanged(f));
+        RefreshLive();
+        foreach (var b in _liveArray)
+            if (b.Live && b.IsAlive) Call(b, f ? Moment.FocusGained : Moment.FocusLost);
     }
 
     private void RunPendingStarts()
@@ -139,22 +145,25 @@ public sealed class Runtime : IDisposable
             b.StartQueued = false;
             if (b.Started || !b.Live || !b.IsAlive) continue;
             b.Started = true;
-            Guard(b, "OnBegin", b.OnBegin);
+            Call(b, Moment.Begin);
         }
     }
 
-    private NodeBehavior[] _liveArray = Array.Empty<NodeBehavior>();
+    // Snapshots of the enabled behaviours in tree order, rebuilt only after the tree changed.
+    // A change made while one is being iterated builds new arrays and leaves that one intact.
+    private NodeBehavior[] _liveArray = [];
+    private NodeBehavior[] _tickers = [];
+    private NodeBehavior[] _lateTickers = [];
 
-    private NodeBehavior[] LiveSnapshot()
+    private void RefreshLive()
     {
-        if (_liveDirty)
-        {
-            _live.Clear();
-            foreach (var r in _roots) CollectLive(r);
-            _liveArray = _live.ToArray();
-            _liveDirty = false;
-        }
-        return _liveArray;
+        if (!_liveDirty) return;
+        _live.Clear();
+        foreach (var r in _roots) CollectLive(r);
+        _liveArray = _live.ToArray();
+        _tickers = _live.Where(b => b.WantsTick).ToArray();
+        _lateTickers = _live.Where(b => b.WantsLateTick).ToArray();
+        _liveDirty = false;
     }
 
     private void CollectLive(SceneNode n)
@@ -188,14 +197,14 @@ public sealed class Runtime : IDisposable
         }
         var built = definition.Instantiate();
 
-        var old = _roots.Where(r => !r.KeptAcrossScenes).ToList();
-        foreach (var r in old)
-        {
-            r.Destroy();
-            Teardown(r);
-            _roots.Remove(r);
-        }
-        _destroyQueue.RemoveAll(n => old.Contains(n));
+        var old = new List<SceneNode>();
+        foreach (var r in _roots)
+            if (!r.KeptAcrossScenes) old.Add(r);
+        foreach (var r in old) r.Destroy();
+        // The whole old scene is disabled before any of it is destroyed.
+        Teardown(old);
+        _roots.RemoveAll(r => !r.KeptAcrossScenes && !r.IsAlive);
+        _destroyQueue.RemoveAll(n => !_roots.Contains(n.Root));
         _sequences.Prune();
         _delayed.Prune();
 
@@ -300,12 +309,12 @@ public sealed class Runtime : IDisposable
         if (!b.Created)
         {
             b.Created = true;
-            Guard(b, "OnCreated", b.OnCreated);
+            Call(b, Moment.Created);
             if (!b.IsActiveAndEnabled || b.Live) return;
         }
         b.Live = true;
         _liveDirty = true;
-        Guard(b, "OnEnabled", b.OnEnabled);
+        Call(b, Moment.Enabled);
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
@@ -318,44 +327,59 @@ public sealed class Runtime : IDisposable
         if (!b.Live) return;
         b.Live = false;
         _liveDirty = true;
-        Guard(b, "OnDisabled", b.OnDisabled);
+        Call(b, Moment.Disabled);
     }
 
     internal void QueueDestroy(SceneNode node) => _destroyQueue.Add(node);
 
-    /// <summary>Disables, then destroys, every behaviour of a subtree, parents first.</summary>
-    private void Teardown(SceneNode top)
+    /// <summary>
+    /// Removes dying subtrees: first every live behaviour among them is disabled, then every
+    /// created one is destroyed (each in tree order, parents first). OnDestroyed runs once at most.
+    /// </summary>
+    private void Teardown(IReadOnlyList<SceneNode> tops)
     {
-        foreach (var n in top.SelfAndDescendants().ToArray())
+        var dying = new List<NodeBehavior>();
+        foreach (var top in tops)
+            foreach (var n in top.SelfAndDescendants())
+                dying.AddRange(n.Behaviors);
+        foreach (var b in dying) Deactivate(b);
+        foreach (var b in dying)
         {
-            foreach (var b in n.Behaviors) Deactivate(b);
-            foreach (var b in n.Behaviors)
-                if (b.Created) Guard(b, "OnDestroyed", b.OnDestroyed);
+            if (!b.Created || b.Destroyed) continue;
+            b.Destroyed = true;
+            Call(b, Moment.Destroyed);
         }
         _liveDirty = true;
     }
 
-    private void EndOfFrame()
+    private void ApplyDestroys()
     {
         while (_destroyQueue.Count > 0)
         {
             var batch = _destroyQueue.ToArray();
             _destroyQueue.Clear();
+            Teardown(batch);
             foreach (var n in batch)
             {
-                Teardown(n);
                 if (n.Parent is null) _roots.Remove(n);
                 else n.DetachFromParent();
             }
         }
-        _sequences.Prune();
-        _delayed.Prune();
+    }
 
+    private void EndOfFrame()
+    {
+        ApplyDestroys();
         if (_requestedScene is string next)
         {
             _requestedScene = null;
             SwapScene(next);
+            // A node that destroyed itself while the new scene was being created (a second
+            // copy of a kept singleton, say) goes now, not a frame later.
+            ApplyDestroys();
         }
+        _sequences.Prune();
+        _delayed.Prune();
         if (_quitRequested && !QuitRequested)
         {
             QuitRequested = true;
@@ -381,19 +405,54 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs a behaviour's code; an exception is logged and absorbed unless <see cref="RethrowErrors"/>.</summary>
     internal void Guard(NodeBehavior b, string moment, Action action)
     {
-        if (RethrowErrors)
-        {
-            action();
-            return;
-        }
         try
         {
             action();
         }
-        catch (Exception e)
+        catch (Exception e) when (!RethrowErrors)
         {
-            AbsorbedErrors.Add(e);
-            Log.Write($"{b.GetType().Name} on '{b.Node.Path}' failed in {moment}: {e.GetType().Name}: {e.Message}");
+            Absorb(b, moment, e);
+        }
+    }
+
+    internal void Absorb(NodeBehavior b, string moment, Exception e)
+    {
+        AbsorbedErrors.Add(e);
+        Log.Write($"{b.GetType().Name} on '{b.Node.Path}' failed in {moment}: {e.GetType().Name}: {e.Message}");
+    }
+
+    private void AbsorbQueueError(Exception e)
+    {
+        AbsorbedErrors.Add(e);
+        Log.Write($"A main-thread callback failed: {e.GetType().Name}: {e.Message}");
+    }
+
+    private enum Moment { Created, Enabled, Begin, Tick, LateTick, Disabled, Destroyed, FocusGained, FocusLost }
+
+    private static readonly string[] MomentNames =
+        ["OnCreated", "OnEnabled", "OnBegin", "OnTick", "OnLateTick", "OnDisabled", "OnDestroyed", "OnFocusChanged", "OnFocusChanged"];
+
+    /// <summary>One life-cycle call, guarded like <see cref="Guard"/> but with no delegate or closure per call (this runs every frame).</summary>
+    private void Call(NodeBehavior b, Moment moment)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case Moment.Created: b.OnCreated(); break;
+                case Moment.Enabled: b.OnEnabled(); break;
+                case Moment.Begin: b.OnBegin(); break;
+                case Moment.Tick: b.OnTick(); break;
+                case Moment.LateTick: b.OnLateTick(); break;
+                case Moment.Disabled: b.OnDisabled(); break;
+                case Moment.Destroyed: b.OnDestroyed(); break;
+                case Moment.FocusGained: b.OnFocusChanged(true); break;
+                case Moment.FocusLost: b.OnFocusChanged(false); break;
+            }
+        }
+        catch (Exception e) when (!RethrowErrors)
+        {
+            Absorb(b, MomentNames[(int)moment], e);
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class SceneDefinition
             CheckUniqueSiblings(roots, "", ctx);
             // Values are compiled after the tree is known, so references can point anywhere in the file.
             foreach (var (node, behavior, field, element) in ctx.PendingFields)
-                behavior.Fields.Add((field, CompileValue(element, field.FieldType, node, field.Name, ctx, roots)));
+                behavior.Fields.Add((field, CompileValue(element, field.FieldType, node, $"{behavior.Type.Name}.{field.Name}", ctx, roots)));
             var definition = new SceneDefinition(name, roots);
             definition.RunChecks(ctx);
             return definition;

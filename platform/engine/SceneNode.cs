@@ -45,6 +45,17 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>The top-level node this node hangs under (itself at the top).</summary>
+    internal SceneNode Root
+    {
+        get
+        {
+            var n = this;
+            while (n.Parent is not null) n = n.Parent;
+            return n;
+        }
+    }
+
     /// <summary>The path from the scene root, such as "Canvas/Panel/Title".</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
@@ -111,6 +122,9 @@ public sealed class SceneNode
         if (child.Parent is not null) throw new InvalidOperationException("the node already has a parent");
         child.Parent = this;
         _children.Add(child);
+        // A child of a destroyed node is destroyed with it.
+        if (!IsAlive)
+            foreach (var n in child.SelfAndDescendants()) n.IsAlive = false;
         if (Attached) Runtime.AttachTree(child, SceneName);
         return child;
     }

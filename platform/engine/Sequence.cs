@@ -31,8 +31,16 @@ public sealed class Sequence
     internal void Advance()
     {
         if (IsFinished) return;
-        var moved = false;
-        _runtime.Guard(Owner, "a timed sequence", () => moved = _steps.MoveNext());
+        bool moved;
+        try
+        {
+            moved = _steps.MoveNext();
+        }
+        catch (Exception e) when (!_runtime.RethrowErrors)
+        {
+            _runtime.Absorb(Owner, "a timed sequence", e);
+            moved = false;
+        }
         if (!moved)
         {
             IsFinished = true;
@@ -47,7 +55,7 @@ public sealed class Sequence
     internal void Step()
     {
         if (IsFinished) return;
-        if (!Owner.Node.IsAlive)
+        if (!Owner.IsAlive)
         {
             IsFinished = true;
             return;

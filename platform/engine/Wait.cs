@@ -21,7 +21,10 @@ public abstract class Wait
     /// <summary>Resume on the first later frame in which <paramref name="condition"/> is true; tested once a frame.</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
 
-    /// <summary>Resume on the first frame after <paramref name="request"/> completed.</summary>
+    /// <summary>
+    /// Resume in the first later frame that sees <paramref name="request"/> done. Requests complete
+    /// in the main-thread queue phase, so the sequence resumes in the frame that picked the answer up.
+    /// </summary>
     public static Wait For(IAwaitable request) => new UntilWait(() => request.IsDone);
 
     internal sealed class SecondsWait(double seconds) : Wait

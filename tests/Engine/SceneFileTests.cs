@@ -1,0 +1,135 @@
+using System.Numerics;
+using Glimmerkin.Platform.Engine;
+
+namespace Glimmerkin.Tests.Engine;
+
+public class SceneFileTests
+{
+    /// <summary>A scene with Root (the given behaviours) holding Child (a LifeProbe) and a plain Other next to it.</summary>
+    private static string Scene(string rootBehaviors, string rootExtra = "") => $$"""
+        {"objects": [
+          {"name": "Root", "behaviors": [{{rootBehaviors}}], {{rootExtra}}
+           "children": [{"name": "Child", "behaviors": [{"type": "LifeProbe"}]}]},
+          {"name": "Other"}
+        ]}
+        """;
+
+    private static string Probe(string fields) => "{\"type\": \"FieldProbe\", \"fields\": {" + fields + "}}";
+
+    private static SceneFormatException Broken(string json)
+    {
+        using var h = new EngineHarness();
+        return Assert.Throws<SceneFormatException>(() => h.AddScene("Broken", json));
+    }
+
+    public static TheoryData<string, string, string?, string> BrokenScenes => new()
+    {
+        // json, object named, field named (null: none applies), words of the reason
+        { "{ \"objects\": [", "", null, "not valid JSON" },
+        { "[]", "", null, "\"objects\" array" },
+        { Scene("""{"type": "NoSuchBehaviour"}"""), "Root", null, "unknown behaviour type 'NoSuchBehaviour'" },
+        { Scene("""{"type": "FieldProbe", "colour": 1}"""), "Root", null, "unknown property \"colour\"" },
+        { Scene("""{"type": "LifeProbe", "enabled": "yes"}"""), "Root", null, "\"enabled\" must be true or false" },
+        { Scene(Probe("\"Nope\": 1")), "Root", "FieldProbe.Nope", "no such field" },
+        { Scene(Probe("\"_private\": 1")), "Root", "FieldProbe._private", "no such field" },
+        { Scene(Probe("\"Fixed\": 1")), "Root", "FieldProbe.Fixed", "no such field" },
+        { Scene(Probe("\"Count\": \"three\"")), "Root", "FieldProbe.Count", "whole number" },
+        { Scene(Probe("\"Count\": 1.5")), "Root", "FieldProbe.Count", "whole number" },
+        { Scene(Probe("\"Speed\": true")), "Root", "FieldProbe.Speed", "number" },
+        { Scene(Probe("\"Label\": 3")), "Root", "FieldProbe.Label", "text" },
+        { Scene(Probe("\"Flag\": 1")), "Root", "FieldProbe.Flag", "true or false" },
+        { Scene(Probe("\"Tint\": \"#12345\"")), "Root", "FieldProbe.Tint", "colour" },
+        { Scene(Probe("\"Tint\": \"red\"")), "Root", "FieldProbe.Tint", "colour" },
+        { Scene(Probe("\"Size\": [1]")), "Root", "FieldProbe.Size", "[x, y]" },
+        { Scene(Probe("\"Where\": \"Moon\"")), "Root", "FieldProbe.Where", "Android, Desktop" },
+        { Scene(Probe("\"Numbers\": [1, \"two\"]")), "Root", "FieldProbe.Numbers[1]", "whole number" },
+        { Scene(Probe("\"Numbers\": 1")), "Root", "FieldProbe.Numbers", "array" },
+        { Scene(Probe("\"Size\": null")), "Root", "FieldProbe.Size", "null" },
+        { Scene(Probe("\"Target\": \"Root/Missing\"")), "Root", "FieldProbe.Target", "no object at path 'Root/Missing'" },
+        { Scene(Probe("\"Target\": 5")), "Root", "FieldProbe.Target", "path of an object" },
+        { Scene(Probe("\"Buddy\": \"Other\"")), "Root", "FieldProbe.Buddy", "object 'Other' has no LifeProbe" },
+        { Scene(Probe("\"Click\": {\"target\": \"Root\", \"behavior\": \"FieldProbe\", \"op\": \"Nope\"}")), "Root", "FieldProbe.Click", "no public operation Nope()" },
+        { Scene(Probe("\"Click\": {\"target\": \"Root\", \"behavior\": \"FieldProbe\", \"op\": \"Pick\", \"arg\": \"x\"}")), "Root", "FieldProbe.Click", "no public operation Pick(text)" },
+        { Scene(Probe("\"Click\": {\"target\": \"Root\", \"behavior\": \"FieldProbe\", \"op\": \"Say\", \"arg\": 3}")), "Root", "FieldProbe.Click", "no public operation Say(int)" },
+        { Scene(Probe("\"Click\": {\"target\": \"Root\", \"behavior\": \"FieldProbe\", \"op\": \"Ping\", \"arg\": true}")), "Root", "FieldProbe.Click", "whole number or a text" },
+        { Scene(Probe("\"Click\": {\"target\": \"Other\", \"behavior\": \"FieldProbe\", \"op\": \"Ping\"}")), "Root", "FieldProbe.Click", "object 'Other' has no behaviour 'FieldProbe'" },
+        { Scene(Probe("\"Click\": {\"target\": \"Gone\", \"behavior\": \"FieldProbe\", \"op\": \"Ping\"}")), "Root", "FieldProbe.Click", "no object at path 'Gone'" },
+        { Scene(Probe("\"Clicks\": [{\"target\": \"Root\", \"behavior\": \"FieldProbe\"}]")), "Root", "FieldProbe.Clicks[0]", "needs an \"op\"" },
+        { Scene(Probe(""), "\"active\": 1,"), "Root", null, "\"active\" must be true or false" },
+        { """{"objects": [{"name": "Root", "children": [{"name": "Twin"}, {"name": "Twin"}]}]}""", "Root/Twin", null, "share the name 'Twin'" },
+        { """{"objects": [{"name": "Twin"}, {"name": "Twin"}]}""", "Twin", null, "share the name 'Twin'" },
+        { """{"objects": [{"name": "A/B"}]}""", "(top level)", null, "may not contain '/'" },
+        { """{"objects": [{"name": ""}]}""", "(top level)", null, "non-empty \"name\"" },
+        { """{"objects": [{"name": "Root", "children": [{"name": "Deep", "behaviors": [{"type": "FieldProbe", "fields": {"Count": false}}]}]}]}""", "Root/Deep", "FieldProbe.Count", "whole number" },
+        { Scene("""{"type": "CheckedProbe", "fields": {"Width": 0, "Content": "Other"}}"""), "Root", "CheckedProbe.Width", "must be positive" },
+        { Scene("""{"type": "CheckedProbe"}"""), "Root", "CheckedProbe.Content", "needs an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void BrokenSceneNamesFileObjectAndField(string json, string objectPath, string? field, string reason)
+    {
+        var message = Broken(json).Message;
+
+        Assert.StartsWith("Broken.json: ", message);
+        if (objectPath.Length > 0) Assert.Contains($"object '{objectPath}'", message);
+        if (field is not null) Assert.Contains($"field '{field}'", message);
+        Assert.Contains(reason, message);
+    }
+
+    [Fact]
+    public void EveryKindOfFieldIsSetAndReferencesPointIntoTheLoadedCopy()
+    {
+        using var h = new EngineHarness();
+        h.Load("Full", Scene(Probe("""
+            "Count": 3, "Speed": 2.5, "Label": "Play", "Flag": true, "Tint": "#1e90ff80", "Size": [4, 5.5], "Where": "Desktop",
+            "Target": "Root/Child", "Buddy": "Root/Child", "Numbers": [1, 2, 3], "_hidden": 9,
+            "Click": {"target": "Root", "behavior": "FieldProbe", "op": "Ping"},
+            "Clicks": [{"target": "Root", "behavior": "FieldProbe", "op": "Pick", "arg": 2},
+                       {"target": "Root", "behavior": "FieldProbe", "op": "Say", "arg": "hi"}]
+            """)));
+
+        var probe = h.Node("Root").Find<FieldProbe>()!;
+        var child = h.Node("Root/Child");
+        Assert.Equal((3, 2.5f, "Play", true), (probe.Count, probe.Speed, probe.Label, probe.Flag));
+        Assert.Equal(Rgba.FromBytes(30, 144, 255, 128), probe.Tint);
+        Assert.Equal(new Vector2(4, 5.5f), probe.Size);
+        Assert.Equal(RunPlatform.Desktop, probe.Where);
+        Assert.Same(child, probe.Target);
+        Assert.Same(child.Find<LifeProbe>(), probe.Buddy);
+        Assert.Equal([1, 2, 3], probe.Numbers);
+        Assert.Equal(9, probe.Hidden);
+
+        probe.Click!.Invoke();
+        foreach (var click in probe.Clicks) click.Invoke();
+        Assert.Equal(["ping", "pick 2", "say hi"], probe.Heard);
+
+        // Every load builds a fresh copy whose references point into that copy.
+        h.Runtime.LoadScene("Full");
+        h.Frames(1);
+        var again = h.Node("Root").Find<FieldProbe>()!;
+        Assert.NotSame(probe, again);
+        Assert.Same(h.Node("Root/Child"), again.Target);
+        Assert.False(probe.Target!.IsAlive);
+    }
+
+    [Fact]
+    public void SceneListedInTheBuildButMissingOnDiskFailsNamingItsFile()
+    {
+        using var h = new EngineHarness();
+        var scenes = Path.Combine(h.Folder, "assets", "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, SceneLibrary.BuildListFile), """{"scenes": ["Start", "Gone"]}""");
+        File.WriteAllText(Path.Combine(scenes, "Start.json"), """{"objects": [{"name": "Only"}]}""");
+
+        var library = new SceneLibrary(scenes);
+
+        Assert.Equal(["Start", "Gone"], library.BuildOrder);
+        Assert.Equal("Start", library.FirstScene);
+        Assert.True(library.TryGet("Start", out var start));
+        Assert.Equal(1, start.ObjectCount);
+        Assert.False(library.TryGet("Elsewhere", out _));
+        var e = Assert.Throws<SceneFormatException>(library.CheckAll);
+        Assert.Contains("Gone.json", e.Message);
+    }
+}
