@@ -146,6 +146,10 @@ public static class GuideHost
                 {
                     throw new StartFailure(ExitBadStart, e.Message);
                 }
+                catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException or InvalidOperationException)
+                {
+                    throw new StartFailure(ExitBadStart, $"{module.GetType().Name} could not start: {e.Message}");
+                }
             }
             // A layer may have wrapped or replaced the renderer.
             runtime.Services.Set(host.Renderer);

@@ -43,11 +43,26 @@ internal sealed class TempApp : IDisposable
         Assets = Path.Combine(Root, "assets");
         Data = Path.Combine(Root, "data");
         Directory.CreateDirectory(Path.Combine(Assets, "scenes"));
+        CopyShippedArt(Assets);
         File.WriteAllText(Path.Combine(Assets, "settings.json"), SettingsJson);
         if (scenes.Length == 0) scenes = PlainScenes;
         File.WriteAllText(Path.Combine(Assets, "scenes", "build.json"),
             JsonSerializer.Serialize(new { scenes = scenes.Select(s => s.Name) }));
         foreach (var (name, json) in scenes) File.WriteAllText(Path.Combine(Assets, "scenes", name + ".json"), json);
+    }
+
+    /// <summary>Pictures and fonts the platform layers load at start, copied from the shipped assets.</summary>
+    private static void CopyShippedArt(string assets)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(shipped, file);
+            if (relative.StartsWith("scenes", StringComparison.Ordinal) || relative == "settings.json") continue;
+            var target = Path.Combine(assets, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     public string Root { get; }
