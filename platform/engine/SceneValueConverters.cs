@@ -7,7 +7,8 @@ public sealed record SceneValueContext(string AssetsFolder, string FileLabel);
 
 /// <summary>
 /// Converters for field types the engine does not know itself (pictures, fonts, ...).
-/// Platform layers register theirs once at start.
+/// Platform layers register theirs once at start, or a type registers its own converter
+/// in its static constructor, which runs before the first lookup for that type.
 /// </summary>
 public static class SceneValueConverters
 {
@@ -21,6 +22,7 @@ public static class SceneValueConverters
 
     internal static Func<JsonElement, SceneValueContext, object?>? Find(Type t)
     {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         lock (Gate) return Converters.TryGetValue(t, out var f) ? f : null;
     }
 }

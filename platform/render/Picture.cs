@@ -1,3 +1,5 @@
+using Glimmerkin.Platform.Engine;
+
 namespace Glimmerkin.Platform.Render;
 
 /// <summary>
@@ -25,6 +27,12 @@ public sealed class Picture
 
     private static readonly Dictionary<string, Picture> Cache = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
+
+    // Scene files name a picture by its path under assets/, such as "tips/tip01.png".
+    static Picture() => SceneValueConverters.Register((e, c) =>
+        e.ValueKind == System.Text.Json.JsonValueKind.String
+            ? Open(c.AssetsFolder, e.GetString()!)
+            : throw new FormatException("expected the path of a PNG under assets/, such as \"tips/tip01.png\""));
 
     /// <summary>Opens a PNG under <paramref name="assetsFolder"/>; throws with a clear message when it is missing or not a PNG.</summary>
     public static Picture Open(string assetsFolder, string assetName)

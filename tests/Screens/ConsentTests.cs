@@ -1,0 +1,67 @@
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Ui;
+using Glimmerkin.Screens;
+
+namespace Glimmerkin.Tests.Screens;
+
+[Collection("AppStatics")]
+public class ConsentTests
+{
+    private const string Consent = "GdprUpdated";
+
+    [Fact]
+    public void AcceptingIsRememberedForGoodAndOpensTheGuideWithoutAnAdvertReady()
+    {
+        var data = Directory.CreateTempSubdirectory("glimmerkin-consent-").FullName;
+        try
+        {
+            using (var first = new ScreenRig(dataFolder: data))
+            {
+                first.Open(Consent);
+                Assert.Equal(0, first.Runtime.Store.GetInt("GDPRKEYBEN"));
+
+                first.Click("Canvas/AcceptButton");
+
+                Assert.Equal(1, first.Runtime.Store.GetInt("GDPRKEYBEN"));
+                Assert.Equal("KrellixGuide0", first.Runtime.ActiveSceneName);
+                // The key is written before the scene is asked for.
+                var order = first.Runtime.Trace.Events.Where(e => e.Kind is "pref" or "scene-request").Select(e => e.Kind);
+                Assert.Equal(new[] { "pref", "scene-request" }, order);
+            }
+            using var second = new ScreenRig(dataFolder: data);
+            Assert.Equal(1, second.Runtime.Store.GetInt("GDPRKEYBEN"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Maincam")]
+    [InlineData("button")]
+    [InlineData("backgroundtext")]
+    public void ThemingAtCreationSkipsOneUnsetElement(string unset)
+    {
+        using var rig = new ScreenRig();
+        rig.UseEdited(Consent, nameof(GdprUpdated), f => f.Remove(unset));
+
+        rig.Runtime.LoadSceneNow(Consent); // created, not yet started: the theme is already on
+
+        var camera = rig.Get<Camera>("MainCamera").BackgroundColor;
+        Assert.Equal(unset == "Maincam", camera != ScreenRig.Darker);
+        Assert.Equal(unset == "button", rig.Get<UiImage>("Canvas/AcceptButton").Tint != ScreenRig.Darker2);
+        Assert.Equal(unset == "backgroundtext", rig.Get<UiImage>("Canvas/Notice").Tint != ScreenRig.Darker2);
+    }
+
+    [Fact]
+    public void TheBackKeyDoesNothingOnTheConsentScreen()
+    {
+        using var rig = new ScreenRig(RunPlatform.Android);
+        rig.Open(Consent);
+        rig.PressBack();
+        Assert.Equal(Consent, rig.Runtime.ActiveSceneName);
+        Assert.Equal(0, rig.SceneRequests);
+        Assert.Equal(0, rig.Interactions);
+    }
+}
