@@ -26,29 +26,55 @@ public sealed class BuildSettings
     /// <summary>The settings the running app was started with.</summary>
     public static BuildSettings Current { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads the shipped file, then lays the override's properties over it. Faults throw <see cref="SettingsException"/>.</summary>
     public static BuildSettings Load(string shippedFile, string? overrideFile = null)
     {
         var merged = ReadObject(shippedFile);
+        var label = overrideFile is null ? shippedFile : shippedFile + " + " + overrideFile;
         if (overrideFile is not null)
             foreach (var (k, v) in ReadObject(overrideFile).ToArray())
                 merged[k] = v?.DeepClone();
-        try
+
+        // Mapped by hand: the reflection-based serializer costs tens of milliseconds at start-up.
+        string Text(string name) => merged[name] switch
         {
-            return merged.Deserialize<BuildSettings>(Options) ?? throw new SettingsException($"{shippedFile}: empty settings");
-        }
-        catch (JsonException e)
+            null => "",
+            JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
+            _ => throw new SettingsException($"settings ({label}): '{name}' must be a text"),
+        };
+        string[] Texts(string name) => merged[name] switch
         {
-            throw new SettingsException($"settings ({shippedFile}{(overrideFile is null ? "" : " + " + overrideFile)}): {e.Message}");
-        }
+            null => Array.Empty<string>(),
+            JsonArray a when a.All(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.String) => a.Select(x => x!.GetValue<string>()).ToArray(),
+            _ => throw new SettingsException($"settings ({label}): '{name}' must be a list of texts"),
+        };
+        foreach (var (name, _) in merged)
+            if (!Known.Contains(name))
+                throw new SettingsException($"settings ({label}): unknown property '{name}'");
+        return new BuildSettings
+        {
+            adSdkKey = Text(nameof(adSdkKey)),
+            timeServiceUrl = Text(nameof(timeServiceUrl)),
+            connectivityProbeUrl = Text(nameof(connectivityProbeUrl)),
+            clientUriScheme = Text(nameof(clientUriScheme)),
+            clientPackageName = Text(nameof(clientPackageName)),
+            clientActivityClass = Text(nameof(clientActivityClass)),
+            storeAppPageUrl = Text(nameof(storeAppPageUrl)),
+            Rx_di = Text(nameof(Rx_di)),
+            Lv_inter_ids = Texts(nameof(Lv_inter_ids)),
+            Lv_rwd_ids = Texts(nameof(Lv_rwd_ids)),
+            OsigID = Text(nameof(OsigID)),
+            productName = Text(nameof(productName)),
+            appIdentifier = Text(nameof(appIdentifier)),
+        };
     }
+
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        nameof(adSdkKey), nameof(timeServiceUrl), nameof(connectivityProbeUrl), nameof(clientUriScheme),
+        nameof(clientPackageName), nameof(clientActivityClass), nameof(storeAppPageUrl), nameof(Rx_di),
+        nameof(Lv_inter_ids), nameof(Lv_rwd_ids), nameof(OsigID), nameof(productName), nameof(appIdentifier),
+    };
 
     private static JsonObject ReadObject(string file)
     {
