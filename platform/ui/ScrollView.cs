@@ -65,6 +65,9 @@ public class ScrollView : NodeBehavior, IDragTarget, IWheelTarget
     private LocalBounds _prevContentBounds;
     private bool _barsShown;
     private bool _wheelScrolling;
+    // The bars' own offsets along their axis, before the view made room for the other bar.
+    private float? _verticalBarStart;
+    private float? _horizontalBarEnd;
     private readonly Action<float> _fromHorizontalBar;
     private readonly Action<float> _fromVerticalBar;
 
@@ -123,6 +126,18 @@ public class ScrollView : NodeBehavior, IDragTarget, IWheelTarget
 
     /// <summary>Stops any coasting.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
+
+    /// <summary>Shows the content's start: its left and top end (a button may call this).</summary>
+    public void ScrollToStart() => ScrollTo(0f, 1f);
+
+    /// <summary>Shows the content's end: its right and bottom end.</summary>
+    public void ScrollToEnd() => ScrollTo(1f, 0f);
+
+    private void ScrollTo(float x, float y)
+    {
+        if (Horizontal) SetNormalized(0, x);
+        if (Vertical) SetNormalized(1, y);
+    }
 
     // ---------------------------------------------------------------- pointer
 
@@ -430,22 +445,22 @@ public class ScrollView : NodeBehavior, IDragTarget, IWheelTarget
         v.OffsetMax = new Vector2(verticalShown ? -(BarThickness(VerticalBar, true) + VerticalBarSpacing) : 0f, 0f);
     }
 
-    /// <summary>Bars laid out by the view run along the viewport's edge, short of the other bar.</summary>
+    /// <summary>
+    /// When both bars give way to the viewport, each stops short of the other where it is shown,
+    /// measured from the offsets the bar was laid out with.
+    /// </summary>
     private void LayOutBars(bool horizontalShown, bool verticalShown)
     {
-        if (ExpandsFor(VerticalBar, VerticalBarVisibility) && VerticalBar!.Node.Parent == Node && VerticalBar.Sibling<RectBox>() is { } vb)
+        if (!ExpandsFor(VerticalBar, VerticalBarVisibility) || !ExpandsFor(HorizontalBar, HorizontalBarVisibility)) return;
+        if (VerticalBar!.Sibling<RectBox>() is { } vb)
         {
-            vb.AnchorMin = vb.AnchorMin with { Y = 0f };
-            vb.AnchorMax = vb.AnchorMax with { Y = 1f };
-            vb.OffsetMin = vb.OffsetMin with { Y = horizontalShown ? BarThickness(HorizontalBar, false) + HorizontalBarSpacing : 0f };
-            vb.OffsetMax = vb.OffsetMax with { Y = 0f };
+            _verticalBarStart ??= vb.OffsetMin.Y;
+            vb.OffsetMin = vb.OffsetMin with { Y = _verticalBarStart.Value + (horizontalShown ? BarThickness(HorizontalBar, false) + HorizontalBarSpacing : 0f) };
         }
-        if (ExpandsFor(HorizontalBar, HorizontalBarVisibility) && HorizontalBar!.Node.Parent == Node && HorizontalBar.Sibling<RectBox>() is { } hb)
+        if (HorizontalBar!.Sibling<RectBox>() is { } hb)
         {
-            hb.AnchorMin = hb.AnchorMin with { X = 0f };
-            hb.AnchorMax = hb.AnchorMax with { X = 1f };
-            hb.OffsetMin = hb.OffsetMin with { X = 0f };
-            hb.OffsetMax = hb.OffsetMax with { X = verticalShown ? -(BarThickness(VerticalBar, true) + VerticalBarSpacing) : 0f };
+            _horizontalBarEnd ??= hb.OffsetMax.X;
+            hb.OffsetMax = hb.OffsetMax with { X = _horizontalBarEnd.Value - (verticalShown ? BarThickness(VerticalBar, true) + VerticalBarSpacing : 0f) };
         }
     }
 

@@ -11,20 +11,20 @@ internal sealed class UiRig : IDisposable
 {
     private readonly string _folder;
 
-    public UiRig(string sceneJson, Vector2? canvas = null, IRenderer? renderer = null)
+    public UiRig(string sceneJson, Vector2? canvas = null, IRenderer? renderer = null, string? assetsFolder = null)
     {
         _folder = Path.Combine(Path.GetTempPath(), "glimmerkin-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         Runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = Path.Combine(_folder, "data"),
-            AssetsFolder = Path.Combine(_folder, "assets"),
+            AssetsFolder = assetsFolder ?? Path.Combine(_folder, "assets"),
             LogToFile = false,
         });
         Runtime.RethrowErrors = true;
         Renderer = renderer ?? new NullRenderer(canvas ?? UiLayout.ReferenceCanvas);
         Runtime.Services.Set(Renderer);
-        Host = new HostContext(Runtime, new HostOptions { Headless = true }, new BuildSettings(), Path.Combine(_folder, "assets"), Renderer, Script);
+        Host = new HostContext(Runtime, new HostOptions { Headless = true }, new BuildSettings(), Runtime.Options.AssetsFolder, Renderer, Script);
         Runtime.Services.Set(Host);
         UiModule.RegisterSceneValues();
         Ui = UiSystem.Install(Runtime);
@@ -62,6 +62,14 @@ internal sealed class UiRig : IDisposable
     {
         var steps = Script.Parse(text);
         Script.Run(steps, new ScriptContext(Runtime, Runtime.Services), () => Runtime.RunFrame());
+    }
+
+    /// <summary>The repository's assets folder, found from the test's output folder.</summary>
+    public static string RepoAssets()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "GlimmerkinGuide.slnx"))) return Path.Combine(d.FullName, "assets");
+        throw new DirectoryNotFoundException("no GlimmerkinGuide.slnx above " + AppContext.BaseDirectory);
     }
 
     public void Dispose()
