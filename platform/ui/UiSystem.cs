@@ -149,8 +149,7 @@ public sealed class UiSystem
         RefreshLayout();
         var input = _runtime.Input;
         var overlays = Overlays;
-        var renderer = Renderer;
-        if (overlays is not null && renderer is not null && (overlays.RoutePointer(input, renderer) || overlays.AnyVisible))
+        if (overlays is not null && (overlays.RoutePointer(input, Renderer ?? Measurer) || overlays.AnyVisible))
         {
             CancelGesture();
             return;
