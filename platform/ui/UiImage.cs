@@ -10,4 +10,10 @@ public class UiImage : NodeBehavior
     public Picture? Picture;
     /// <summary>Rounded corners, in canvas pixels.</summary>
     public float CornerRadius;
+    /// <summary>Keeps the picture's proportions, centred inside the rectangle.</summary>
+    public bool PreserveAspect;
+    /// <summary>How far above the page the panel floats: a soft shadow of this many pixels under it (0 = none).</summary>
+    public float Elevation;
+    /// <summary>The image takes pointer presses (and so hides what lies below it from the pointer).</summary>
+    public bool CatchesPointer = true;
 }

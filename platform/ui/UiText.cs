@@ -10,5 +10,19 @@ public sealed class UiText : NodeBehavior
     public float FontSize = 48f;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.TopLeft;
+    /// <summary>Breaks lines at spaces to fit the rectangle's width; explicit line breaks always count.</summary>
     public bool Wrap = true;
+    /// <summary>Line distance as a multiple of the font size.</summary>
+    public float LineSpacing = 1.25f;
+    /// <summary>Inner space on every side, in canvas pixels.</summary>
+    public float Margin;
+    /// <summary>Cuts off what does not fit inside the rectangle.</summary>
+    public bool Clip;
+    /// <summary>The node's box grows or shrinks in height to hold all lines (the node needs a <see cref="RectBox"/>).</summary>
+    public bool FitHeight;
+    public bool CatchesPointer;
+
+    // The last wrap, kept while text, size and width stay the same.
+    internal object? CacheKey;
+    internal IReadOnlyList<string>? CachedLines;
 }

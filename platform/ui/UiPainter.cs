@@ -1,0 +1,107 @@
+using System.Numerics;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+
+namespace Glimmerkin.Platform.Ui;
+
+/// <summary>
+/// Draws the node tree in hierarchy order (parents under children, earlier siblings under later
+/// ones). An inactive node hides its subtree; a scroll view's viewport clips its subtree.
+/// </summary>
+internal sealed class UiPainter
+{
+    private static readonly Rgba ShadowColor = new(0f, 0f, 0f, 0.07f);
+
+    public void Paint(UiSystem ui, IRenderer renderer)
+    {
+        var clips = ui.ClipNodes();
+        var shades = new Dictionary<UiImage, Rgba>();
+        foreach (var root in ui.DrawOrder())
+            foreach (var b in root.SelfAndDescendants().SelectMany(n => n.FindAll<UiButton>()))
+                if (b.IsActiveAndEnabled && b.ShadedImage is { } image)
+                    shades[image] = b.StateShade;
+        var measure = (Func<string, float, Vector2>)renderer.MeasureText;
+        var canvas = new RectF(0, 0, renderer.CanvasSize.X, renderer.CanvasSize.Y);
+        foreach (var root in ui.DrawOrder()) Draw(root, canvas, Rgba.White);
+
+        void Draw(SceneNode node, RectF parent, Rgba dim)
+        {
+            if (!node.IsAlive || !node.ActiveSelf) return;
+            var rect = UiLayout.Place(parent, node.Find<RectBox>());
+            if (node.Find<UiButton>() is { Enabled: true, Interactable: false } disabled) dim = Multiply(dim, disabled.DisabledShade);
+            foreach (var b in node.Behaviors)
+            {
+                if (!b.Enabled) continue;
+                if (b is UiImage image)
+                    DrawImage(renderer, image, rect, Multiply(dim, shades.TryGetValue(image, out var s) ? s : Rgba.White));
+                else if (b is UiText text)
+                    DrawText(renderer, text, rect, dim, measure);
+            }
+            var clip = clips.Contains(node);
+            if (clip) renderer.PushClip(rect);
+            foreach (var c in node.Children.ToArray()) Draw(c, rect, dim);
+            if (clip) renderer.PopClip();
+        }
+    }
+
+    internal static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static void DrawImage(IRenderer renderer, UiImage image, RectF rect, Rgba shade)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var tint = Multiply(image.Tint, shade);
+        if (tint.A <= 0f) return;
+        if (image.Elevation > 0f)
+        {
+            // A soft shadow: a few widening, faint layers below the panel.
+            for (var i = 3; i >= 1; i--)
+            {
+                var grow = image.Elevation * i / 3f;
+                var layer = new RectF(rect.X - grow / 2f, rect.Y + image.Elevation / 2f - grow / 2f, rect.Width + grow, rect.Height + grow);
+                renderer.FillRect(layer, ShadowColor.WithAlpha(ShadowColor.A * tint.A), image.CornerRadius + grow / 2f);
+            }
+        }
+        if (image.Picture is { } picture)
+        {
+            var target = image.PreserveAspect ? Fit(rect, picture.Width, picture.Height) : rect;
+            renderer.DrawPicture(picture, target, tint, image.CornerRadius);
+        }
+        else
+        {
+            renderer.FillRect(rect, tint, image.CornerRadius);
+        }
+    }
+
+    /// <summary>The largest rectangle of the picture's proportions centred in <paramref name="rect"/>.</summary>
+    internal static RectF Fit(RectF rect, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return rect;
+        var scale = MathF.Min(rect.Width / width, rect.Height / height);
+        var w = width * scale;
+        var h = height * scale;
+        return new RectF(rect.X + (rect.Width - w) / 2f, rect.Y + (rect.Height - h) / 2f, w, h);
+    }
+
+    private static void DrawText(IRenderer renderer, UiText text, RectF rect, Rgba dim, Func<string, float, Vector2> measure)
+    {
+        if (text.Text.Length == 0) return;
+        var color = Multiply(text.Color, dim);
+        if (color.A <= 0f) return;
+        var lines = LinesOf(text, rect.Width - 2f * text.Margin, measure);
+        if (text.Clip) renderer.PushClip(rect);
+        foreach (var (line, at) in TextLayout.Place(lines, text, rect, measure))
+            if (line.Length > 0) renderer.DrawTextLine(line, at, text.FontSize, color);
+        if (text.Clip) renderer.PopClip();
+    }
+
+    /// <summary>The text's lines at <paramref name="width"/>, remembered while text, size and width stay the same.</summary>
+    internal static IReadOnlyList<string> LinesOf(UiText text, float width, Func<string, float, Vector2> measure)
+    {
+        var key = (text.Text, text.FontSize, width, text.Wrap, measure.Target);
+        if (text.CachedLines is { } cached && Equals(text.CacheKey, key)) return cached;
+        var lines = TextLayout.Lines(text.Text, text.FontSize, width, text.Wrap, measure);
+        text.CacheKey = key;
+        text.CachedLines = lines;
+        return lines;
+    }
+}
