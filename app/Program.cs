@@ -1,5 +1,6 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Ui;
 
 namespace Glimmerkin.App;
 
@@ -11,6 +12,7 @@ public static class Program
         // Each layer adds its module here (UI, device, ad network, push, plugin).
         IHostModule[] modules =
         [
+            new UiModule(),
             new AdsModule(),
         ];
 

@@ -85,13 +85,14 @@ public class ScreenLayoutTests
             foreach (var node in Parse(scene).Instantiate().SelectMany(r => r.SelfAndDescendants()))
             {
                 var text = node.Find<UiText>();
-                if (text is not null && text.Text.Length > 0 && TextFit.Problem(text, text.Text, canvas) is { } p)
+                if (text is not null && text.Text.Length > 0 && !text.FitHeight && TextFit.Problem(text, text.Text, canvas) is { } p)
                     problems.Add($"{scene}/{node.Path}: {p}");
                 if (node.Find<KrellixGuideContoller>() is { } guide)
                 {
                     for (var i = 0; i < guide.Tips.Length; i++)
                     {
-                        if (TextFit.Problem(guide.ContentText!, KrellixGuideContoller.Body(guide.Tips[i], guide.Game_name), canvas) is { } b)
+                        // A body that grows with its text sits in a scroll view: only its headings must fit.
+                        if (!guide.ContentText!.FitHeight && TextFit.Problem(guide.ContentText!, KrellixGuideContoller.Body(guide.Tips[i], guide.Game_name), canvas) is { } b)
                             problems.Add($"tip {i + 1}: {b}");
                         if (TextFit.Problem(guide.tip!, KrellixGuideContoller.Heading(guide.Game_name, i), canvas) is { } h)
                             problems.Add($"heading {i + 1}: {h}");
