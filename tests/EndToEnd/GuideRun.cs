@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Glimmerkin.Tests.Automation;
+using Glimmerkin.Tests.Engine;
+
+namespace Glimmerkin.Tests.EndToEnd;
+
+/// <summary>
+/// The shipped app as a person gets it (its own assets, scenes and layers), run headless as a
+/// child process against a local time service and probe page, with one data folder across runs.
+/// </summary>
+internal sealed class GuideRun : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "glimmerkin-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public GuideRun(int probeStatus = 200)
+    {
+        Server = new LocalServer()
+            .Route("/utc", 200, "2026-12-29T10:00:00Z")
+            .Route("/probe", probeStatus, "ok");
+        Directory.CreateDirectory(_root);
+        Data = Path.Combine(_root, "data");
+        Settings = Path.Combine(_root, "settings.json");
+        File.WriteAllText(Settings, JsonSerializer.Serialize(new
+        {
+            timeServiceUrl = Server.Url("/utc"),
+            connectivityProbeUrl = Server.Url("/probe"),
+        }));
+    }
+
+    public LocalServer Server { get; }
+    public string Data { get; }
+    public string Settings { get; }
+    public string TracePath => Path.Combine(_root, "trace.jsonl");
+
+    /// <summary>Runs one launch with this script; returns the exit code and the trace.</summary>
+    public (int Exit, string Err, List<JsonElement> Trace) Launch(string script, params string[] extra)
+    {
+        var scriptFile = Path.Combine(_root, "script.txt");
+        File.WriteAllText(scriptFile, script);
+        if (File.Exists(TracePath)) File.Delete(TracePath);
+        var (exit, _, err) = TempApp.RunBuiltApp(["--headless", "--data-dir", Data, "--settings", Settings,
+            "--seed", "7", "--script", scriptFile, "--trace", TracePath, .. extra]);
+        var trace = File.Exists(TracePath)
+            ? File.ReadAllLines(TracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
+            : [];
+        return (exit, err, trace);
+    }
+
+    public string WriteFile(string name, string text)
+    {
+        var path = Path.Combine(_root, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    public static IEnumerable<JsonElement> Kind(List<JsonElement> trace, string kind) =>
+        trace.Where(e => e.GetProperty("kind").GetString() == kind);
+
+    public static string? Text(JsonElement e, string field) =>
+        e.TryGetProperty(field, out var v) ? v.ToString() : null;
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+}
