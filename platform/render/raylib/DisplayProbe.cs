@@ -26,12 +26,6 @@ public static partial class DisplayProbe
             reason = "no display: DISPLAY is not set";
             return false;
         }
-        if (!NativeLibrary.TryLoad("libGL.so.1", out _) && !NativeLibrary.TryLoad("libGLX.so.0", out _))
-        {
-            reason = "no OpenGL library (libGL.so.1) is installed";
-            return false;
-        }
-
         string? failure;
         // A display on an unreachable host can keep the connect call waiting; do not wait with it.
         var probe = Task.Run(() => Probe(display));
@@ -51,6 +45,11 @@ public static partial class DisplayProbe
         if (failure is not null)
         {
             reason = failure;
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _) && !NativeLibrary.TryLoad("libGLX.so.0", out _))
+        {
+            reason = "no OpenGL library (libGL.so.1) is installed";
             return false;
         }
 

@@ -295,14 +295,16 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         return texture;
     }
 
-    /// <summary>A texture over a rounded rectangle, as a fan of triangles with matching texture coordinates.</summary>
+    /// <summary>A texture over a rounded rectangle, as a fan around its centre with matching texture coordinates.</summary>
     private static void DrawRoundedTexture(Texture2D texture, RectF r, float radius, Color tint)
     {
         var outline = RoundedOutline(r, radius);
         var centre = r.Center;
-        Rlgl.CheckRenderBatchLimit(outline.Count * 3);
+        Rlgl.CheckRenderBatchLimit(outline.Count * 4);
+        // Quads, as the library's own textured drawing uses: switching the batch to triangles
+        // would drop the texture. Each fan triangle is a quad whose last corner repeats.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 0; i < outline.Count; i++)
         {
@@ -310,6 +312,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             var b = outline[(i + 1) % outline.Count];
             Vertex(r, centre);
             Vertex(r, a);
+            Vertex(r, b);
             Vertex(r, b);
         }
         Rlgl.End();
