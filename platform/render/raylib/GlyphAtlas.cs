@@ -1,12 +1,11 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Glimmerkin.Platform.Render.Window;
 
 /// <summary>
-/// The shipped font, rasterised once at a large size and drawn scaled with filtering, so
-/// text stays smooth at any window size. It starts with Latin-1 and common punctuation;
-/// a character outside that set rebuilds the atlas once with it added.
+/// The shipped font, rasterised once at a large size and drawn scaled with filtering over
+/// mipmaps, so text stays smooth at any window size. It starts with Latin-1 and common
+/// punctuation; a character outside that set rebuilds the atlas once with it added.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
@@ -16,25 +15,48 @@ internal sealed class GlyphAtlas : IDisposable
         0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713,
     ];
 
-    private readonly string _path;
-    private readonly SortedSet<int> _codepoints = new();
+    private readonly byte[] _ttf;
+    private readonly SortedSet<int> _codepoints;
     private Font _font;
     private bool _loaded;
 
-    public GlyphAtlas(string path, int baseSize)
+    private GlyphAtlas(byte[] ttf, FontRaster raster)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"font not found: {path}", path);
-        _path = path;
-        BaseSize = baseSize;
-        for (var c = 32; c <= 126; c++) _codepoints.Add(c);
-        for (var c = 160; c <= 255; c++) _codepoints.Add(c);
-        foreach (var c in ExtraCodepoints) _codepoints.Add(c);
-        Load();
+        _ttf = ttf;
+        BaseSize = raster.BaseSize;
+        _codepoints = new SortedSet<int>(raster.Codepoints);
+        Install(raster);
     }
+
+    /// <summary>
+    /// Starts rasterising the font on a worker thread; <see cref="FromPrepared"/> finishes
+    /// the job once the window (and its graphics context) exists.
+    /// </summary>
+    public static Task<(byte[] Ttf, FontRaster Raster)> Prepare(string path, int baseSize)
+    {
+        var ttf = ReadFont(path);
+        return Task.Run(() => (ttf, FontRaster.Make(ttf, baseSize, StartingCodepoints())));
+    }
+
+    /// <summary>Rasterises and uploads the font on this thread.</summary>
+    public static GlyphAtlas Load(string path, int baseSize)
+    {
+        var ttf = ReadFont(path);
+        return new GlyphAtlas(ttf, FontRaster.Make(ttf, baseSize, StartingCodepoints()));
+    }
+
+    public static GlyphAtlas FromPrepared(Task<(byte[] Ttf, FontRaster Raster)> prepared)
+    {
+        var (ttf, raster) = prepared.GetAwaiter().GetResult();
+        return new GlyphAtlas(ttf, raster);
+    }
+
+    /// <summary>Frees a prepared font that will not be used (the window did not open).</summary>
+    public static void Discard(Task<(byte[] Ttf, FontRaster Raster)> prepared) =>
+        prepared.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Raster.Dispose(); }, TaskScheduler.Default);
 
     public int BaseSize { get; }
     public Font Font => _font;
-    public int GlyphCount => _codepoints.Count;
     /// <summary>How many times the atlas was built (once, plus once per batch of new characters).</summary>
     public int Builds { get; private set; }
 
@@ -50,23 +72,32 @@ internal sealed class GlyphAtlas : IDisposable
         }
         if (missing is null) return;
         foreach (var v in missing) _codepoints.Add(v);
-        Load();
+        Install(FontRaster.Make(_ttf, BaseSize, _codepoints.ToArray()));
     }
 
-    private void Load()
+    private void Install(FontRaster raster)
     {
-        var codepoints = _codepoints.ToArray();
-        var font = Raylib.LoadFontEx(_path, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
-            throw new InvalidDataException($"could not load the font {_path}");
-        // Mipmaps keep small text smooth when the large glyphs are drawn far below their size.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        if (_loaded) Raylib.UnloadFont(_font);
-        _font = font;
-        _loaded = true;
-        Builds++;
+        using (raster)
+        {
+            var font = raster.Upload();
+            if (_loaded) Raylib.UnloadFont(_font);
+            _font = font;
+            _loaded = true;
+            Builds++;
+        }
     }
+
+    private static int[] StartingCodepoints()
+    {
+        var set = new List<int>();
+        for (var c = 32; c <= 126; c++) set.Add(c);
+        for (var c = 160; c <= 255; c++) set.Add(c);
+        set.AddRange(ExtraCodepoints);
+        return set.ToArray();
+    }
+
+    private static byte[] ReadFont(string path) =>
+        File.Exists(path) ? File.ReadAllBytes(path) : throw new FileNotFoundException($"font not found: {path}", path);
 
     public void Dispose()
     {

@@ -6,27 +6,24 @@ using Raylib_cs;
 namespace Glimmerkin.Platform.Render.Window;
 
 /// <summary>
-/// The window backend of <see cref="IRenderer"/>. A frame is drawn into an off-screen
-/// target of the window's pixel size: the canvas is scaled into it uniformly, centred, with
-/// black bars on the sides left over; everything is mapped to window pixels before drawing so
-/// edges and text are as sharp as the window allows. <see cref="Present"/> shows the target,
-/// and screenshots read it back, so they work on any display (a virtual one included).
-/// Needs an open window: create it after the window library is initialised.
+/// The window backend of <see cref="IRenderer"/>. The canvas is scaled into the window
+/// uniformly, centred, with black bars on the sides left over; everything is mapped to window
+/// pixels before drawing so edges and text are as sharp as the window allows.
+/// The calls of each frame are kept: a screenshot draws the last shown frame again into an
+/// off-screen target and reads it back, which works on any display, a virtual one included,
+/// and costs the frames nothing. Needs an open window: create it after the window is initialised.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
 {
     /// <summary>Pixel size the font is rasterised at; text is drawn scaled from it.</summary>
     public const int FontBaseSize = 96;
 
+    /// <summary>Pictures drawn smaller than this fraction of their pixels get mipmaps, so they do not shimmer.</summary>
+    private const float MipmapBelowScale = 0.5f;
+
     private static readonly Color BarColor = new(0, 0, 0, 255);
     private static readonly Rgba UnsafeBandColor = new(0.04f, 0.04f, 0.05f, 1f);
     private static readonly Rgba GestureBarColor = new(0.55f, 0.55f, 0.58f, 1f);
-
-    // GL blend constants, used to keep the target's alpha opaque while colours blend normally.
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
 
     // Textures belong to one window's graphics context; a later window must load its own.
     private static int s_lastContext;
@@ -36,9 +33,11 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private readonly GlyphAtlas _font;
     private readonly List<RectF> _clips = new();
     private readonly List<Texture2D> _textures = new();
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private List<DrawCommand> _recording = new();
+    private List<DrawCommand> _shown = new();
+    private (int Width, int Height) _shownSize;
     private bool _drawing;
+    private bool _replaying;
     private bool _disposed;
     private CanvasFit _fit;
 
@@ -47,12 +46,15 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     /// <param name="safeArea">The screen's safe area in canvas pixels; the bands outside it are
     /// drawn dark at the end of the app's frame. Null when the whole screen is safe.</param>
     public RaylibRenderer(Vector2 canvasSize, string fontPath, RectF? safeArea = null)
+        : this(canvasSize, GlyphAtlas.Load(fontPath, FontBaseSize), safeArea) { }
+
+    internal RaylibRenderer(Vector2 canvasSize, GlyphAtlas font, RectF? safeArea)
     {
         CanvasSize = canvasSize;
         _safeArea = safeArea;
         _context = Interlocked.Increment(ref s_lastContext);
-        _font = new GlyphAtlas(fontPath, FontBaseSize);
-        _fit = CanvasFit.For(canvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _font = font;
+        _fit = CurrentFit();
     }
 
     public Vector2 CanvasSize { get; }
@@ -68,52 +70,204 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
 
     public void BeginFrame(Rgba background)
     {
-        if (_drawing) EndTarget();
-        var w = Math.Max(1, Raylib.GetRenderWidth());
-        var h = Math.Max(1, Raylib.GetRenderHeight());
-        EnsureTarget(w, h);
-        _fit = CanvasFit.For(CanvasSize, w, h);
-
-        Raylib.BeginTextureMode(_target);
-        // Colours blend as usual; alpha adds up to opaque, so the target (and a screenshot of
-        // it) never turns see-through where something translucent was drawn.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.ClearBackground(BarColor);
-        _drawing = true;
-        _clips.Clear();
-        ApplyClip();
-        Raylib.DrawRectangleRec(ToRectangle(_fit.CanvasArea), ToColor(background.WithAlpha(1f)));
+        if (!_drawing)
+        {
+            Raylib.BeginDrawing();
+            _drawing = true;
+        }
+        _recording.Clear();
+        _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Run(new DrawCommand(DrawCommand.Kind.Begin, default, background));
     }
 
     /// <summary>Ends the app's drawing: the unsafe bands go over it. Overlays may still draw until <see cref="Present"/>.</summary>
-    public void EndFrame()
-    {
-        if (!_drawing) return;
-        _clips.Clear();
-        ApplyClip();
-        if (_safeArea is RectF safe) DrawUnsafeBands(safe);
-    }
+    public void EndFrame() => Run(new DrawCommand(DrawCommand.Kind.End, default, default));
 
-    /// <summary>Shows the last drawn frame in the window (and waits out the frame-rate target).</summary>
+    /// <summary>
+    /// Shows the frame in the window (and waits out the frame-rate target). A frame in which
+    /// nothing began shows the last one again, fitted to the window as it is now.
+    /// </summary>
     public void Present()
     {
-        if (_drawing) EndTarget();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        if (_hasTarget)
+        if (_drawing)
         {
-            var t = _target.Texture;
-            // Render targets are stored bottom-up; a negative source height turns them upright.
-            Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
+            (_shown, _recording) = (_recording, _shown);
+            _shownSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+        else
+        {
+            Raylib.BeginDrawing();
+            _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Replay(_shown);
+        }
+        Raylib.EndScissorMode();
         Raylib.EndDrawing();
+        _drawing = false;
+        _clips.Clear();
         FramesPresented++;
     }
 
-    public void FillRect(RectF rect, Rgba color, float cornerRadius = 0f)
+    public void FillRect(RectF rect, Rgba color, float cornerRadius = 0f) =>
+        Run(new DrawCommand(DrawCommand.Kind.Fill, rect, color, cornerRadius));
+
+    /// <summary>Draws the outline inside <paramref name="rect"/>, so its outer edge is the rectangle's edge.</summary>
+    public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius = 0f) =>
+        Run(new DrawCommand(DrawCommand.Kind.Stroke, rect, color, cornerRadius, thickness));
+
+    public void DrawPicture(Picture picture, RectF rect, Rgba tint, float cornerRadius = 0f) =>
+        Run(new DrawCommand(DrawCommand.Kind.Picture, rect, tint, cornerRadius, Picture: picture));
+
+    public void DrawTextLine(string text, Vector2 position, float size, Rgba color) =>
+        Run(new DrawCommand(DrawCommand.Kind.Text, new RectF(position.X, position.Y, 0f, size), color, Text: text));
+
+    /// <summary>Measured with the same glyphs and advances <see cref="DrawTextLine"/> draws with.</summary>
+    public Vector2 MeasureText(string text, float size)
     {
-        if (!_drawing || color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        if (text.Length == 0 || size <= 0f) return new Vector2(0f, MathF.Max(0f, size));
+        _font.Require(text);
+        var m = Raylib.MeasureTextEx(_font.Font, text, size, 0f);
+        return new Vector2(m.X, size);
+    }
+
+    public void PushClip(RectF rect) => Run(new DrawCommand(DrawCommand.Kind.PushClip, rect, default));
+
+    public void PopClip() => Run(new DrawCommand(DrawCommand.Kind.PopClip, default, default));
+
+    /// <summary>Saves the last shown frame as a PNG of the window's pixel size at the time.</summary>
+    public bool SaveScreenshot(string pngPath, out string reason)
+    {
+        reason = "";
+        if (FramesPresented == 0 || _shown.Count == 0)
+        {
+            reason = "nothing has been drawn yet";
+            return false;
+        }
+        var (w, h) = (Math.Max(1, _shownSize.Width), Math.Max(1, _shownSize.Height));
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0)
+        {
+            reason = "no off-screen target could be made";
+            return false;
+        }
+        var liveFit = _fit;
+        var liveClips = _clips.ToArray();
+        Image image = default;
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            _fit = CanvasFit.For(CanvasSize, w, h);
+            Replay(_shown);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            image = Raylib.LoadImageFromTexture(target.Texture);
+            // Targets are stored bottom-up; the window is opaque, so the PNG is too.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, pngPath))
+            {
+                reason = $"could not write {pngPath}";
+                return false;
+            }
+            return true;
+        }
+        finally
+        {
+            if (image.Width > 0) Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            _fit = liveFit;
+            _clips.Clear();
+            _clips.AddRange(liveClips);
+            // A screenshot taken while a frame is being drawn leaves that frame's clip as it was.
+            if (_drawing) ApplyClip();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_drawing) Raylib.EndDrawing();
+        _drawing = false;
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        _font.Dispose();
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>Draws one call now (when a frame is being drawn) and keeps it for the frame's replays.</summary>
+    private void Run(in DrawCommand c)
+    {
+        if (!_drawing) return;
+        _recording.Add(c);
+        Execute(c);
+    }
+
+    private void Replay(List<DrawCommand> commands)
+    {
+        _replaying = true;
+        try
+        {
+            _clips.Clear();
+            if (commands.Count == 0) Raylib.ClearBackground(BarColor);
+            foreach (var c in commands) Execute(c);
+        }
+        finally
+        {
+            _replaying = false;
+        }
+    }
+
+    private void Execute(in DrawCommand c)
+    {
+        switch (c.What)
+        {
+            case DrawCommand.Kind.Begin: Clear(c.Color); break;
+            case DrawCommand.Kind.Fill: Fill(c.Rect, c.Color, c.Radius); break;
+            case DrawCommand.Kind.Stroke: Stroke(c.Rect, c.Color, c.Thickness, c.Radius); break;
+            case DrawCommand.Kind.Picture: Picture(c.Picture!, c.Rect, c.Color, c.Radius); break;
+            case DrawCommand.Kind.Text: Text(c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.Rect.Height, c.Color); break;
+            case DrawCommand.Kind.PushClip:
+                _clips.Add(_fit.ToWindow(c.Rect).Intersect(CurrentClip));
+                ApplyClip();
+                break;
+            case DrawCommand.Kind.PopClip:
+                if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+                ApplyClip();
+                break;
+            case DrawCommand.Kind.End:
+                _clips.Clear();
+                ApplyClip();
+                if (_safeArea is RectF safe) DrawUnsafeBands(safe);
+                break;
+        }
+    }
+
+    /// <summary>The canvas gets the background; bars, if the window's shape leaves any, stay black.</summary>
+    private void Clear(Rgba background)
+    {
+        _clips.Clear();
+        Raylib.EndScissorMode();
+        var area = _fit.CanvasArea;
+        Raylib.ClearBackground(ToColor(background.WithAlpha(1f)));
+        if (area.X >= 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, area.X, area.Height), BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(area.Right, 0, area.X + 1, area.Height), BarColor);
+        }
+        if (area.Y >= 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, area.Width, area.Y), BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(0, area.Bottom, area.Width, area.Y + 1), BarColor);
+        }
+        ApplyClip();
+    }
+
+    private void Fill(RectF rect, Rgba color, float cornerRadius)
+    {
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
         var r = _fit.ToWindow(rect);
         var radius = cornerRadius * _fit.Scale;
         if (radius > 0.5f)
@@ -122,10 +276,9 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             Raylib.DrawRectangleRec(ToRectangle(r), ToColor(color));
     }
 
-    /// <summary>Draws the outline inside <paramref name="rect"/>, so its outer edge is the rectangle's edge.</summary>
-    public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius = 0f)
+    private void Stroke(RectF rect, Rgba color, float thickness, float cornerRadius)
     {
-        if (!_drawing || color.A <= 0f || thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        if (color.A <= 0f || thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
         var r = _fit.ToWindow(rect);
         var t = MathF.Min(thickness * _fit.Scale, MathF.Min(r.Width, r.Height) / 2f);
         var radius = cornerRadius * _fit.Scale;
@@ -140,16 +293,17 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(ToRectangle(inner), Roundness(inner, innerRadius), 0, t, ToColor(color));
     }
 
-    public void DrawPicture(Picture picture, RectF rect, Rgba tint, float cornerRadius = 0f)
+    private void Picture(Picture picture, RectF rect, Rgba tint, float cornerRadius)
     {
-        if (!_drawing || tint.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
-        if (TextureOf(picture) is not Texture2D texture)
+        if (tint.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var r = _fit.ToWindow(rect);
+        var drawnScale = MathF.Min(r.Width / Math.Max(1, picture.Width), r.Height / Math.Max(1, picture.Height));
+        if (TextureOf(picture, drawnScale) is not Texture2D texture)
         {
             // An unreadable file shows as a plain grey box rather than stopping the frame.
-            FillRect(rect, new Rgba(0.5f, 0.5f, 0.5f, tint.A), cornerRadius);
+            Fill(rect, new Rgba(0.5f, 0.5f, 0.5f, tint.A), cornerRadius);
             return;
         }
-        var r = _fit.ToWindow(rect);
         var radius = MathF.Min(cornerRadius * _fit.Scale, MathF.Min(r.Width, r.Height) / 2f);
         if (radius > 0.5f)
             DrawRoundedTexture(texture, r, radius, ToColor(tint));
@@ -157,83 +311,17 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRectangle(r), Vector2.Zero, 0f, ToColor(tint));
     }
 
-    public void DrawTextLine(string text, Vector2 position, float size, Rgba color)
+    private void Text(string text, Vector2 position, float size, Rgba color)
     {
-        if (!_drawing || text.Length == 0 || size <= 0f || color.A <= 0f) return;
+        if (text.Length == 0 || size <= 0f || color.A <= 0f) return;
         _font.Require(text);
         Raylib.DrawTextEx(_font.Font, text, _fit.ToWindow(position), size * _fit.Scale, 0f, ToColor(color));
     }
-
-    /// <summary>Measured with the same glyphs and advances <see cref="DrawTextLine"/> draws with.</summary>
-    public Vector2 MeasureText(string text, float size)
-    {
-        if (text.Length == 0 || size <= 0f) return new Vector2(0f, MathF.Max(0f, size));
-        _font.Require(text);
-        var m = Raylib.MeasureTextEx(_font.Font, text, size, 0f);
-        return new Vector2(m.X, size);
-    }
-
-    public void PushClip(RectF rect)
-    {
-        _clips.Add(_fit.ToWindow(rect).Intersect(CurrentClip));
-        ApplyClip();
-    }
-
-    public void PopClip()
-    {
-        if (_clips.Count == 0) return;
-        _clips.RemoveAt(_clips.Count - 1);
-        ApplyClip();
-    }
-
-    /// <summary>Saves what the window shows (the last drawn frame) as a PNG of the window's pixel size.</summary>
-    public bool SaveScreenshot(string pngPath, out string reason)
-    {
-        reason = "";
-        if (!_hasTarget)
-        {
-            reason = "nothing has been drawn yet";
-            return false;
-        }
-        if (_drawing) Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
-        try
-        {
-            Raylib.ImageFlipVertical(ref image);
-            var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
-            if (folder is not null) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, pngPath))
-            {
-                reason = $"could not write {pngPath}";
-                return false;
-            }
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        if (_drawing) EndTarget();
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        _textures.Clear();
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
-        _font.Dispose();
-    }
-
-    // ---------------------------------------------------------------- helpers
 
     private RectF CurrentClip => _clips.Count == 0 ? _fit.CanvasArea : _clips[^1];
 
     private void ApplyClip()
     {
-        if (!_drawing) return;
         var c = CurrentClip;
         var x0 = (int)MathF.Round(c.X);
         var y0 = (int)MathF.Round(c.Y);
@@ -242,53 +330,45 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private void EndTarget()
-    {
-        Raylib.EndScissorMode();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        _drawing = false;
-    }
-
-    private void EnsureTarget(int width, int height)
-    {
-        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
-        _hasTarget = true;
-    }
-
     private void DrawUnsafeBands(RectF safe)
     {
         var w = CanvasSize.X;
         var h = CanvasSize.Y;
-        FillRect(new RectF(0, 0, w, safe.Y), UnsafeBandColor);
-        FillRect(new RectF(0, safe.Bottom, w, h - safe.Bottom), UnsafeBandColor);
-        FillRect(new RectF(0, safe.Y, safe.X, safe.Height), UnsafeBandColor);
-        FillRect(new RectF(safe.Right, safe.Y, w - safe.Right, safe.Height), UnsafeBandColor);
+        Fill(new RectF(0, 0, w, safe.Y), UnsafeBandColor, 0f);
+        Fill(new RectF(0, safe.Bottom, w, h - safe.Bottom), UnsafeBandColor, 0f);
+        Fill(new RectF(0, safe.Y, safe.X, safe.Height), UnsafeBandColor, 0f);
+        Fill(new RectF(safe.Right, safe.Y, w - safe.Right, safe.Height), UnsafeBandColor, 0f);
         var bottomBand = h - safe.Bottom;
         if (bottomBand >= 24f)
         {
             // The gesture bar's handle, so the band reads as the phone's own.
             var handle = new RectF(w * 0.35f, safe.Bottom + bottomBand / 2f - 6f, w * 0.3f, 12f);
-            FillRect(handle, GestureBarColor, 6f);
+            Fill(handle, GestureBarColor, 6f);
         }
     }
 
-    private Texture2D? TextureOf(Picture picture)
+    private Texture2D? TextureOf(Picture picture, float drawnScale)
     {
+        var wantMipmaps = drawnScale < MipmapBelowScale;
         if (picture.BackendData is LoadedPicture loaded && loaded.Context == _context)
-            return loaded.Texture;
-        var texture = Raylib.LoadTexture(picture.FilePath);
-        if (texture.Id == 0)
+        {
+            if (loaded.Texture is not Texture2D t) return null;
+            if (!wantMipmaps || t.Mipmaps > 1 || _replaying) return t;
+            // Now drawn smaller than when first loaded: load it again with mipmaps.
+            _textures.Remove(t);
+            Raylib.UnloadTexture(t);
+        }
+        var image = Raylib.LoadImage(picture.FilePath);
+        if (image.Width == 0)
         {
             picture.BackendData = new LoadedPicture(null, _context);
             return null;
         }
-        // Pictures are usually drawn smaller than their pixels: mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Made on the CPU: cheaper than asking a software GL to build them.
+        if (wantMipmaps) Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(texture);
         picture.BackendData = new LoadedPicture(texture, _context);

@@ -46,10 +46,16 @@ public sealed class RaylibWindowBackend : IWindowBackend
         if (!DisplayProbe.CanOpenWindow(out var reason)) throw new WindowUnavailableException(reason);
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open in this process");
 
+        // The font is rasterised on a worker while the window opens; only the upload waits for the window.
+        var font = GlyphAtlas.Prepare(Path.Combine(host.AssetsFolder, FontAsset), RaylibRenderer.FontBaseSize);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(profile.WindowWidth, profile.WindowHeight, host.Runtime.App.ProductName);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be created");
+        if (!Raylib.IsWindowReady())
+        {
+            GlyphAtlas.Discard(font);
+            throw new WindowUnavailableException("the window could not be created");
+        }
 
         try
         {
@@ -60,10 +66,11 @@ public sealed class RaylibWindowBackend : IWindowBackend
             SetIcon(Path.Combine(host.AssetsFolder, IconAsset));
             ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
             var safe = profile.SafeAreaIsWholeScreen ? (RectF?)null : profile.SafeAreaOnCanvas;
-            _renderer = new RaylibRenderer(profile.CanvasSize, Path.Combine(host.AssetsFolder, FontAsset), safe);
+            _renderer = new RaylibRenderer(profile.CanvasSize, GlyphAtlas.FromPrepared(font), safe);
         }
         catch
         {
+            GlyphAtlas.Discard(font);
             Raylib.CloseWindow();
             throw;
         }
