@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Glimmerkin.Bench.WindowBench;
+
+/// <summary>What one child run measured of itself.</summary>
+internal sealed record Measurement(string Kind, int Frames, double FirstFrameMs, double CpuMsPerFrame, double PeakMemoryMb)
+{
+    public string ToJson() => JsonSerializer.Serialize(this);
+
+    public static Measurement FromJson(string json) =>
+        JsonSerializer.Deserialize<Measurement>(json) ?? throw new InvalidDataException("empty measurement");
+
+    /// <summary>Milliseconds from this process's start to now: start-up, window, first frame shown.</summary>
+    public static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    public static TimeSpan CpuTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    /// <summary>The most resident memory this process has held, in MiB (VmHWM on Linux).</summary>
+    public static double PeakMemory()
+    {
+        const string status = "/proc/self/status";
+        if (File.Exists(status))
+        {
+            var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            if (line is not null && long.TryParse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], out var kb))
+                return kb / 1024.0;
+        }
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Glimmerkin.Platform.Render.Window;
+
+namespace Glimmerkin.Bench.WindowBench;
+
+/// <summary>
+/// Our window (engine frames through the renderer, a tip-like frame) against the window
+/// library alone (a few rectangles and a line of text), the same number of frames at the same
+/// size and frame rate, each in its own process so peak memory is its own. Prints the ratios
+/// against the goals. Needs a display: run it under Xvfb, for example
+/// <c>xvfb-run -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench</c>.
+/// Usage: WindowBench [--frames N] [--screenshot FILE.png]
+/// </summary>
+public static class Program
+{
+    private static readonly (string Name, Func<Measurement, double> Of, double Goal)[] Goals =
+    [
+        ("first frame (ms from process start)", m => m.FirstFrameMs, 1.3),
+        ("CPU time per frame (ms)", m => m.CpuMsPerFrame, 1.3),
+        ("peak memory (MiB)", m => m.PeakMemoryMb, 1.5),
+    ];
+
+    public static int Main(string[] args)
+    {
+        var frames = 300;
+        string? screenshot = null;
+        string? child = null;
+        string? pictures = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length: frames = Math.Max(2, int.Parse(args[++i])); break;
+                case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
+                case "--child" when i + 1 < args.Length: child = args[++i]; break;
+                case "--pictures" when i + 1 < args.Length: pictures = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'. Usage: WindowBench [--frames N] [--screenshot FILE.png]");
+                    return 2;
+            }
+        }
+
+        if (child is not null)
+        {
+            var m = child == "ours" ? OurWindowRun.Run(frames, pictures ?? throw new ArgumentException("--pictures is missing"), screenshot) : BareWindowRun.Run(frames);
+            Console.WriteLine(m.ToJson());
+            return 0;
+        }
+
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine($"WindowBench needs a display ({reason}); run it under xvfb-run.");
+            return 2;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerkin-windowbench-pictures-" + Environment.ProcessId);
+        Measurement bare, ours;
+        try
+        {
+            DemoPictures.Make(folder);
+            // Both once before measuring, so neither pays for a cold disk cache alone.
+            RunChild("bare", 2, folder, null);
+            RunChild("ours", 2, folder, null);
+            bare = RunChild("bare", frames, folder, null);
+            ours = RunChild("ours", frames, folder, screenshot);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Console.WriteLine($"window bench: {frames} frames at 540 x 960, 60 frames per second");
+        Console.WriteLine($"{"",-38}{"ours",10}{"bare",10}{"ratio",8}{"goal",7}");
+        var met = 0;
+        foreach (var (name, of, goal) in Goals)
+        {
+            var ratio = of(ours) / Math.Max(1e-9, of(bare));
+            var ok = ratio <= goal;
+            if (ok) met++;
+            Console.WriteLine($"{name,-38}{of(ours),10:0.00}{of(bare),10:0.00}{ratio,7:0.00}x{goal,6:0.0}x  {(ok ? "met" : "MISSED")}");
+        }
+        Console.WriteLine($"{met} of {Goals.Length} goals met");
+        if (screenshot is not null) Console.WriteLine($"last frame of our window: {screenshot}");
+        return 0;
+    }
+
+    private static Measurement RunChild(string kind, int frames, string pictures, string? screenshot)
+    {
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
+        var self = Environment.ProcessPath ?? "dotnet";
+        start.FileName = self;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new[] { "--child", kind, "--frames", frames.ToString(), "--pictures", pictures }) start.ArgumentList.Add(a);
+        if (screenshot is not null)
+        {
+            start.ArgumentList.Add("--screenshot");
+            start.ArgumentList.Add(Path.GetFullPath(screenshot));
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a child run");
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"the {kind} run failed with exit code {process.ExitCode}");
+        var json = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{'));
+        return Measurement.FromJson(json);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+
+namespace Glimmerkin.Platform.Render.Window;
+
+/// <summary>
+/// Checks that an X display can be reached before the window is opened: the native window
+/// library crashes the process, rather than failing, when it has no display.
+/// </summary>
+public static partial class DisplayProbe
+{
+    private static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// True when a window can be opened on the display named by DISPLAY (as this process sees
+    /// it); otherwise <paramref name="reason"/> says why, in one line. On systems without X the
+    /// check is left to the window library.
+    /// </summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            reason = "no display: DISPLAY is not set";
+            return false;
+        }
+        string? failure;
+        // A display on an unreachable host can keep the connect call waiting; do not wait with it.
+        var probe = Task.Run(() => Probe(display));
+        try
+        {
+            if (!probe.Wait(AnswerTime))
+            {
+                reason = $"display '{display}' did not answer within {AnswerTime.TotalSeconds:0} s";
+                return false;
+            }
+            failure = probe.Result;
+        }
+        catch (AggregateException e) when (e.InnerException is DllNotFoundException)
+        {
+            failure = "the X client library (libX11.so.6) is not installed";
+        }
+        if (failure is not null)
+        {
+            reason = failure;
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _) && !NativeLibrary.TryLoad("libGLX.so.0", out _))
+        {
+            reason = "no OpenGL library (libGL.so.1) is installed";
+            return false;
+        }
+
+        // The window library reads the process's own environment, which a managed
+        // Environment.SetEnvironmentVariable does not reach: hand it the display just checked.
+        _ = SetEnv("DISPLAY", display, 1);
+        return true;
+    }
+
+    private static string? Probe(string display)
+    {
+        var handle = XOpenDisplay(display);
+        if (handle == IntPtr.Zero) return $"cannot open display '{display}'";
+        try
+        {
+            return XQueryExtension(handle, "GLX", out _, out _, out _) == 0
+                ? $"display '{display}' has no OpenGL (GLX) support"
+                : null;
+        }
+        finally
+        {
+            _ = XCloseDisplay(handle);
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}

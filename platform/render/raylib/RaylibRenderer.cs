@@ -1,0 +1,450 @@
+using System.Numerics;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+using Raylib_cs;
+
+namespace Glimmerkin.Platform.Render.Window;
+
+/// <summary>
+/// The window backend of <see cref="IRenderer"/>. The canvas is scaled into the window
+/// uniformly, centred, with black bars on the sides left over; everything is mapped to window
+/// pixels before drawing so edges and text are as sharp as the window allows.
+/// The calls of each frame are kept: a screenshot draws the last shown frame again into an
+/// off-screen target and reads it back, which works on any display, a virtual one included,
+/// and costs the frames nothing. Needs an open window: create it after the window is initialised.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
+{
+    /// <summary>Pixel size the font is rasterised at; text is drawn scaled from it.</summary>
+    public const int FontBaseSize = 96;
+
+    /// <summary>Pictures drawn smaller than this fraction of their pixels get mipmaps, so they do not shimmer.</summary>
+    private const float MipmapBelowScale = 0.5f;
+
+    private static readonly Color BarColor = new(0, 0, 0, 255);
+    private static readonly Rgba UnsafeBandColor = new(0.04f, 0.04f, 0.05f, 1f);
+    private static readonly Rgba GestureBarColor = new(0.55f, 0.55f, 0.58f, 1f);
+
+    // Textures belong to one window's graphics context; a later window must load its own.
+    private static int s_lastContext;
+
+    private readonly int _context;
+    private readonly RectF? _safeArea;
+    private readonly GlyphAtlas _font;
+    private readonly List<RectF> _clips = new();
+    private readonly List<Texture2D> _textures = new();
+    private List<DrawCommand> _recording = new();
+    private List<DrawCommand> _shown = new();
+    private (int Width, int Height) _shownSize;
+    private bool _drawing;
+    private bool _replaying;
+    private bool _disposed;
+    private CanvasFit _fit;
+
+    /// <param name="canvasSize">The canvas the app lays out in.</param>
+    /// <param name="fontPath">The TrueType font all text is drawn with.</param>
+    /// <param name="safeArea">The screen's safe area in canvas pixels; the bands outside it are
+    /// drawn dark at the end of the app's frame. Null when the whole screen is safe.</param>
+    public RaylibRenderer(Vector2 canvasSize, string fontPath, RectF? safeArea = null)
+        : this(canvasSize, GlyphAtlas.Load(fontPath, FontBaseSize), safeArea) { }
+
+    internal RaylibRenderer(Vector2 canvasSize, GlyphAtlas font, RectF? safeArea)
+    {
+        CanvasSize = canvasSize;
+        _safeArea = safeArea;
+        _context = Interlocked.Increment(ref s_lastContext);
+        _font = font;
+        _fit = CurrentFit();
+    }
+
+    public Vector2 CanvasSize { get; }
+
+    /// <summary>How the canvas sat in the window for the frame being (or last) drawn.</summary>
+    public CanvasFit Fit => _fit;
+
+    /// <summary>The fit for the window as it is now; the window maps pointer positions with it.</summary>
+    public CanvasFit CurrentFit() => CanvasFit.For(CanvasSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public int FramesPresented { get; private set; }
+    internal int FontBuilds => _font.Builds;
+
+    public void BeginFrame(Rgba background)
+    {
+        if (!_drawing)
+        {
+            Raylib.BeginDrawing();
+            _drawing = true;
+        }
+        _recording.Clear();
+        _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Run(new DrawCommand(DrawCommand.Kind.Begin, default, background));
+    }
+
+    /// <summary>Ends the app's drawing: the unsafe bands go over it. Overlays may still draw until <see cref="Present"/>.</summary>
+    public void EndFrame() => Run(new DrawCommand(DrawCommand.Kind.End, default, default));
+
+    /// <summary>
+    /// Shows the frame in the window (and waits out the frame-rate target). A frame in which
+    /// nothing began shows the last one again, fitted to the window as it is now.
+    /// </summary>
+    public void Present()
+    {
+        if (_drawing)
+        {
+            (_shown, _recording) = (_recording, _shown);
+            _shownSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Replay(_shown);
+        }
+        Raylib.EndScissorMode();
+        Raylib.EndDrawing();
+        _drawing = false;
+        _clips.Clear();
+        FramesPresented++;
+    }
+
+    public void FillRect(RectF rect, Rgba color, float cornerRadius = 0f) =>
+        Run(new DrawCommand(DrawCommand.Kind.Fill, rect, color, cornerRadius));
+
+    /// <summary>Draws the outline inside <paramref name="rect"/>, so its outer edge is the rectangle's edge.</summary>
+    public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius = 0f) =>
+        Run(new DrawCommand(DrawCommand.Kind.Stroke, rect, color, cornerRadius, thickness));
+
+    public void DrawPicture(Picture picture, RectF rect, Rgba tint, float cornerRadius = 0f) =>
+        Run(new DrawCommand(DrawCommand.Kind.Picture, rect, tint, cornerRadius, Picture: picture));
+
+    public void DrawTextLine(string text, Vector2 position, float size, Rgba color) =>
+        Run(new DrawCommand(DrawCommand.Kind.Text, new RectF(position.X, position.Y, 0f, size), color, Text: text));
+
+    /// <summary>Measured with the same glyphs and advances <see cref="DrawTextLine"/> draws with.</summary>
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (text.Length == 0 || size <= 0f) return new Vector2(0f, MathF.Max(0f, size));
+        _font.Require(text);
+        var m = Raylib.MeasureTextEx(_font.Font, text, size, 0f);
+        return new Vector2(m.X, size);
+    }
+
+    public void PushClip(RectF rect) => Run(new DrawCommand(DrawCommand.Kind.PushClip, rect, default));
+
+    public void PopClip() => Run(new DrawCommand(DrawCommand.Kind.PopClip, default, default));
+
+    /// <summary>Saves the last shown frame as a PNG of the window's pixel size at the time.</summary>
+    public bool SaveScreenshot(string pngPath, out string reason)
+    {
+        reason = "";
+        if (FramesPresented == 0 || _shown.Count == 0)
+        {
+            reason = "nothing has been drawn yet";
+            return false;
+        }
+        var (w, h) = (Math.Max(1, _shownSize.Width), Math.Max(1, _shownSize.Height));
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0)
+        {
+            reason = "no off-screen target could be made";
+            return false;
+        }
+        var liveFit = _fit;
+        var liveClips = _clips.ToArray();
+        Image image = default;
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            _fit = CanvasFit.For(CanvasSize, w, h);
+            Replay(_shown);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            image = Raylib.LoadImageFromTexture(target.Texture);
+            // Targets are stored bottom-up; the window is opaque, so the PNG is too.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, pngPath))
+            {
+                reason = $"could not write {pngPath}";
+                return false;
+            }
+            return true;
+        }
+        finally
+        {
+            if (image.Width > 0) Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            _fit = liveFit;
+            _clips.Clear();
+            _clips.AddRange(liveClips);
+            // A screenshot taken while a frame is being drawn leaves that frame's clip as it was.
+            if (_drawing) ApplyClip();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_drawing) Raylib.EndDrawing();
+        _drawing = false;
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        _font.Dispose();
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>Draws one call now (when a frame is being drawn) and keeps it for the frame's replays.</summary>
+    private void Run(in DrawCommand c)
+    {
+        if (!_drawing) return;
+        _recording.Add(c);
+        Execute(c);
+    }
+
+    private void Replay(List<DrawCommand> commands)
+    {
+        _replaying = true;
+        try
+        {
+            _clips.Clear();
+            if (commands.Count == 0) Raylib.ClearBackground(BarColor);
+            foreach (var c in commands) Execute(c);
+        }
+        finally
+        {
+            _replaying = false;
+        }
+    }
+
+    private void Execute(in DrawCommand c)
+    {
+        switch (c.What)
+        {
+            case DrawCommand.Kind.Begin: Clear(c.Color); break;
+            case DrawCommand.Kind.Fill: Fill(c.Rect, c.Color, c.Radius); break;
+            case DrawCommand.Kind.Stroke: Stroke(c.Rect, c.Color, c.Thickness, c.Radius); break;
+            case DrawCommand.Kind.Picture: Picture(c.Picture!, c.Rect, c.Color, c.Radius); break;
+            case DrawCommand.Kind.Text: Text(c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.Rect.Height, c.Color); break;
+            case DrawCommand.Kind.PushClip:
+                _clips.Add(_fit.ToWindow(c.Rect).Intersect(CurrentClip));
+                ApplyClip();
+                break;
+            case DrawCommand.Kind.PopClip:
+                if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+                ApplyClip();
+                break;
+            case DrawCommand.Kind.End:
+                _clips.Clear();
+                ApplyClip();
+                if (_safeArea is RectF safe) DrawUnsafeBands(safe);
+                break;
+        }
+    }
+
+    /// <summary>The canvas gets the background; bars, if the window's shape leaves any, stay black.</summary>
+    private void Clear(Rgba background)
+    {
+        _clips.Clear();
+        Raylib.EndScissorMode();
+        var area = _fit.CanvasArea;
+        Raylib.ClearBackground(ToColor(background.WithAlpha(1f)));
+        if (area.X >= 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, area.X, area.Height), BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(area.Right, 0, area.X + 1, area.Height), BarColor);
+        }
+        if (area.Y >= 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, area.Width, area.Y), BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(0, area.Bottom, area.Width, area.Y + 1), BarColor);
+        }
+        ApplyClip();
+    }
+
+    private void Fill(RectF rect, Rgba color, float cornerRadius)
+    {
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var r = _fit.ToWindow(rect);
+        var radius = cornerRadius * _fit.Scale;
+        if (radius > 0.5f)
+            Raylib.DrawRectangleRounded(ToRectangle(r), Roundness(r, radius), 0, ToColor(color));
+        else
+            Raylib.DrawRectangleRec(ToRectangle(r), ToColor(color));
+    }
+
+    private void Stroke(RectF rect, Rgba color, float thickness, float cornerRadius)
+    {
+        if (color.A <= 0f || thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var r = _fit.ToWindow(rect);
+        var t = MathF.Min(thickness * _fit.Scale, MathF.Min(r.Width, r.Height) / 2f);
+        var radius = cornerRadius * _fit.Scale;
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleLinesEx(ToRectangle(r), t, ToColor(color));
+            return;
+        }
+        // The rounded outline is drawn outside the rectangle it is given: hand it the inner one.
+        var inner = new RectF(r.X + t, r.Y + t, MathF.Max(0, r.Width - 2 * t), MathF.Max(0, r.Height - 2 * t));
+        var innerRadius = MathF.Max(0f, radius - t);
+        Raylib.DrawRectangleRoundedLinesEx(ToRectangle(inner), Roundness(inner, innerRadius), 0, t, ToColor(color));
+    }
+
+    private void Picture(Picture picture, RectF rect, Rgba tint, float cornerRadius)
+    {
+        if (tint.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var r = _fit.ToWindow(rect);
+        var drawnScale = MathF.Min(r.Width / Math.Max(1, picture.Width), r.Height / Math.Max(1, picture.Height));
+        if (TextureOf(picture, drawnScale) is not Texture2D texture)
+        {
+            // An unreadable file shows as a plain grey box rather than stopping the frame.
+            Fill(rect, new Rgba(0.5f, 0.5f, 0.5f, tint.A), cornerRadius);
+            return;
+        }
+        var radius = MathF.Min(cornerRadius * _fit.Scale, MathF.Min(r.Width, r.Height) / 2f);
+        if (radius > 0.5f)
+            DrawRoundedTexture(texture, r, radius, ToColor(tint));
+        else
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRectangle(r), Vector2.Zero, 0f, ToColor(tint));
+    }
+
+    private void Text(string text, Vector2 position, float size, Rgba color)
+    {
+        if (text.Length == 0 || size <= 0f || color.A <= 0f) return;
+        _font.Require(text);
+        Raylib.DrawTextEx(_font.Font, text, _fit.ToWindow(position), size * _fit.Scale, 0f, ToColor(color));
+    }
+
+    private RectF CurrentClip => _clips.Count == 0 ? _fit.CanvasArea : _clips[^1];
+
+    private void ApplyClip()
+    {
+        var c = CurrentClip;
+        var x0 = (int)MathF.Round(c.X);
+        var y0 = (int)MathF.Round(c.Y);
+        var x1 = (int)MathF.Round(c.Right);
+        var y1 = (int)MathF.Round(c.Bottom);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void DrawUnsafeBands(RectF safe)
+    {
+        var w = CanvasSize.X;
+        var h = CanvasSize.Y;
+        Fill(new RectF(0, 0, w, safe.Y), UnsafeBandColor, 0f);
+        Fill(new RectF(0, safe.Bottom, w, h - safe.Bottom), UnsafeBandColor, 0f);
+        Fill(new RectF(0, safe.Y, safe.X, safe.Height), UnsafeBandColor, 0f);
+        Fill(new RectF(safe.Right, safe.Y, w - safe.Right, safe.Height), UnsafeBandColor, 0f);
+        var bottomBand = h - safe.Bottom;
+        if (bottomBand >= 24f)
+        {
+            // The gesture bar's handle, so the band reads as the phone's own.
+            var handle = new RectF(w * 0.35f, safe.Bottom + bottomBand / 2f - 6f, w * 0.3f, 12f);
+            Fill(handle, GestureBarColor, 6f);
+        }
+    }
+
+    private Texture2D? TextureOf(Picture picture, float drawnScale)
+    {
+        var wantMipmaps = drawnScale < MipmapBelowScale;
+        if (picture.BackendData is LoadedPicture loaded && loaded.Context == _context)
+        {
+            if (loaded.Texture is not Texture2D t) return null;
+            if (!wantMipmaps || t.Mipmaps > 1 || _replaying) return t;
+            // Now drawn smaller than when first loaded: load it again with mipmaps.
+            _textures.Remove(t);
+            Raylib.UnloadTexture(t);
+        }
+        var image = Raylib.LoadImage(picture.FilePath);
+        if (image.Width == 0)
+        {
+            picture.BackendData = new LoadedPicture(null, _context);
+            return null;
+        }
+        // Made on the CPU: cheaper than asking a software GL to build them.
+        if (wantMipmaps) Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures.Add(texture);
+        picture.BackendData = new LoadedPicture(texture, _context);
+        return texture;
+    }
+
+    /// <summary>A texture over a rounded rectangle, as a fan around its centre with matching texture coordinates.</summary>
+    private static void DrawRoundedTexture(Texture2D texture, RectF r, float radius, Color tint)
+    {
+        var outline = RoundedOutline(r, radius);
+        var centre = r.Center;
+        Rlgl.CheckRenderBatchLimit(outline.Count * 4);
+        // Quads, as the library's own textured drawing uses: switching the batch to triangles
+        // would drop the texture. Each fan triangle is a quad whose last corner repeats.
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Count];
+            Vertex(r, centre);
+            Vertex(r, a);
+            Vertex(r, b);
+            Vertex(r, b);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(RectF r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// The rounded rectangle's edge, counter-clockwise as seen on screen (the winding the
+    /// window's triangles must have to be drawn).
+    /// </summary>
+    internal static List<Vector2> RoundedOutline(RectF r, float radius)
+    {
+        var segments = Math.Clamp((int)MathF.Ceiling(radius / 3f), 3, 24);
+        var points = new List<Vector2>(4 * (segments + 1));
+        // Corner centres in on-screen counter-clockwise order: top left, bottom left, bottom right, top right.
+        (Vector2 Centre, float StartDegrees)[] corners =
+        [
+            (new Vector2(r.X + radius, r.Y + radius), 270f),
+            (new Vector2(r.X + radius, r.Bottom - radius), 180f),
+            (new Vector2(r.Right - radius, r.Bottom - radius), 90f),
+            (new Vector2(r.Right - radius, r.Y + radius), 0f),
+        ];
+        foreach (var (centre, start) in corners)
+        {
+            for (var s = 0; s <= segments; s++)
+            {
+                // With y down, 270° points up and 180° left: a falling angle runs counter-clockwise on screen.
+                var degrees = start - 90f * s / segments;
+                var rad = degrees * MathF.PI / 180f;
+                points.Add(new Vector2(centre.X + radius * MathF.Cos(rad), centre.Y + radius * MathF.Sin(rad)));
+            }
+        }
+        return points;
+    }
+
+    private static float Roundness(RectF r, float radius)
+    {
+        var half = MathF.Min(r.Width, r.Height) / 2f;
+        return half <= 0f ? 0f : MathF.Min(1f, radius / half);
+    }
+
+    private static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    internal static Color ToColor(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    private sealed record LoadedPicture(Texture2D? Texture, int Context);
+}

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+using Raylib_cs;
+
+namespace Glimmerkin.Platform.Render.Window;
+
+/// <summary>
+/// The desktop window that shows the emulated phone: portrait, resizable, titled with the
+/// product name. Each frame it hands the window's input to the engine in canvas pixels,
+/// runs the engine's frame and shows what was drawn, paced by the engine's target frame rate.
+/// One window per process.
+/// </summary>
+public sealed class RaylibWindowBackend : IWindowBackend
+{
+    /// <summary>Frame rate used when the app has not asked for one (target -1).</summary>
+    public const int DefaultFrameRate = 60;
+
+    private const string FontAsset = "fonts/DejaVuSans.ttf";
+    private const string IconAsset = "icon.png";
+    private const int MinWindowWidth = 180;
+    private const int MinWindowHeight = 240;
+
+    private readonly DeviceProfile? _profile;
+    private RaylibRenderer? _renderer;
+    private int _appliedFrameRate;
+    private bool _focused = true;
+
+    /// <summary>Uses the device profile the host registered, or the one named by the host's options.</summary>
+    public RaylibWindowBackend() { }
+
+    /// <summary>Shows <paramref name="profile"/> whatever the host's options say.</summary>
+    public RaylibWindowBackend(DeviceProfile profile) { _profile = profile; }
+
+    public DeviceProfile? Profile { get; private set; }
+    public RaylibRenderer? Renderer => _renderer;
+    public bool IsOpen => _renderer is not null;
+
+    public IRenderer Open(HostContext host)
+    {
+        if (_renderer is not null) return _renderer;
+        var profile = _profile ?? host.Services.TryGet<DeviceProfile>() ?? DeviceProfiles.Find(host.Options.Device);
+        if (!DisplayProbe.CanOpenWindow(out var reason)) throw new WindowUnavailableException(reason);
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open in this process");
+
+        // The font is rasterised on a worker while the window opens; only the upload waits for the window.
+        var font = GlyphAtlas.Prepare(Path.Combine(host.AssetsFolder, FontAsset), RaylibRenderer.FontBaseSize);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(profile.WindowWidth, profile.WindowHeight, host.Runtime.App.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            GlyphAtlas.Discard(font);
+            throw new WindowUnavailableException("the window could not be created");
+        }
+
+        try
+        {
+            // The system back key of the phone is Escape: it must not close the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+            FitIntoMonitor(profile);
+            SetIcon(Path.Combine(host.AssetsFolder, IconAsset));
+            ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
+            var safe = profile.SafeAreaIsWholeScreen ? (RectF?)null : profile.SafeAreaOnCanvas;
+            _renderer = new RaylibRenderer(profile.CanvasSize, GlyphAtlas.FromPrepared(font), safe);
+        }
+        catch
+        {
+            GlyphAtlas.Discard(font);
+            Raylib.CloseWindow();
+            throw;
+        }
+        Profile = profile;
+        _focused = true;
+        return _renderer;
+    }
+
+    public void Run(HostContext host, Action<double> runFrame, Func<bool> shouldStop)
+    {
+        var renderer = _renderer ?? throw new InvalidOperationException("the window is not open");
+        var runtime = host.Runtime;
+        var watch = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        var first = true;
+        while (!Raylib.WindowShouldClose() && !shouldStop())
+        {
+            ApplyFrameRate(runtime.Clock.TargetFrameRate);
+            QueueInput(runtime);
+            var now = watch.Elapsed;
+            // The first frame has nothing to measure from: it counts as one frame at the target rate.
+            var seconds = first ? 1.0 / _appliedFrameRate : (now - last).TotalSeconds;
+            last = now;
+            first = false;
+            runFrame(seconds);
+            renderer.Present();
+        }
+    }
+
+    /// <summary>Runs one window frame: input, <paramref name="runFrame"/>, present. For tests and tools that drive the window themselves.</summary>
+    public void Step(HostContext host, Action<double> runFrame, double seconds)
+    {
+        var renderer = _renderer ?? throw new InvalidOperationException("the window is not open");
+        ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
+        QueueInput(host.Runtime);
+        runFrame(seconds);
+        renderer.Present();
+    }
+
+    /// <summary>Resizes the window (in screen pixels); the next frame is drawn at the new size.</summary>
+    public void Resize(int width, int height)
+    {
+        if (_renderer is null) return;
+        Raylib.SetWindowSize(width, height);
+    }
+
+    public void Close()
+    {
+        if (_renderer is null) return;
+        _renderer.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+    }
+
+    // ---------------------------------------------------------------- per frame
+
+    private void QueueInput(Runtime runtime)
+    {
+        var input = runtime.Input;
+        foreach (var (windowKey, key) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyPressed(windowKey)) input.QueueKeyDown(key);
+            if (Raylib.IsKeyReleased(windowKey)) input.QueueKeyUp(key);
+        }
+
+        var fit = _renderer!.CurrentFit();
+        var pointer = fit.ToCanvas(Raylib.GetMousePosition());
+        input.QueuePointerMove(pointer);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(pointer);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(pointer);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.QueueWheel(wheel);
+
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            runtime.SetFocus(focused);
+        }
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        var rate = target > 0 ? target : DefaultFrameRate;
+        if (rate == _appliedFrameRate) return;
+        Raylib.SetTargetFPS(rate);
+        _appliedFrameRate = rate;
+    }
+
+    // ---------------------------------------------------------------- opening
+
+    /// <summary>Shrinks a window taller than the monitor (keeping the phone's shape) and centres it.</summary>
+    private static void FitIntoMonitor(DeviceProfile profile)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for a title bar and a task bar.
+        var k = MathF.Min(1f, MathF.Min((mw - 32f) / profile.WindowWidth, (mh - 64f) / profile.WindowHeight));
+        var w = Math.Max(MinWindowWidth, (int)MathF.Round(profile.WindowWidth * k));
+        var h = Math.Max(MinWindowHeight, (int)MathF.Round(profile.WindowHeight * k));
+        if (w != profile.WindowWidth || h != profile.WindowHeight) Raylib.SetWindowSize(w, h);
+        var position = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)position.X + (mw - w) / 2, (int)position.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width == 0) return;
+        // The window system wants 8-bit RGBA icons.
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+}

@@ -1,0 +1,88 @@
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Render.Window;
+using Raylib_cs;
+
+namespace Glimmerkin.Tests.Window;
+
+/// <summary>A real window on the test display, driven one frame at a time.</summary>
+internal sealed class WindowHarness : IDisposable
+{
+    private readonly TestHost _host = new();
+
+    public WindowHarness(DisplayHolder display, DeviceProfile profile)
+    {
+        _ = display.Display;
+        Backend = new RaylibWindowBackend(profile);
+        Renderer = (RaylibRenderer)Backend.Open(_host.Context);
+        _host.Context.Renderer = Renderer;
+    }
+
+    public RaylibWindowBackend Backend { get; }
+    public RaylibRenderer Renderer { get; }
+    public Runtime Runtime => _host.Runtime;
+    public string Folder => _host.Folder;
+
+    /// <summary>One window frame: input, the engine's frame (whose render phase runs <paramref name="draw"/>), present.</summary>
+    public void Frame(Rgba background, Action<IRenderer> draw)
+    {
+        void Render()
+        {
+            Renderer.BeginFrame(background);
+            draw(Renderer);
+            Renderer.EndFrame();
+        }
+        Runtime.RenderPhase += Render;
+        try
+        {
+            Backend.Step(_host.Context, s => Runtime.RunFrame(s), 1.0 / 60.0);
+        }
+        finally
+        {
+            Runtime.RenderPhase -= Render;
+        }
+    }
+
+    /// <summary>Resizes the window and runs frames until the window reports the new size.</summary>
+    public void Resize(int width, int height)
+    {
+        Backend.Resize(width, height);
+        for (var i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+            Frame(Rgba.Black, _ => { });
+        Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+    }
+
+    /// <summary>
+    /// Puts the mouse at a window point. A newly shown window can still receive the pointer's
+    /// old position from the display after a warp, so it warps until the position holds.
+    /// </summary>
+    public void MoveMouse(int x, int y)
+    {
+        var steady = 0;
+        for (var i = 0; i < 60 && steady < 3; i++)
+        {
+            if (Raylib.GetMousePosition() != new System.Numerics.Vector2(x, y))
+            {
+                Raylib.SetMousePosition(x, y);
+                steady = 0;
+            }
+            else steady++;
+            Frame(Rgba.Black, _ => { });
+        }
+        Assert.Equal(new System.Numerics.Vector2(x, y), Raylib.GetMousePosition());
+    }
+
+    public Screenshot Shoot()
+    {
+        var path = Path.Combine(Folder, $"shot-{Guid.NewGuid():N}.png");
+        Assert.True(Renderer.SaveScreenshot(path, out var reason), reason);
+        return new Screenshot(path);
+    }
+
+    public void Dispose()
+    {
+        Backend.Close();
+        _host.Dispose();
+    }
+}
