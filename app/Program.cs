@@ -1,5 +1,7 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Render.Window;
 using Glimmerkin.Platform.Ui;
 
 namespace Glimmerkin.App;
@@ -12,11 +14,12 @@ public static class Program
         // Each layer adds its module here (UI, device, ad network, push, plugin).
         IHostModule[] modules =
         [
+            new DeviceModule(),
             new UiModule(),
             new AdsModule(),
         ];
 
-        // The window backend joins here once it exists; until then only --headless runs.
-        return GuideHost.Run(args, modules, windowFactory: null);
+        // A lambda, so headless runs never load the window's native library.
+        return GuideHost.Run(args, modules, windowFactory: () => new RaylibWindowBackend());
     }
 }

@@ -123,6 +123,11 @@ public static class GuideHost
                 {
                     host.Renderer = window.Open(host);
                 }
+                catch (Device.UnknownDeviceException e)
+                {
+                    window = null;
+                    throw new StartFailure(ExitBadStart, e.Message);
+                }
                 catch (WindowUnavailableException e)
                 {
                     window = null;
@@ -146,7 +151,7 @@ public static class GuideHost
                 {
                     throw new StartFailure(ExitBadStart, e.Message);
                 }
-                catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException or InvalidOperationException)
+                catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException or InvalidOperationException or Device.UnknownDeviceException)
                 {
                     throw new StartFailure(ExitBadStart, $"{module.GetType().Name} could not start: {e.Message}");
                 }
