@@ -27,7 +27,7 @@ public sealed class AppProcessTests : IDisposable
     [InlineData("--headless --seed many", 2, "many")]
     [InlineData("--headless --window", 2, "cannot be used together")]
     [InlineData("--headless --script", 2, "--script")]
-    [InlineData("", 3, "run with --headless")]
+    [InlineData("", 3, "Run with --headless")]
     [InlineData("--help", 0, "expect pref KEY VALUE")]
     public void TheCommandLineIsCheckedFirst(string args, int exit, string fragment)
     {

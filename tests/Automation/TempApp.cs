@@ -100,6 +100,9 @@ internal sealed class TempApp : IDisposable
     public static (int Exit, string Out, string Err) RunBuiltApp(params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // Child runs never reach a display, even where the window tests have set one up.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(BuiltAppDll());
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
