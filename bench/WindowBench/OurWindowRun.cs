@@ -50,9 +50,10 @@ internal static class OurWindowRun
                 return count >= frames;
             });
             var cpuPerFrame = (Measurement.CpuTime() - cpuAfterFirst).TotalMilliseconds / Math.Max(1, frames - 1);
+            var peak = Measurement.PeakMemory();
+            // After the measurements: the read-back needs memory of its own.
             if (screenshot is not null && backend.Renderer is IScreenshotSource shots && !shots.SaveScreenshot(screenshot, out var why))
                 Console.Error.WriteLine($"screenshot failed: {why}");
-            var peak = Measurement.PeakMemory();
             backend.Close();
             return new Measurement("ours", frames, firstFrameMs, cpuPerFrame, peak);
         }

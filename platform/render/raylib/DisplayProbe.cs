@@ -27,18 +27,25 @@ public static partial class DisplayProbe
             return false;
         }
         string? failure;
-        // A display on an unreachable host can keep the connect call waiting; do not wait with it.
-        var probe = Task.Run(() => Probe(display));
         try
         {
-            if (!probe.Wait(AnswerTime))
+            if (IsLocal(display))
             {
-                reason = $"display '{display}' did not answer within {AnswerTime.TotalSeconds:0} s";
-                return false;
+                failure = Probe(display);
             }
-            failure = probe.Result;
+            else
+            {
+                // A display on an unreachable host can keep the connect call waiting; do not wait with it.
+                var probe = Task.Run(() => Probe(display));
+                if (!probe.Wait(AnswerTime))
+                {
+                    reason = $"display '{display}' did not answer within {AnswerTime.TotalSeconds:0} s";
+                    return false;
+                }
+                failure = probe.Result;
+            }
         }
-        catch (AggregateException e) when (e.InnerException is DllNotFoundException)
+        catch (Exception e) when (e is DllNotFoundException || e.InnerException is DllNotFoundException)
         {
             failure = "the X client library (libX11.so.6) is not installed";
         }
@@ -58,6 +65,10 @@ public static partial class DisplayProbe
         _ = SetEnv("DISPLAY", display, 1);
         return true;
     }
+
+    /// <summary>":0", ":1.0", "unix:0": a socket on this machine, which answers or fails at once.</summary>
+    private static bool IsLocal(string display) =>
+        display.StartsWith(':') || display.StartsWith("unix:", StringComparison.Ordinal) || display.StartsWith('/');
 
     private static string? Probe(string display)
     {
