@@ -10,6 +10,9 @@ namespace Glimmerkin.Bench.WindowBench;
 /// for a few rounds and the medians are compared, so a busy machine weighs on both alike.
 /// Prints the ratios against the goals. Needs a display: run it under Xvfb, for example
 /// <c>xvfb-run -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench</c>.
+/// Start-up figures come closer to a shipped build when the bench is published ahead-of-time
+/// compiled: <c>dotnet publish bench/WindowBench -c Release -r linux-x64 -p:PublishReadyToRun=true -o out/windowbench</c>
+/// and run <c>out/windowbench/WindowBench</c> the same way.
 /// Usage: WindowBench [--frames N] [--rounds N] [--screenshot FILE.png]
 /// </summary>
 public static class Program
@@ -17,7 +20,7 @@ public static class Program
     private static readonly (string Name, Func<Measurement, double> Of, double Goal)[] Goals =
     [
         ("first frame (ms from process start)", m => m.FirstFrameMs, 1.3),
-        ("CPU time per frame (ms)", m => m.CpuMsPerFrame, 1.3),
+        ("CPU time per frame after warm-up (ms)", m => m.CpuMsPerFrame, 1.3),
         ("peak memory (MiB)", m => m.PeakMemoryMb, 1.5),
     ];
 
@@ -45,7 +48,9 @@ public static class Program
 
         if (child is not null)
         {
-            var m = child == "ours" ? OurWindowRun.Run(frames, pictures ?? throw new ArgumentException("--pictures is missing"), screenshot) : BareWindowRun.Run(frames);
+            var m = child == "bare"
+                ? BareWindowRun.Run(frames)
+                : OurWindowRun.Run(child, frames, pictures ?? throw new ArgumentException("--pictures is missing"), screenshot);
             Console.WriteLine(m.ToJson());
             return 0;
         }
@@ -58,6 +63,7 @@ public static class Program
         var folder = Path.Combine(Path.GetTempPath(), "glimmerkin-windowbench-pictures-" + Environment.ProcessId);
         var bare = new List<Measurement>();
         var ours = new List<Measurement>();
+        var plain = new List<Measurement>();
         try
         {
             DemoPictures.Make(folder);
@@ -68,6 +74,7 @@ public static class Program
             {
                 bare.Add(RunChild("bare", frames, folder, null));
                 ours.Add(RunChild("ours", frames, folder, r == rounds - 1 ? screenshot : null));
+                plain.Add(RunChild("plain", frames, folder, null));
             }
         }
         finally
@@ -76,7 +83,18 @@ public static class Program
         }
 
         Console.WriteLine($"window bench: {frames} frames at 540 x 960, 60 frames per second; medians of {rounds} rounds");
-        Console.WriteLine($"{"",-38}{"ours",10}{"bare",10}{"ratio",8}{"goal",7}");
+        Console.WriteLine("our window with a tip-like frame (pictures, panel, text, buttons) against the bare window:");
+        var met = Table(ours, bare, withGoals: true);
+        Console.WriteLine($"{met} of {Goals.Length} goals met");
+        Console.WriteLine("for scale, our window drawing the bare window's own picture (four rectangles, one line):");
+        Table(plain, bare, withGoals: false);
+        if (screenshot is not null) Console.WriteLine($"last frame of our window: {screenshot}");
+        return 0;
+    }
+
+    private static int Table(List<Measurement> ours, List<Measurement> bare, bool withGoals)
+    {
+        Console.WriteLine($"  {"",-40}{"ours",10}{"bare",10}{"ratio",8}{(withGoals ? "   goal" : "")}");
         var met = 0;
         foreach (var (name, of, goal) in Goals)
         {
@@ -85,11 +103,10 @@ public static class Program
             var ratio = o / Math.Max(1e-9, b);
             var ok = ratio <= goal;
             if (ok) met++;
-            Console.WriteLine($"{name,-38}{o,10:0.00}{b,10:0.00}{ratio,7:0.00}x{goal,6:0.0}x  {(ok ? "met" : "MISSED")}");
+            var verdict = withGoals ? $"{goal,6:0.0}x  {(ok ? "met" : "MISSED")}" : "";
+            Console.WriteLine($"  {name,-40}{o,10:0.00}{b,10:0.00}{ratio,7:0.00}x{verdict}");
         }
-        Console.WriteLine($"{met} of {Goals.Length} goals met");
-        if (screenshot is not null) Console.WriteLine($"last frame of our window: {screenshot}");
-        return 0;
+        return met;
     }
 
     private static double Median(IEnumerable<double> values)

@@ -62,7 +62,7 @@ public static partial class DisplayProbe
 
         // The window library reads the process's own environment, which a managed
         // Environment.SetEnvironmentVariable does not reach: hand it the display just checked.
-        _ = SetEnv("DISPLAY", display, 1);
+        if (Marshal.PtrToStringUTF8(GetEnv("DISPLAY")) != display) _ = SetEnv("DISPLAY", display, 1);
         return true;
     }
 
@@ -94,6 +94,9 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr GetEnv(string name);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);

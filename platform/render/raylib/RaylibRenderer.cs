@@ -40,6 +40,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private bool _replaying;
     private bool _disposed;
     private CanvasFit _fit;
+    private (int X, int Y, int Width, int Height)? _scissor;
 
     /// <param name="canvasSize">The canvas the app lays out in.</param>
     /// <param name="fontPath">The TrueType font all text is drawn with.</param>
@@ -100,7 +101,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Replay(_shown);
         }
-        Raylib.EndScissorMode();
+        ClearScissor();
         Raylib.EndDrawing();
         _drawing = false;
         _clips.Clear();
@@ -157,7 +158,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             Raylib.BeginTextureMode(target);
             _fit = CanvasFit.For(CanvasSize, w, h);
             Replay(_shown);
-            Raylib.EndScissorMode();
+            ClearScissor();
             Raylib.EndTextureMode();
             image = Raylib.LoadImageFromTexture(target.Texture);
             // Targets are stored bottom-up; the window is opaque, so the PNG is too.
@@ -249,7 +250,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private void Clear(Rgba background)
     {
         _clips.Clear();
-        Raylib.EndScissorMode();
+        ClearScissor();
         var area = _fit.CanvasArea;
         Raylib.ClearBackground(ToColor(background.WithAlpha(1f)));
         if (area.X >= 0.5f)
@@ -327,7 +328,17 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         var y0 = (int)MathF.Round(c.Y);
         var x1 = (int)MathF.Round(c.Right);
         var y1 = (int)MathF.Round(c.Bottom);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var box = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        // Each change of the clip ends a batch of drawing: skip the ones that change nothing.
+        if (_scissor == box) return;
+        Raylib.BeginScissorMode(box.Item1, box.Item2, box.Item3, box.Item4);
+        _scissor = box;
+    }
+
+    private void ClearScissor()
+    {
+        Raylib.EndScissorMode();
+        _scissor = null;
     }
 
     private void DrawUnsafeBands(RectF safe)
