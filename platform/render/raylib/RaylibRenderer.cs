@@ -93,7 +93,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         if (_drawing)
         {
             (_shown, _recording) = (_recording, _shown);
-            _shownSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         else
         {
@@ -101,6 +100,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Replay(_shown);
         }
+        _shownSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ClearScissor();
         Raylib.EndDrawing();
         _drawing = false;

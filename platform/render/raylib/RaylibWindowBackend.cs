@@ -93,14 +93,12 @@ public sealed class RaylibWindowBackend : IWindowBackend
         while (!Raylib.WindowShouldClose() && !shouldStop())
         {
             ApplyFrameRate(runtime.Clock.TargetFrameRate);
-            QueueInput(runtime);
             var now = watch.Elapsed;
             // The first frame has nothing to measure from: it counts as one frame at the target rate.
             var seconds = first ? 1.0 / _appliedFrameRate : (now - last).TotalSeconds;
             last = now;
             first = false;
-            runFrame(seconds);
-            renderer.Present();
+            Frame(renderer, runtime, runFrame, seconds);
         }
     }
 
@@ -109,7 +107,12 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         var renderer = _renderer ?? throw new InvalidOperationException("the window is not open");
         ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
-        QueueInput(host.Runtime);
+        Frame(renderer, host.Runtime, runFrame, seconds);
+    }
+
+    private void Frame(RaylibRenderer renderer, Runtime runtime, Action<double> runFrame, double seconds)
+    {
+        QueueInput(runtime);
         runFrame(seconds);
         renderer.Present();
     }
@@ -126,6 +129,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
         if (_renderer is null) return;
         _renderer.Dispose();
         _renderer = null;
+        _appliedFrameRate = 0;
         Raylib.CloseWindow();
     }
 
