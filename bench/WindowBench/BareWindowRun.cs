@@ -14,7 +14,8 @@ internal static class BareWindowRun
         Raylib.SetTargetFPS(60);
 
         double firstFrameMs = 0;
-        var cpuAfterFirst = TimeSpan.Zero;
+        var cpuFrom = TimeSpan.Zero;
+        var warmUp = Measurement.WarmUpFrames(frames);
         for (var i = 0; i < frames; i++)
         {
             Raylib.BeginDrawing();
@@ -25,13 +26,10 @@ internal static class BareWindowRun
             Raylib.DrawRectangle(290, 780, 220, 75, new Color(250, 190, 60, 255));
             Raylib.DrawText("Glimmerkin Mod - Tip 3 of 8", 30, 40, 28, Color.White);
             Raylib.EndDrawing();
-            if (i == 0)
-            {
-                firstFrameMs = Measurement.SinceProcessStart();
-                cpuAfterFirst = Measurement.CpuTime();
-            }
+            if (i == 0) firstFrameMs = Measurement.SinceProcessStart();
+            if (i == warmUp - 1) cpuFrom = Measurement.CpuTime();
         }
-        var cpuPerFrame = (Measurement.CpuTime() - cpuAfterFirst).TotalMilliseconds / Math.Max(1, frames - 1);
+        var cpuPerFrame = (Measurement.CpuTime() - cpuFrom).TotalMilliseconds / (frames - warmUp);
         var peak = Measurement.PeakMemory();
         Raylib.CloseWindow();
         return new Measurement("bare", frames, firstFrameMs, cpuPerFrame, peak);

@@ -5,7 +5,7 @@ using Glimmerkin.Platform.Render;
 namespace Glimmerkin.Bench.WindowBench;
 
 /// <summary>A frame shaped like one of the app's tip screens: picture, panel, text, buttons.</summary>
-internal sealed class DemoFrame(IReadOnlyList<Picture> pictures)
+internal sealed class DemoFrame(IReadOnlyList<Picture> pictures) : IFrameArt
 {
     private static readonly Rgba Background = Rgba.FromBytes(24, 30, 58);
     private static readonly Rgba Panel = Rgba.FromBytes(48, 60, 116);

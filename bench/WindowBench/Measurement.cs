@@ -6,6 +6,12 @@ namespace Glimmerkin.Bench.WindowBench;
 /// <summary>What one child run measured of itself.</summary>
 internal sealed record Measurement(string Kind, int Frames, double FirstFrameMs, double CpuMsPerFrame, double PeakMemoryMb)
 {
+    /// <summary>
+    /// Frames left out of the CPU figure at the start, while the runtime still compiles hot
+    /// code in the background; the first frame has its own figure.
+    /// </summary>
+    public static int WarmUpFrames(int frames) => Math.Min(frames - 1, Math.Max(1, frames / 5));
+
     public string ToJson() => JsonSerializer.Serialize(this);
 
     public static Measurement FromJson(string json) =>

@@ -7,10 +7,10 @@ using Glimmerkin.Platform.Render.Window;
 
 namespace Glimmerkin.Bench.WindowBench;
 
-/// <summary>The app's window: engine frames drawn through <see cref="RaylibRenderer"/> in the render phase.</summary>
+/// <summary>The app's window: engine frames drawn through <see cref="RaylibRenderer"/> in the render phase ("ours": a tip-like frame, "plain": the baseline's picture).</summary>
 internal static class OurWindowRun
 {
-    public static Measurement Run(int frames, string pictures, string? screenshot)
+    public static Measurement Run(string kind, int frames, string pictures, string? screenshot)
     {
         var scratch = Path.Combine(Path.GetTempPath(), "glimmerkin-windowbench-" + Environment.ProcessId);
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -25,15 +25,16 @@ internal static class OurWindowRun
             });
             var host = new HostContext(runtime, new HostOptions(), new BuildSettings(), assets,
                 new NullRenderer(new Vector2(1080, 1920)), new ScriptRunner());
-            var demo = new DemoFrame(DemoPictures.Open(pictures));
+            IFrameArt art = kind == "plain" ? new PlainFrame() : new DemoFrame(DemoPictures.Open(pictures));
 
             var backend = new RaylibWindowBackend(DeviceProfiles.Phone);
             var renderer = backend.Open(host);
             host.Renderer = renderer;
-            runtime.RenderPhase += () => demo.Draw(renderer);
+            runtime.RenderPhase += () => art.Draw(renderer);
 
             double firstFrameMs = 0;
-            var cpuAfterFirst = TimeSpan.Zero;
+            var cpuFrom = TimeSpan.Zero;
+            var warmUp = Measurement.WarmUpFrames(frames);
             var count = 0;
             backend.Run(host, seconds =>
             {
@@ -41,20 +42,18 @@ internal static class OurWindowRun
                 count++;
             }, () =>
             {
-                // Called before each frame: after the first one has been shown, start the clocks.
-                if (count == 1 && firstFrameMs == 0)
-                {
-                    firstFrameMs = Measurement.SinceProcessStart();
-                    cpuAfterFirst = Measurement.CpuTime();
-                }
+                // Called before each frame, so after the frame counted has been shown.
+                if (count == 1 && firstFrameMs == 0) firstFrameMs = Measurement.SinceProcessStart();
+                if (count == warmUp && cpuFrom == TimeSpan.Zero) cpuFrom = Measurement.CpuTime();
                 return count >= frames;
             });
-            var cpuPerFrame = (Measurement.CpuTime() - cpuAfterFirst).TotalMilliseconds / Math.Max(1, frames - 1);
+            var cpuPerFrame = (Measurement.CpuTime() - cpuFrom).TotalMilliseconds / (frames - warmUp);
+            var peak = Measurement.PeakMemory();
+            // After the measurements: the read-back needs memory of its own.
             if (screenshot is not null && backend.Renderer is IScreenshotSource shots && !shots.SaveScreenshot(screenshot, out var why))
                 Console.Error.WriteLine($"screenshot failed: {why}");
-            var peak = Measurement.PeakMemory();
             backend.Close();
-            return new Measurement("ours", frames, firstFrameMs, cpuPerFrame, peak);
+            return new Measurement(kind, frames, firstFrameMs, cpuPerFrame, peak);
         }
         finally
         {

@@ -25,8 +25,11 @@ public sealed class RaylibWindowTests(DisplayHolder display)
         Assert.Contains("nothing", early);
 
         const string line = "Glimmer: ÀÉõü";
+        const string greek = "Ωμέγα";
         var textAt = new Vector2(100, 600);
+        var greekAt = new Vector2(100, 1700);
         Vector2 measured = default;
+        Vector2 greekSize = default;
         window.Frame(Navy, r =>
         {
             r.FillRect(new RectF(100, 100, 400, 300), Rgba.FromBytes(220, 20, 20));
@@ -35,7 +38,11 @@ public sealed class RaylibWindowTests(DisplayHolder display)
             r.StrokeRect(new RectF(600, 1000, 400, 400), Rgba.White, thickness: 20);
             measured = r.MeasureText(line, 80);
             r.DrawTextLine(line, textAt, 80, Rgba.White);
+            // Outside the glyphs loaded at start: the atlas is rebuilt with them, once.
+            greekSize = r.MeasureText(greek, 60);
+            r.DrawTextLine(greek, greekAt, 60, Rgba.White);
         });
+        Assert.Equal(2, window.Renderer.FontBuilds);
 
         using var shot = window.Shoot();
         Assert.Equal((540, 960), (shot.Width, shot.Height));
@@ -59,6 +66,34 @@ public sealed class RaylibWindowTests(DisplayHolder display)
         // What is drawn stays inside what was measured.
         Assert.Equal(0, shot.CountDifferent(right + 2, top, right + 40, bottom + 1, 32, 64, 96));
         Assert.Equal(0, shot.CountDifferent(left - 20, top, left - 1, bottom + 1, 32, 64, 96));
+        Assert.True(greekSize.X > 100);
+        Assert.True(shot.CountDifferent(50, 850, 50 + (int)(greekSize.X / 2) + 1, 881, 32, 64, 96) > 100, "the rebuilt glyphs did not draw");
+    }
+
+    [WindowFact]
+    public void AScreenshotShowsTheLastShownFrameEvenMidFrame()
+    {
+        using var window = new WindowHarness(display, DeviceProfiles.Phone);
+        window.Frame(Rgba.FromBytes(220, 20, 20), r => r.FillRect(new RectF(0, 0, 200, 200), Rgba.White));
+
+        // Half-way through the next frame the window still shows the red one.
+        window.Renderer.BeginFrame(Navy);
+        window.Renderer.PushClip(new RectF(0, 0, 100, 100));
+        using (var mid = window.Shoot())
+        {
+            mid.AssertColor(270, 480, 220, 20, 20);
+            mid.AssertColor(50, 50, 255, 255, 255);
+        }
+        // The frame in progress keeps its clip through the screenshot.
+        window.Renderer.FillRect(new RectF(0, 0, 1080, 1920), Rgba.FromBytes(20, 200, 40));
+        window.Renderer.PopClip();
+        window.Renderer.EndFrame();
+        window.Renderer.Present();
+
+        using var after = window.Shoot();
+        after.AssertColor(270, 480, 32, 64, 96);
+        after.AssertColor(25, 25, 20, 200, 40);
+        after.AssertColor(75, 75, 32, 64, 96);
     }
 
     [WindowFact]

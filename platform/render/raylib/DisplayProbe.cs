@@ -27,18 +27,25 @@ public static partial class DisplayProbe
             return false;
         }
         string? failure;
-        // A display on an unreachable host can keep the connect call waiting; do not wait with it.
-        var probe = Task.Run(() => Probe(display));
         try
         {
-            if (!probe.Wait(AnswerTime))
+            if (IsLocal(display))
             {
-                reason = $"display '{display}' did not answer within {AnswerTime.TotalSeconds:0} s";
-                return false;
+                failure = Probe(display);
             }
-            failure = probe.Result;
+            else
+            {
+                // A display on an unreachable host can keep the connect call waiting; do not wait with it.
+                var probe = Task.Run(() => Probe(display));
+                if (!probe.Wait(AnswerTime))
+                {
+                    reason = $"display '{display}' did not answer within {AnswerTime.TotalSeconds:0} s";
+                    return false;
+                }
+                failure = probe.Result;
+            }
         }
-        catch (AggregateException e) when (e.InnerException is DllNotFoundException)
+        catch (Exception e) when (e is DllNotFoundException || e.InnerException is DllNotFoundException)
         {
             failure = "the X client library (libX11.so.6) is not installed";
         }
@@ -55,9 +62,13 @@ public static partial class DisplayProbe
 
         // The window library reads the process's own environment, which a managed
         // Environment.SetEnvironmentVariable does not reach: hand it the display just checked.
-        _ = SetEnv("DISPLAY", display, 1);
+        if (Marshal.PtrToStringUTF8(GetEnv("DISPLAY")) != display) _ = SetEnv("DISPLAY", display, 1);
         return true;
     }
+
+    /// <summary>":0", ":1.0", "unix:0": a socket on this machine, which answers or fails at once.</summary>
+    private static bool IsLocal(string display) =>
+        display.StartsWith(':') || display.StartsWith("unix:", StringComparison.Ordinal) || display.StartsWith('/');
 
     private static string? Probe(string display)
     {
@@ -83,6 +94,9 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr GetEnv(string name);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);

@@ -40,6 +40,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private bool _replaying;
     private bool _disposed;
     private CanvasFit _fit;
+    private (int X, int Y, int Width, int Height)? _scissor;
 
     /// <param name="canvasSize">The canvas the app lays out in.</param>
     /// <param name="fontPath">The TrueType font all text is drawn with.</param>
@@ -92,7 +93,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         if (_drawing)
         {
             (_shown, _recording) = (_recording, _shown);
-            _shownSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         else
         {
@@ -100,7 +100,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Replay(_shown);
         }
-        Raylib.EndScissorMode();
+        _shownSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        ClearScissor();
         Raylib.EndDrawing();
         _drawing = false;
         _clips.Clear();
@@ -157,7 +158,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             Raylib.BeginTextureMode(target);
             _fit = CanvasFit.For(CanvasSize, w, h);
             Replay(_shown);
-            Raylib.EndScissorMode();
+            ClearScissor();
             Raylib.EndTextureMode();
             image = Raylib.LoadImageFromTexture(target.Texture);
             // Targets are stored bottom-up; the window is opaque, so the PNG is too.
@@ -249,7 +250,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private void Clear(Rgba background)
     {
         _clips.Clear();
-        Raylib.EndScissorMode();
+        ClearScissor();
         var area = _fit.CanvasArea;
         Raylib.ClearBackground(ToColor(background.WithAlpha(1f)));
         if (area.X >= 0.5f)
@@ -327,7 +328,17 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         var y0 = (int)MathF.Round(c.Y);
         var x1 = (int)MathF.Round(c.Right);
         var y1 = (int)MathF.Round(c.Bottom);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var box = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        // Each change of the clip ends a batch of drawing: skip the ones that change nothing.
+        if (_scissor == box) return;
+        Raylib.BeginScissorMode(box.Item1, box.Item2, box.Item3, box.Item4);
+        _scissor = box;
+    }
+
+    private void ClearScissor()
+    {
+        Raylib.EndScissorMode();
+        _scissor = null;
     }
 
     private void DrawUnsafeBands(RectF safe)
@@ -375,28 +386,44 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         return texture;
     }
 
-    /// <summary>A texture over a rounded rectangle, as a fan around its centre with matching texture coordinates.</summary>
+    /// <summary>
+    /// A texture over a rounded rectangle: three quads for the straight parts and a small fan
+    /// in each corner (long thin triangles across the whole picture cost a software rasteriser dearly).
+    /// </summary>
     private static void DrawRoundedTexture(Texture2D texture, RectF r, float radius, Color tint)
     {
-        var outline = RoundedOutline(r, radius);
-        var centre = r.Center;
-        Rlgl.CheckRenderBatchLimit(outline.Count * 4);
+        var segments = CornerSegments(radius);
+        Rlgl.CheckRenderBatchLimit((3 + 4 * segments) * 4);
         // Quads, as the library's own textured drawing uses: switching the batch to triangles
-        // would drop the texture. Each fan triangle is a quad whose last corner repeats.
+        // would drop the texture. A fan triangle is a quad whose last corner repeats.
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        for (var i = 0; i < outline.Count; i++)
+        Quad(r, new RectF(r.X + radius, r.Y, r.Width - 2 * radius, r.Height));
+        Quad(r, new RectF(r.X, r.Y + radius, radius, r.Height - 2 * radius));
+        Quad(r, new RectF(r.Right - radius, r.Y + radius, radius, r.Height - 2 * radius));
+        foreach (var (centre, start) in Corners(r, radius))
         {
-            var a = outline[i];
-            var b = outline[(i + 1) % outline.Count];
-            Vertex(r, centre);
-            Vertex(r, a);
-            Vertex(r, b);
-            Vertex(r, b);
+            for (var s = 0; s < segments; s++)
+            {
+                Vertex(r, centre);
+                Vertex(r, OnArc(centre, radius, start - 90f * s / segments));
+                Vertex(r, OnArc(centre, radius, start - 90f * (s + 1) / segments));
+                Vertex(r, OnArc(centre, radius, start - 90f * (s + 1) / segments));
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One axis-aligned part of <paramref name="whole"/>, corners counter-clockwise on screen.</summary>
+    private static void Quad(RectF whole, RectF part)
+    {
+        if (part.Width <= 0f || part.Height <= 0f) return;
+        Vertex(whole, new Vector2(part.X, part.Y));
+        Vertex(whole, new Vector2(part.X, part.Bottom));
+        Vertex(whole, new Vector2(part.Right, part.Bottom));
+        Vertex(whole, new Vector2(part.Right, part.Y));
     }
 
     private static void Vertex(RectF r, Vector2 p)
@@ -405,33 +432,26 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    private static int CornerSegments(float radius) => Math.Clamp((int)MathF.Ceiling(radius / 3f), 3, 24);
+
     /// <summary>
-    /// The rounded rectangle's edge, counter-clockwise as seen on screen (the winding the
-    /// window's triangles must have to be drawn).
+    /// Corner centres with the angle each corner's arc starts at, in on-screen counter-clockwise
+    /// order (top left, bottom left, bottom right, top right). With y down, 270° points up and
+    /// 180° left, so a falling angle runs counter-clockwise on screen: the winding the window
+    /// must get for a triangle to be drawn.
     /// </summary>
-    internal static List<Vector2> RoundedOutline(RectF r, float radius)
+    private static (Vector2 Centre, float StartDegrees)[] Corners(RectF r, float radius) =>
+    [
+        (new Vector2(r.X + radius, r.Y + radius), 270f),
+        (new Vector2(r.X + radius, r.Bottom - radius), 180f),
+        (new Vector2(r.Right - radius, r.Bottom - radius), 90f),
+        (new Vector2(r.Right - radius, r.Y + radius), 0f),
+    ];
+
+    private static Vector2 OnArc(Vector2 centre, float radius, float degrees)
     {
-        var segments = Math.Clamp((int)MathF.Ceiling(radius / 3f), 3, 24);
-        var points = new List<Vector2>(4 * (segments + 1));
-        // Corner centres in on-screen counter-clockwise order: top left, bottom left, bottom right, top right.
-        (Vector2 Centre, float StartDegrees)[] corners =
-        [
-            (new Vector2(r.X + radius, r.Y + radius), 270f),
-            (new Vector2(r.X + radius, r.Bottom - radius), 180f),
-            (new Vector2(r.Right - radius, r.Bottom - radius), 90f),
-            (new Vector2(r.Right - radius, r.Y + radius), 0f),
-        ];
-        foreach (var (centre, start) in corners)
-        {
-            for (var s = 0; s <= segments; s++)
-            {
-                // With y down, 270° points up and 180° left: a falling angle runs counter-clockwise on screen.
-                var degrees = start - 90f * s / segments;
-                var rad = degrees * MathF.PI / 180f;
-                points.Add(new Vector2(centre.X + radius * MathF.Cos(rad), centre.Y + radius * MathF.Sin(rad)));
-            }
-        }
-        return points;
+        var rad = degrees * MathF.PI / 180f;
+        return new Vector2(centre.X + radius * MathF.Cos(rad), centre.Y + radius * MathF.Sin(rad));
     }
 
     private static float Roundness(RectF r, float radius)

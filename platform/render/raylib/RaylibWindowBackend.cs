@@ -48,12 +48,14 @@ public sealed class RaylibWindowBackend : IWindowBackend
 
         // The font is rasterised on a worker while the window opens; only the upload waits for the window.
         var font = GlyphAtlas.Prepare(Path.Combine(host.AssetsFolder, FontAsset), RaylibRenderer.FontBaseSize);
+        var icon = Task.Run(() => LoadIcon(Path.Combine(host.AssetsFolder, IconAsset)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(profile.WindowWidth, profile.WindowHeight, host.Runtime.App.ProductName);
         if (!Raylib.IsWindowReady())
         {
             GlyphAtlas.Discard(font);
+            DiscardIcon(icon);
             throw new WindowUnavailableException("the window could not be created");
         }
 
@@ -63,7 +65,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             FitIntoMonitor(profile);
-            SetIcon(Path.Combine(host.AssetsFolder, IconAsset));
+            SetIcon(icon.GetAwaiter().GetResult());
+            icon = Task.FromResult<Image?>(null);
             ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
             var safe = profile.SafeAreaIsWholeScreen ? (RectF?)null : profile.SafeAreaOnCanvas;
             _renderer = new RaylibRenderer(profile.CanvasSize, GlyphAtlas.FromPrepared(font), safe);
@@ -71,6 +74,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
         catch
         {
             GlyphAtlas.Discard(font);
+            DiscardIcon(icon);
             Raylib.CloseWindow();
             throw;
         }
@@ -89,14 +93,12 @@ public sealed class RaylibWindowBackend : IWindowBackend
         while (!Raylib.WindowShouldClose() && !shouldStop())
         {
             ApplyFrameRate(runtime.Clock.TargetFrameRate);
-            QueueInput(runtime);
             var now = watch.Elapsed;
             // The first frame has nothing to measure from: it counts as one frame at the target rate.
             var seconds = first ? 1.0 / _appliedFrameRate : (now - last).TotalSeconds;
             last = now;
             first = false;
-            runFrame(seconds);
-            renderer.Present();
+            Frame(renderer, runtime, runFrame, seconds);
         }
     }
 
@@ -105,7 +107,12 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         var renderer = _renderer ?? throw new InvalidOperationException("the window is not open");
         ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
-        QueueInput(host.Runtime);
+        Frame(renderer, host.Runtime, runFrame, seconds);
+    }
+
+    private void Frame(RaylibRenderer renderer, Runtime runtime, Action<double> runFrame, double seconds)
+    {
+        QueueInput(runtime);
         runFrame(seconds);
         renderer.Present();
     }
@@ -122,6 +129,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
         if (_renderer is null) return;
         _renderer.Dispose();
         _renderer = null;
+        _appliedFrameRate = 0;
         Raylib.CloseWindow();
     }
 
@@ -178,14 +186,24 @@ public sealed class RaylibWindowBackend : IWindowBackend
         Raylib.SetWindowPosition((int)position.X + (mw - w) / 2, (int)position.Y + Math.Max(0, (mh - h) / 2));
     }
 
-    private static void SetIcon(string path)
+    /// <summary>Decodes the icon (a worker may do this while the window opens); null when there is none.</summary>
+    private static Image? LoadIcon(string path)
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path)) return null;
         var icon = Raylib.LoadImage(path);
-        if (icon.Width == 0) return;
+        if (icon.Width == 0) return null;
         // The window system wants 8-bit RGBA icons.
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        return icon;
     }
+
+    private static void SetIcon(Image? icon)
+    {
+        if (icon is not Image image) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    private static void DiscardIcon(Task<Image?> icon) =>
+        icon.ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result is Image i) Raylib.UnloadImage(i); }, TaskScheduler.Default);
 }
