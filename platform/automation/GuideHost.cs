@@ -92,6 +92,16 @@ public static class GuideHost
 
         IWindowBackend? window = null;
         Runtime? runtime = null;
+        Device.DeviceProfile profile;
+        try
+        {
+            profile = Device.DeviceProfiles.Find(options.Device);
+        }
+        catch (Device.UnknownDeviceException e)
+        {
+            error.WriteLine($"glimmerkin: {e.Message}");
+            return ExitBadStart;
+        }
         try
         {
             runtime = new Runtime(new RuntimeOptions
@@ -101,7 +111,7 @@ public static class GuideHost
                 PackageContentFolder = Path.Combine(assets, "package"),
                 AppIdentifier = settings.appIdentifier,
                 ProductName = settings.productName,
-                Platform = string.Equals(options.Device, "desktop", StringComparison.OrdinalIgnoreCase) ? RunPlatform.Desktop : RunPlatform.Android,
+                Platform = profile.Platform,
                 Seed = options.Seed,
                 EchoLogToConsole = true,
             });
@@ -114,7 +124,7 @@ public static class GuideHost
 
             var script = new ScriptRunner();
             script.AddCommands(new CoreCommands());
-            var host = new HostContext(runtime, options, settings, assets, new NullRenderer(CanvasSize), script);
+            var host = new HostContext(runtime, options, settings, assets, new NullRenderer(profile.CanvasSize), script);
 
             if (options.Window)
             {
