@@ -183,7 +183,16 @@ public static class GuideHost
             }
 
             var first = StartScene(runtime, options);
-            runtime.LoadSceneNow(first);
+            try
+            {
+                // The scene shown first is read now; the rest are checked on a worker meanwhile.
+                runtime.Scenes.StartCheckingInBackground();
+                runtime.LoadSceneNow(first);
+            }
+            catch (SceneFormatException e)
+            {
+                throw new StartFailure(ExitBadStart, e.Message);
+            }
 
             var loop = new FrameLoop(runtime, session, options.Frames);
             if (window is not null) loop.RunInWindow(window, host);
@@ -200,14 +209,6 @@ public static class GuideHost
 
     private static string StartScene(Runtime runtime, HostOptions options)
     {
-        try
-        {
-            runtime.Scenes.CheckAll();
-        }
-        catch (SceneFormatException e)
-        {
-            throw new StartFailure(ExitBadStart, e.Message);
-        }
         var scenes = runtime.Scenes;
         if (options.Scene is string wanted)
         {
@@ -246,6 +247,7 @@ public static class GuideHost
         private long _framesRun;
         private ScriptFailure? _failure;
         private bool _scriptEnded;
+        private SceneFormatException? _brokenScene;
 
         private bool FramesUsedUp => maxFrames is long max && _framesRun >= max;
 
@@ -275,9 +277,14 @@ public static class GuideHost
             }, () => stop || runtime.QuitRequested || FramesUsedUp);
         }
 
-        /// <summary>False when the script has ended or failed: no more frames.</summary>
+        /// <summary>False when the script has ended or failed, or a scene file proved broken: no more frames.</summary>
         private bool NextScriptStep()
         {
+            if (runtime.Scenes.BackgroundFault is { } broken)
+            {
+                _brokenScene = broken;
+                return false;
+            }
             if (session is null) return true;
             try
             {
@@ -294,6 +301,14 @@ public static class GuideHost
 
         public int Finish(TextWriter output, TextWriter error)
         {
+            // A run shorter than the check still reports a broken scene file.
+            try { runtime.Scenes.WaitForBackgroundCheck(); }
+            catch (SceneFormatException e) { _brokenScene ??= e; }
+            if (_brokenScene is not null)
+            {
+                error.WriteLine($"glimmerkin: {OneLine(_brokenScene.Message)}");
+                return ExitBadStart;
+            }
             if (_failure is not null)
             {
                 error.WriteLine(_failure.Message);

@@ -188,7 +188,18 @@ public sealed class Runtime : IDisposable
 
     private void SwapScene(string name)
     {
-        if (!Scenes.TryGet(name, out var definition))
+        SceneDefinition? definition;
+        try
+        {
+            if (!Scenes.TryGet(name, out definition)) definition = null;
+        }
+        catch (SceneFormatException e) when (ActiveSceneName.Length > 0)
+        {
+            // A broken file mid-run: say so once and keep showing what works.
+            Log.Write($"Scene '{name}' could not be loaded; staying on '{ActiveSceneName}': {e.Message}");
+            return;
+        }
+        if (definition is null)
         {
             Log.Write(ActiveSceneName.Length == 0
                 ? $"Scene '{name}' is not in the build."

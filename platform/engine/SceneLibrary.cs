@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Glimmerkin.Platform.Engine;
@@ -11,7 +12,8 @@ public sealed class SceneLibrary
     public const string BuildListFile = "build.json";
 
     private readonly string _folder;
-    private readonly Dictionary<string, SceneDefinition> _parsed = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SceneDefinition> _parsed = new(StringComparer.Ordinal);
+    private Task? _backgroundCheck;
     private readonly List<string> _order = new();
 
     public SceneLibrary(string folder)
@@ -52,8 +54,7 @@ public sealed class SceneLibrary
         var file = Path.Combine(_folder, name + ".json");
         if (!File.Exists(file))
             throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
-        definition = SceneDefinition.Parse(name, File.ReadAllText(file), file, Path.GetDirectoryName(_folder) ?? _folder);
-        _parsed[name] = definition;
+        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, File.ReadAllText(file), file, Path.GetDirectoryName(_folder) ?? _folder));
         return true;
     }
 
@@ -69,6 +70,19 @@ public sealed class SceneLibrary
     /// <summary>Parses every scene of the build, so a broken file fails at start, not mid-run.</summary>
     public void CheckAll()
     {
-        foreach (var n in _order) TryGet(n, out _);
+        foreach (var n in _order.ToArray()) TryGet(n, out _);
     }
+
+    /// <summary>
+    /// Parses every scene of the build on a worker, so start-up does not wait for scenes it does
+    /// not show yet. <see cref="BackgroundFault"/> tells whether a file was broken.
+    /// </summary>
+    public void StartCheckingInBackground() => _backgroundCheck ??= Task.Run(CheckAll);
+
+    /// <summary>The first broken scene file the background check met, once it has ended; otherwise null.</summary>
+    public SceneFormatException? BackgroundFault =>
+        _backgroundCheck is { IsCompleted: true, Exception: { } e } ? e.InnerException as SceneFormatException : null;
+
+    /// <summary>Waits for the background check and throws its fault, if any.</summary>
+    public void WaitForBackgroundCheck() => _backgroundCheck?.GetAwaiter().GetResult();
 }
