@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.App;
 
@@ -21,8 +22,8 @@ public sealed class AdStartupTests
     [InlineData(0, "", "today Error newtork :Current_date  ", null, false)]
     public void TheDateAnswerIsLoggedAndDecidesWhenTheNetworkStarts(int status, string body, string prefix, int? day, bool fetched)
     {
-        using var server = status == 0 ? null : new TimeServer(status, body);
-        using var app = new AppHarness(server?.Url ?? TimeServer.Nowhere).Launch();
+        using var server = status == 0 ? null : new TestServer().Route("/utc", status, body);
+        using var app = new AppHarness(server?.Url("/utc") ?? TestServer.Nowhere("/utc")).Launch();
         var before = TodayUtc();
         app.RunTo(12.0);
         var after = TodayUtc();
@@ -46,8 +47,8 @@ public sealed class AdStartupTests
     [Fact]
     public void ALateDateAnswerIsLoggedButDoesNotStartTheNetworkAgain()
     {
-        using var server = new TimeServer(200, "2024-05-17T08:30:00Z", hold: true);
-        using var app = new AppHarness(server.Url) { RequestBudget = TimeSpan.Zero };
+        using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:30:00Z", held: true);
+        using var app = new AppHarness(server.Url("/utc")) { RequestBudget = TimeSpan.Zero };
         app.Launch();
         app.RunTo(12.0);
         Assert.Equal(600, Assert.Single(app.LogEvents(SdkStartLine)).Frame);
@@ -68,8 +69,8 @@ public sealed class AdStartupTests
     [Fact]
     public void TheNetworkIsConfiguredThenAdsAreRequestedBeforeTheReadyFlagRises()
     {
-        using var server = new TimeServer(200, "2024-05-17T08:30:00Z");
-        using var app = new AppHarness(server.Url).Launch();
+        using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:30:00Z");
+        using var app = new AppHarness(server.Url("/utc")).Launch();
         app.RunFor(0.5);
         Assert.Equal(new[] { "key:" + AppHarness.SdkKey, "user:USER_ID", "init" }, app.Ads.Calls.Select(c => c.Call));
 
@@ -89,7 +90,7 @@ public sealed class AdStartupTests
     [Fact]
     public void TheNetworkErrorPanelShowsOnTheFirstFrameOffline()
     {
-        using var app = new AppHarness(TimeServer.Nowhere);
+        using var app = new AppHarness(TestServer.Nowhere());
         app.Net.IsReachable = false;
         app.Launch();
         var panel = app.Node(AppHarness.NetworkErrorPath);
@@ -111,7 +112,7 @@ public sealed class AdStartupTests
     [InlineData(true, true, false, false, true)]
     public void ThePanelButtonRetriesWhatIsMissing(bool online, bool flag, bool panelAfterPress, bool panelNextFrame, bool newRequest)
     {
-        using var app = new AppHarness(TimeServer.Nowhere);
+        using var app = new AppHarness(TestServer.Nowhere());
         app.Net.IsReachable = false;
         app.Launch().RunFor(1.0);
         var panel = app.Node(AppHarness.NetworkErrorPath);

@@ -1,5 +1,6 @@
 using Glimmerkin.Ads;
 using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.App;
 
@@ -11,7 +12,7 @@ public sealed class AllAdsTests
     private const string LoadInter = "load-inter:" + AppHarness.InterId;
     private const string LoadReward = "load-rwd:" + AppHarness.RewardId;
 
-    private static AppHarness Started() => new AppHarness(TimeServer.Nowhere).Launch().StartAdLoading();
+    private static AppHarness Started() => new AppHarness(TestServer.Nowhere()).Launch().StartAdLoading();
 
     // Per call: whether an interstitial is ready ('1') or not ('0'); what each call returns
     // ('T'/'F'); and which calls put an interstitial on screen ('S').
@@ -60,7 +61,7 @@ public sealed class AllAdsTests
     [Fact]
     public void NothingIsAvailableBeforeAdLoadingBegins()
     {
-        using var app = new AppHarness(TimeServer.Nowhere).Launch();
+        using var app = new AppHarness(TestServer.Nowhere()).Launch();
         app.Ads.InterstitialReady = app.Ads.RewardedReady = true;
         app.RunFor(9.0);
         Assert.False(app.Manager.IsInterstitialAvaliable());

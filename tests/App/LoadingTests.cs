@@ -1,6 +1,7 @@
 using Glimmerkin.App;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.App;
 
@@ -25,7 +26,7 @@ public sealed class LoadingTests
     [InlineData("not a colour", "not a colour")]
     public void ThemeComesFromTheStoredColourOrAFreshDraw(string? stored, string? keptText)
     {
-        using var app = new AppHarness(TimeServer.Nowhere);
+        using var app = new AppHarness(TestServer.Nowhere());
         if (stored is not null) app.Runtime.Store.SetText(Loading.ColorKey, stored);
         var writesBefore = app.Runtime.Trace.OfKind("pref").Count();
         Assert.Equal(default, Loading.UIBaseColor_Darker);
@@ -70,7 +71,7 @@ public sealed class LoadingTests
         {
             for (var seed = 1; seed <= 6; seed++)
             {
-                using var app = new AppHarness(TimeServer.Nowhere, data, seed);
+                using var app = new AppHarness(TestServer.Nowhere(), data, seed);
                 app.Launch();
                 Assert.Equal(60, app.Runtime.Clock.TargetFrameRate);
                 cameras.Add(app.Runtime.FindAll<Camera>().Single().BackgroundColor);
@@ -94,7 +95,7 @@ public sealed class LoadingTests
     [Fact]
     public void HexToColorGivesZerosForTextThatIsNoColour()
     {
-        using var app = new AppHarness(TimeServer.Nowhere);
+        using var app = new AppHarness(TestServer.Nowhere());
         app.Launch();
         var loading = app.Runtime.FindAll<Loading>().Single();
         Assert.Equal(Rgba.FromBytes(0x06, 0xd6, 0xa0), loading.HexToColor("#06d6a0"));
@@ -114,8 +115,8 @@ public sealed class LoadingTests
     [InlineData(2, null, null, 0.0, false)]
     public void StartUpLeavesByTheFirstRouteThatFires(int? key, double? readyAt, string? scene, double at, bool advert)
     {
-        using var server = new TimeServer(200, "2024-05-17T08:00:00Z");
-        using var app = new AppHarness(server.Url);
+        using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:00:00Z");
+        using var app = new AppHarness(server.Url("/utc"));
         if (key is int k) app.Runtime.Store.SetInt(Loading.ConsentKey, k);
         app.Launch();
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Glimmerkin.Tests.Automation;
-using Glimmerkin.Tests.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.EndToEnd;
 
@@ -14,7 +14,7 @@ internal sealed class GuideRun : IDisposable
 
     public GuideRun(int probeStatus = 200)
     {
-        Server = new LocalServer()
+        Server = new TestServer()
             .Route("/utc", 200, "2026-12-29T10:00:00Z")
             .Route("/probe", probeStatus, "ok");
         Directory.CreateDirectory(_root);
@@ -27,7 +27,7 @@ internal sealed class GuideRun : IDisposable
         }));
     }
 
-    public LocalServer Server { get; }
+    public TestServer Server { get; }
     public string Data { get; }
     public string Settings { get; }
     public string TracePath => Path.Combine(_root, "trace.jsonl");

@@ -1,4 +1,5 @@
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Engine;
 
@@ -6,7 +7,7 @@ public sealed class HttpFetcherTests : IDisposable
 {
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(10);
     private readonly EngineHarness _h = new();
-    private readonly LocalServer _server = new LocalServer()
+    private readonly TestServer _server = new TestServer()
         .Route("/date", 200, "Tue, 29 Dec 2026 10:00:00 GMT")
         .Route("/bytes", 200, [0, 1, 2, 254, 255])
         .Route("/down", 503, "try later");
@@ -55,7 +56,7 @@ public sealed class HttpFetcherTests : IDisposable
     [Fact]
     public void RefusedConnectionIsAConnectionError()
     {
-        var fetch = Fetch($"http://127.0.0.1:{LocalServer.FreePort()}/date");
+        var fetch = Fetch(TestServer.Nowhere("/date"));
         Assert.Equal(FetchResult.ConnectionError, fetch.Result);
         Assert.Equal(0, fetch.StatusCode);
         Assert.NotEmpty(fetch.Error);

@@ -1,4 +1,5 @@
 using Glimmerkin.Screens;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Screens;
 
@@ -25,7 +26,7 @@ public class ConnectivityTests
     [InlineData("/status/503", true)]
     public void OnlyASuccessfulAnswerKeepsTheScreen(string path, bool noInternet)
     {
-        using var server = new ProbeServer();
+        using var server = new TestServer();
         using var rig = RigProbing(server.Url(path));
 
         Assert.True(rig.RunWithNetwork(() => ProbeDone(rig)));
@@ -38,7 +39,7 @@ public class ConnectivityTests
     [Fact]
     public void NoServerAtAllLeadsToNoInternetAsSoonAsTheFailureIsReported()
     {
-        using var rig = RigProbing($"http://127.0.0.1:{ProbeServer.FreePort()}/generate_204");
+        using var rig = RigProbing(TestServer.Nowhere("/generate_204"));
 
         Assert.True(rig.RunWithNetwork(() => ProbeDone(rig)));
         var reported = rig.Runtime.Trace.OfKind("http-done").Single();
@@ -53,7 +54,7 @@ public class ConnectivityTests
     [Fact]
     public void LeavingTheScreenBeforeTheAnswerDropsTheProbe()
     {
-        using var server = new ProbeServer();
+        using var server = new TestServer().Route("/held", 503, "held", held: true);
         using var rig = RigProbing(server.Url("/held"));
         // The server holds its answer; wait (in real time) only for the request to reach it.
         Assert.True(SpinWait.SpinUntil(() => server.Requests == 1, TimeSpan.FromSeconds(10)));
@@ -77,7 +78,7 @@ public class ConnectivityTests
     [Fact]
     public void TheGuideProbesEachTimeItStarts()
     {
-        using var server = new ProbeServer();
+        using var server = new TestServer();
         using var rig = new ScreenRig(probeUrl: server.Url("/status/503"));
         rig.Open("KrellixGuide0");
 
