@@ -4,10 +4,11 @@ using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Render.Window;
+using Glimmerkin.Platform.Ui;
 
 namespace Glimmerkin.Bench.WindowBench;
 
-/// <summary>The app's window: engine frames drawn through <see cref="RaylibRenderer"/> in the render phase ("ours": a tip-like frame, "plain": the baseline's picture).</summary>
+/// <summary>The app's window: engine frames drawn through <see cref="RaylibRenderer"/> in the render phase ("scene": the demo scene through the UI layer, "ours": a tip-like frame, "plain": the baseline's picture).</summary>
 internal static class OurWindowRun
 {
     public static Measurement Run(string kind, int frames, string pictures, string? screenshot)
@@ -25,12 +26,27 @@ internal static class OurWindowRun
             });
             var host = new HostContext(runtime, new HostOptions(), new BuildSettings(), assets,
                 new NullRenderer(new Vector2(1080, 1920)), new ScriptRunner());
-            IFrameArt art = kind == "plain" ? new PlainFrame() : new DemoFrame(DemoPictures.Open(pictures));
-
+            // As the app does: the scene file is read on a worker while the window opens.
+            UiModule.RegisterSceneValues();
+            var demo = kind == "scene"
+                ? Task.Run(() => runtime.Scenes.AddFromJson("Demo", File.ReadAllText(Path.Combine(assets, "scenes", "Demo.json"))))
+                : Task.CompletedTask;
             var backend = new RaylibWindowBackend(DeviceProfiles.Phone);
             var renderer = backend.Open(host);
             host.Renderer = renderer;
-            runtime.RenderPhase += () => art.Draw(renderer);
+            if (kind == "scene")
+            {
+                // The shipped demo scene through the UI layer, as the app draws it.
+                runtime.Services.Set<IRenderer>(renderer);
+                UiSystem.Install(runtime);
+                demo.Wait();
+                runtime.LoadSceneNow("Demo");
+            }
+            else
+            {
+                IFrameArt art = kind == "plain" ? new PlainFrame() : new DemoFrame(DemoPictures.Open(pictures));
+                runtime.RenderPhase += () => art.Draw(renderer);
+            }
 
             double firstFrameMs = 0;
             var cpuFrom = TimeSpan.Zero;

@@ -64,17 +64,20 @@ public static class Program
         var bare = new List<Measurement>();
         var ours = new List<Measurement>();
         var plain = new List<Measurement>();
+        var scene = new List<Measurement>();
         try
         {
             DemoPictures.Make(folder);
             // Both once before measuring, so neither pays for a cold disk cache alone.
             RunChild("bare", 2, folder, null);
             RunChild("ours", 2, folder, null);
+            RunChild("scene", 2, folder, null);
             for (var r = 0; r < rounds; r++)
             {
                 bare.Add(RunChild("bare", frames, folder, null));
                 ours.Add(RunChild("ours", frames, folder, r == rounds - 1 ? screenshot : null));
                 plain.Add(RunChild("plain", frames, folder, null));
+                scene.Add(RunChild("scene", frames, folder, null));
             }
         }
         finally
@@ -83,9 +86,11 @@ public static class Program
         }
 
         Console.WriteLine($"window bench: {frames} frames at 540 x 960, 60 frames per second; medians of {rounds} rounds");
-        Console.WriteLine("our window with a tip-like frame (pictures, panel, text, buttons) against the bare window:");
-        var met = Table(ours, bare, withGoals: true);
+        Console.WriteLine("our window on the demo scene (UI layer: panels, pictures, text, buttons, a scroll view) against the bare window:");
+        var met = Table(scene, bare, withGoals: true);
         Console.WriteLine($"{met} of {Goals.Length} goals met");
+        Console.WriteLine("our window with a tip-like frame drawn straight through the renderer:");
+        Table(ours, bare, withGoals: false);
         Console.WriteLine("for scale, our window drawing the bare window's own picture (four rectangles, one line):");
         Table(plain, bare, withGoals: false);
         if (screenshot is not null) Console.WriteLine($"last frame of our window: {screenshot}");

@@ -126,6 +126,9 @@ public static class GuideHost
             script.AddCommands(new CoreCommands());
             var host = new HostContext(runtime, options, settings, assets, new NullRenderer(profile.CanvasSize), script);
 
+            // Scene files are read on a worker from here on, while the window opens and the layers start.
+            runtime.Scenes.StartCheckingInBackground();
+
             if (options.Window)
             {
                 window = windowFactory!();
@@ -185,8 +188,6 @@ public static class GuideHost
             var first = StartScene(runtime, options);
             try
             {
-                // The scene shown first is read now; the rest are checked on a worker meanwhile.
-                runtime.Scenes.StartCheckingInBackground();
                 runtime.LoadSceneNow(first);
             }
             catch (SceneFormatException e)

@@ -53,12 +53,18 @@ internal sealed class UiPainter
         if (tint.A <= 0f) return;
         if (image.Elevation > 0f)
         {
-            // A soft shadow: a few widening, faint layers below the panel.
+            // A soft shadow: a few widening, faint layers below the panel. Each is drawn as a ring
+            // as wide as the layer reaches out, so only the band that shows is filled.
             for (var i = 3; i >= 1; i--)
             {
                 var grow = image.Elevation * i / 3f;
                 var layer = new RectF(rect.X - grow / 2f, rect.Y + image.Elevation / 2f - grow / 2f, rect.Width + grow, rect.Height + grow);
-                renderer.FillRect(layer, ShadowColor.WithAlpha(ShadowColor.A * tint.A), image.CornerRadius + grow / 2f);
+                var color = ShadowColor.WithAlpha(ShadowColor.A * tint.A);
+                var radius = image.CornerRadius + grow / 2f;
+                var band = grow + image.Elevation / 2f + image.CornerRadius;
+                // A ring as wide as half the layer would be the whole layer: fill small ones.
+                if (band * 2f >= MathF.Min(layer.Width, layer.Height)) renderer.FillRect(layer, color, radius);
+                else renderer.StrokeRect(layer, color, band, radius);
             }
         }
         if (image.Picture is { } picture)
