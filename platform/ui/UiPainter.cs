@@ -22,9 +22,10 @@ internal sealed class UiPainter
                     shades[image] = b.StateShade;
         var measure = (Func<string, float, Vector2>)renderer.MeasureText;
         var canvas = new RectF(0, 0, renderer.CanvasSize.X, renderer.CanvasSize.Y);
-        foreach (var root in ui.DrawOrder()) Draw(root, canvas, Rgba.White);
+        foreach (var root in ui.DrawOrder()) Draw(root, canvas, Rgba.White, canvas);
 
-        void Draw(SceneNode node, RectF parent, Rgba dim)
+        // visible: the part of the canvas not clipped away; what lies wholly outside it is not sent.
+        void Draw(SceneNode node, RectF parent, Rgba dim, RectF visible)
         {
             if (!node.IsAlive || !node.ActiveSelf) return;
             var rect = UiLayout.Place(parent, node.Find<RectBox>());
@@ -33,16 +34,24 @@ internal sealed class UiPainter
             {
                 if (!b.Enabled) continue;
                 if (b is UiImage image)
-                    DrawImage(renderer, image, rect, Multiply(dim, shades.TryGetValue(image, out var s) ? s : Rgba.White));
+                {
+                    if (Overlaps(Grow(rect, image.Elevation), visible))
+                        DrawImage(renderer, image, rect, Multiply(dim, shades.TryGetValue(image, out var s) ? s : Rgba.White));
+                }
                 else if (b is UiText text)
-                    DrawText(renderer, text, rect, dim, measure);
+                    DrawText(renderer, text, rect, dim, measure, visible);
             }
             var clip = clips.Contains(node);
             if (clip) renderer.PushClip(rect);
-            foreach (var c in node.Children.ToArray()) Draw(c, rect, dim);
+            foreach (var c in node.Children.ToArray()) Draw(c, rect, dim, clip ? visible.Intersect(rect) : visible);
             if (clip) renderer.PopClip();
         }
     }
+
+    private static bool Overlaps(RectF a, RectF b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     internal static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
@@ -88,15 +97,17 @@ internal sealed class UiPainter
         return new RectF(rect.X + (rect.Width - w) / 2f, rect.Y + (rect.Height - h) / 2f, w, h);
     }
 
-    private static void DrawText(IRenderer renderer, UiText text, RectF rect, Rgba dim, Func<string, float, Vector2> measure)
+    private static void DrawText(IRenderer renderer, UiText text, RectF rect, Rgba dim, Func<string, float, Vector2> measure, RectF visible)
     {
         if (text.Text.Length == 0) return;
         var color = Multiply(text.Color, dim);
         if (color.A <= 0f) return;
         var lines = LinesOf(text, rect.Width - 2f * text.Margin, measure);
         if (text.Clip) renderer.PushClip(rect);
+        var lineHeight = text.FontSize * text.LineSpacing;
         foreach (var (line, at) in TextLayout.Place(lines, text, rect, measure))
-            if (line.Length > 0) renderer.DrawTextLine(line, at, text.FontSize, color);
+            if (line.Length > 0 && at.Y + lineHeight > visible.Y && at.Y < visible.Bottom)
+                renderer.DrawTextLine(line, at, text.FontSize, color);
         if (text.Clip) renderer.PopClip();
     }
 

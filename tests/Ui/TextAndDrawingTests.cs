@@ -92,4 +92,29 @@ public class TextAndDrawingTests
         Assert.Contains("fill 0,500,500,500 0.78,0.78,0.78,1 r0", renderer.Calls);
         Assert.Equal(1f, rig.Get<UiImage>("Dim").Tint.R);
     }
+
+    [Fact]
+    public void What_a_viewport_clips_away_entirely_is_not_sent_to_the_renderer()
+    {
+        var renderer = new RecordingRenderer(new Vector2(1000, 1000));
+        using var rig = new UiRig("""
+            {"objects":[
+              {"name":"Cam","behaviors":[{"type":"Camera"}]},
+              {"name":"View","behaviors":[
+                {"type":"RectBox","fields":{"AnchorMin":[0,0.9],"AnchorMax":[1,1]}},
+                {"type":"ScrollView","fields":{"Content":"View/Content"}}],
+               "children":[
+                {"name":"Content","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0,0],"AnchorMax":[1,1],"OffsetMin":[0,-400]}},
+                  {"type":"UiText","fields":{"Text":"one\ntwo\nthree\nfour\nfive","FontSize":40,"LineSpacing":1}}],
+                 "children":[
+                  {"name":"Far","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0,0],"AnchorMax":[1,0],"OffsetMax":[0,40]}},{"type":"UiImage"}]}]}]}
+            ]}
+            """, renderer: renderer);
+        rig.Frame();
+
+        // The viewport is 100 px tall: the first three lines (40 px each) reach into it, the rest and the far image do not.
+        var texts = renderer.Calls.Where(c => c.StartsWith("text ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, texts.Count);
+        Assert.DoesNotContain(renderer.Calls, c => c.StartsWith("fill ", StringComparison.Ordinal));
+    }
 }
