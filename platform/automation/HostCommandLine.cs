@@ -23,7 +23,7 @@ public static class HostCommandLine
         var trace = new Option<string?>("--trace") { HelpName = "FILE", Description = "Write every observable effect to this file as JSON lines." };
         var frames = new Option<long?>("--frames") { HelpName = "N", Description = "Stop after N frames." };
         var scene = new Option<string?>("--scene") { HelpName = "NAME", Description = "Start on this scene instead of the build's first." };
-        var device = new Option<string?>("--device") { HelpName = "NAME", Description = "Emulated device profile; 'desktop' runs as a desktop app." };
+        var device = new Option<string?>("--device") { HelpName = "NAME", Description = "Emulated device: phone (the default), notch (a notch and a gesture bar) or desktop (runs as a desktop app)." };
         var ads = new Option<string?>("--ads") { HelpName = "FILE", Description = "Ad network behaviour profile (JSON)." };
         var offline = new Option<bool>("--offline") { Description = "Start with the emulated phone's network off." };
 
