@@ -30,7 +30,7 @@ public static class BehaviorTypes
     {
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic || !Scanned.Add(asm)) continue;
+            if (asm.IsDynamic || !Scanned.Add(asm) || !CanHoldBehaviors(asm)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
@@ -42,6 +42,12 @@ public static class BehaviorTypes
             }
         }
     }
+
+    private static readonly string EngineAssembly = typeof(NodeBehavior).Assembly.GetName().Name!;
+
+    /// <summary>Only this assembly and those built against it can define behaviours; the framework's are skipped.</summary>
+    private static bool CanHoldBehaviors(Assembly asm) =>
+        asm == typeof(NodeBehavior).Assembly || asm.GetReferencedAssemblies().Any(r => r.Name == EngineAssembly);
 
     private static void Add(string key, Type t)
     {
