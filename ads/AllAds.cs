@@ -318,7 +318,4 @@ public sealed class AllAds : NodeBehavior
 
     /// <summary>2 to the power min(6, failures in a row), in seconds.</summary>
     internal static double RetryDelaySeconds(int attempt) => Math.Pow(2, Math.Min(6, attempt));
-
-    internal void RaiseRewardOk() => RewardCallBackOk?.Invoke();
-    internal void RaiseRewardNo() => RewardCallBackNo?.Invoke();
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 
@@ -21,9 +20,6 @@ public static class GuideHost
 
     /// <summary>App time a headless run lasts when neither a script nor --frames ends it.</summary>
     public const double DefaultHeadlessSeconds = 60;
-
-    /// <summary>The phone's reference canvas.</summary>
-    public static readonly Vector2 CanvasSize = new(1080, 1920);
 
     /// <summary>How long, in real time, a headless frame waits for a young request to answer.</summary>
     private static readonly TimeSpan RequestBudget = TimeSpan.FromSeconds(5);

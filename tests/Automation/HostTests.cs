@@ -206,7 +206,7 @@ public sealed class HostTests : IDisposable
         public bool Unavailable { get; init; }
         public bool Closed { get; private set; }
         public int Frames { get; private set; }
-        public IRenderer Renderer { get; } = new NullRenderer(GuideHost.CanvasSize);
+        public IRenderer Renderer { get; } = new NullRenderer(Glimmerkin.Platform.Device.DeviceProfiles.Phone.CanvasSize);
 
         public IRenderer Open(HostContext host)
         {
