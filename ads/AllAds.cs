@@ -1,5 +1,5 @@
 using System.Globalization;
-using Glimmerkin.App;
+using Glimmerkin.Config;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
@@ -155,7 +155,7 @@ public sealed class AllAds : NodeBehavior
 
     private IEnumerable<Wait?> FetchDate()
     {
-        using var request = Runtime.Http.Get(BuildSettings.Current.timeServiceUrl);
+        using var request = Runtime.Http.Get(Runtime.Settings.timeServiceUrl);
         yield return Wait.For(request);
         if (request.Succeeded)
         {
@@ -168,13 +168,13 @@ public sealed class AllAds : NodeBehavior
             }
             else
             {
-                currentDay = DateTime.UtcNow.Day;
+                currentDay = Runtime.Clock.UtcNow.Day;
                 Runtime.Log.Write("today Local:Current_date  " + currentDay.ToString(CultureInfo.InvariantCulture));
             }
         }
         else
         {
-            currentDay = DateTime.UtcNow.Day;
+            currentDay = Runtime.Clock.UtcNow.Day;
             Runtime.Log.Write("today Error newtork :Current_date  " + currentDay.ToString(CultureInfo.InvariantCulture));
         }
     }
@@ -195,7 +195,7 @@ public sealed class AllAds : NodeBehavior
         var network = Network;
         if (network is null) return;
         network.OnSdkInitializedEvent += OnSdkInitialized;
-        network.SetSdkKey(BuildSettings.Current.adSdkKey);
+        network.SetSdkKey(Runtime.Settings.adSdkKey);
         network.SetUserId(UserId);
         network.InitializeSdk();
     }

@@ -1,4 +1,5 @@
 using Glimmerkin.Ads;
+using Glimmerkin.Config;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Push;
 using Glimmerkin.Platform.Ui;
@@ -27,12 +28,12 @@ public sealed class Loading : NodeBehavior
         "#eb52ff", "#f94144", "#f8961e", "#90be6d", "#06d6a0", "#e56b6f", "#32cbff", "#966eff", "#fa20c4",
     };
 
-    /// <summary>The theme colour; source of the two shades screens paint with.</summary>
-    public static Rgba UIBaseColor;
+    /// <summary>The theme colour; source of the two shades screens paint with (kept in <see cref="ThemeColors"/>).</summary>
+    public static Rgba UIBaseColor { get => ThemeColors.UIBaseColor; set => ThemeColors.UIBaseColor = value; }
     /// <summary>Theme × 0.5: camera backgrounds.</summary>
-    public static Rgba UIBaseColor_Darker;
+    public static Rgba UIBaseColor_Darker { get => ThemeColors.UIBaseColor_Darker; set => ThemeColors.UIBaseColor_Darker = value; }
     /// <summary>Theme × 0.8: themed panels, buttons and bars.</summary>
-    public static Rgba UIBaseColor_Darker_2;
+    public static Rgba UIBaseColor_Darker_2 { get => ThemeColors.UIBaseColor_Darker_2; set => ThemeColors.UIBaseColor_Darker_2 = value; }
 
     public Camera? cam;
 

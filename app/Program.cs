@@ -1,8 +1,10 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
-using Glimmerkin.Platform.Render.Window;
+using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Push;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Platform.Window;
 
 namespace Glimmerkin.App;
 
@@ -10,16 +12,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // The platform layers, attached in this order before the first scene loads.
-        // Each layer adds its module here (UI, device, ad network, push, plugin).
+        // The platform layers, attached in this order before the first scene loads; the app's
+        // own run state comes first, so every layer and scene sees this run's values.
         IHostModule[] modules =
         [
+            new GuideRun(),
             new DeviceModule(),
             new UiModule(),
             new AdsModule(),
+            new PushModule(),
         ];
 
-        // A lambda, so headless runs never load the window's native library.
-        return GuideHost.Run(args, modules, windowFactory: () => new RaylibWindowBackend());
+        // The window factory is a lambda, so headless runs never load the window's native library.
+        return GuideHost.Run(args, new HostSetup(modules, [typeof(Program).Assembly], () => new RaylibWindowBackend()));
     }
 }

@@ -5,7 +5,7 @@ namespace Glimmerkin.Screens;
 /// <summary>Probes an always-reachable page once when its screen starts; a failed probe leads to "NoInternet".</summary>
 public sealed class CheckConnection : NodeBehavior
 {
-    protected override void OnBegin() => RunSequence(ProbeConnection(BuildSettings.Current.connectivityProbeUrl));
+    protected override void OnBegin() => RunSequence(ProbeConnection(Runtime.Settings.connectivityProbeUrl));
 
     /// <summary>One GET of <paramref name="uri"/>; anything but success loads "NoInternet". Ends with this screen.</summary>
     public IEnumerable<Wait?> ProbeConnection(string uri)

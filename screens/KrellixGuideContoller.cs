@@ -1,4 +1,4 @@
-using Glimmerkin.App;
+using Glimmerkin.Config;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
@@ -40,11 +40,11 @@ public sealed class KrellixGuideContoller : NodeBehavior, ISceneCheck
         var i = scenecounterKrlx;
 
         // The camera and the four panels are required (the scene check makes sure of it).
-        Maincam!.BackgroundColor = Loading.UIBaseColor_Darker;
-        top_panel!.Tint = Loading.UIBaseColor_Darker_2;
-        content_panel!.Tint = Loading.UIBaseColor_Darker_2;
-        scroll_bar!.Tint = Loading.UIBaseColor_Darker_2;
-        scroll_handler!.Tint = Loading.UIBaseColor_Darker_2;
+        Maincam!.BackgroundColor = ThemeColors.UIBaseColor_Darker;
+        top_panel!.Tint = ThemeColors.UIBaseColor_Darker_2;
+        content_panel!.Tint = ThemeColors.UIBaseColor_Darker_2;
+        scroll_bar!.Tint = ThemeColors.UIBaseColor_Darker_2;
+        scroll_handler!.Tint = ThemeColors.UIBaseColor_Darker_2;
         ScreenTheme.Tint(option1);
         ScreenTheme.Tint(option2);
 

@@ -1,4 +1,4 @@
-using Glimmerkin.App;
+using Glimmerkin.Config;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
 
@@ -13,12 +13,12 @@ public static class ScreenTheme
     /// <summary>Paints the camera's background, skipping a camera that is not set.</summary>
     public static void PaintCamera(Camera? camera)
     {
-        if (NodeBehavior.IsSet(camera)) camera!.BackgroundColor = Loading.UIBaseColor_Darker;
+        if (NodeBehavior.IsSet(camera)) camera!.BackgroundColor = ThemeColors.UIBaseColor_Darker;
     }
 
     /// <summary>Tints a themed image, skipping one that is not set.</summary>
     public static void Tint(UiImage? image)
     {
-        if (NodeBehavior.IsSet(image)) image!.Tint = Loading.UIBaseColor_Darker_2;
+        if (NodeBehavior.IsSet(image)) image!.Tint = ThemeColors.UIBaseColor_Darker_2;
     }
 }

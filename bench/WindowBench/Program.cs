@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Glimmerkin.Platform.Render.Window;
+using Glimmerkin.Platform.Window;
 
 namespace Glimmerkin.Bench.WindowBench;
 

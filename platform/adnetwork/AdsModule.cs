@@ -1,18 +1,16 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
-using Glimmerkin.Platform.Push;
 
 namespace Glimmerkin.Platform.AdNetwork;
 
 /// <summary>
 /// Wires the phone's network state, the test-mode ad network (behaviour from --ads, if
-/// given), its on-screen overlay, the push service and their script steps into a host.
+/// given), its on-screen overlay and their script steps into a host.
 /// </summary>
 public sealed class AdsModule : IHostModule
 {
     public TestAdNetwork? Network { get; private set; }
     public AdOverlay? Overlay { get; private set; }
-    public PushService? Push { get; private set; }
     public NetworkState? NetworkState { get; private set; }
 
     /// <summary>Throws <see cref="AdProfileException"/> for an unusable profile file, and a file error when a creative is missing.</summary>
@@ -24,14 +22,11 @@ public sealed class AdsModule : IHostModule
         NetworkState = new NetworkState(runtime.Clock, runtime.Trace, host.Options.Offline);
         Network = new TestAdNetwork(runtime, profile, NetworkState);
         Overlay = AdOverlay.WithShippedArt(Network, host.AssetsFolder);
-        Push = new PushService(runtime.Trace);
 
         host.Services.Set<INetworkState>(NetworkState);
         host.Services.Set(NetworkState);
         host.Services.Set<IAdNetwork>(Network);
         host.Services.Set(Network);
-        host.Services.Set<IPushService>(Push);
-        host.Services.Set(Push);
         host.Overlays.Add(Overlay);
         host.Script.AddCommands(new AdCommands(Network, NetworkState));
     }

@@ -3,7 +3,10 @@ using Glimmerkin.Platform.Render;
 
 namespace Glimmerkin.Platform.Automation;
 
-/// <summary>What a module gets when it is wired in.</summary>
+/// <summary>
+/// What a module gets when it is wired in. The renderer, the overlays and the script steps are
+/// also published in the engine's services, so every layer reaches them there.
+/// </summary>
 public sealed class HostContext
 {
     public HostContext(Runtime runtime, HostOptions options, BuildSettings settings, string assetsFolder, IRenderer renderer, ScriptRunner script)
@@ -12,8 +15,10 @@ public sealed class HostContext
         Options = options;
         Settings = settings;
         AssetsFolder = assetsFolder;
-        Renderer = renderer;
         Script = script;
+        Renderer = renderer;
+        runtime.Services.Set(Overlays);
+        runtime.Services.Set(script);
     }
 
     public Runtime Runtime { get; }
@@ -21,7 +26,17 @@ public sealed class HostContext
     public BuildSettings Settings { get; }
     public string AssetsFolder { get; }
     /// <summary>The window backend, or the headless one.</summary>
-    public IRenderer Renderer { get; set; }
+    public IRenderer Renderer
+    {
+        get => _renderer;
+        set
+        {
+            _renderer = value;
+            Runtime.Services.Set(value);
+        }
+    }
+
+    private IRenderer _renderer = null!;
     public OverlayStack Overlays { get; } = new();
     public ScriptRunner Script { get; }
     public ServiceBag Services => Runtime.Services;

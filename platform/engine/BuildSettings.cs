@@ -23,9 +23,6 @@ public sealed class BuildSettings
     public string productName { get; init; } = "";
     public string appIdentifier { get; init; } = "";
 
-    /// <summary>The settings the running app was started with.</summary>
-    public static BuildSettings Current { get; set; } = new();
-
     /// <summary>Reads the shipped file, then lays the override's properties over it. Faults throw <see cref="SettingsException"/>.</summary>
     public static BuildSettings Load(string shippedFile, string? overrideFile = null)
     {

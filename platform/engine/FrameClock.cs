@@ -10,11 +10,17 @@ public sealed class FrameClock
     /// <summary>A window frame never counts for more than this, so a stall does not jump the app ahead.</summary>
     public const double MaxMeasuredStep = 0.1;
 
-    public FrameClock(double fixedStep = DefaultStep)
+    private readonly Func<DateTime> _utcNow;
+
+    public FrameClock(double fixedStep = DefaultStep, Func<DateTime>? utcNow = null)
     {
         if (!(fixedStep > 0)) throw new ArgumentOutOfRangeException(nameof(fixedStep), "the step must be positive");
         FixedStep = fixedStep;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
+
+    /// <summary>The calendar date and time in UTC: the one wall-clock reading app code may make.</summary>
+    public DateTime UtcNow => _utcNow();
 
     public double FixedStep { get; }
     /// <summary>Frames run so far; the first frame is 1.</summary>

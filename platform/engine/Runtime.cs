@@ -24,7 +24,7 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions options)
     {
         Options = options;
-        Clock = new FrameClock(options.FixedStep);
+        Clock = new FrameClock(options.FixedStep, options.UtcNow);
         Trace = new Trace(Clock);
         Log = new PlatformLog(Trace, options.LogToFile ? System.IO.Path.Combine(options.DataFolder, "log.txt") : null, options.EchoLogToConsole);
         Store = new KeyValueStore(options.DataFolder, Trace, Log.Write);
@@ -40,6 +40,8 @@ public sealed class Runtime : IDisposable
     private readonly Action<Exception> _absorbQueueError;
 
     public RuntimeOptions Options { get; }
+    /// <summary>The build settings this run was started with.</summary>
+    public BuildSettings Settings => Options.Settings;
     public FrameClock Clock { get; }
     public InputState Input { get; } = new();
     public Trace Trace { get; }

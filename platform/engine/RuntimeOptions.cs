@@ -17,4 +17,10 @@ public sealed class RuntimeOptions
     public bool EchoLogToConsole { get; init; }
     /// <summary>Write the platform log to DataFolder/log.txt.</summary>
     public bool LogToFile { get; init; } = true;
+    /// <summary>The build settings of this run (keys, identifiers, addresses).</summary>
+    public BuildSettings Settings { get; init; } = new();
+    /// <summary>Assemblies whose behaviour classes scene files may name; the engine's own are always known.</summary>
+    public IReadOnlyList<System.Reflection.Assembly> BehaviorAssemblies { get; init; } = [];
+    /// <summary>Where the clock reads the UTC date; the system clock unless a test sets one.</summary>
+    public Func<DateTime>? UtcNow { get; init; }
 }

@@ -55,12 +55,8 @@ public static class UiLayout
     /// <summary>The canvas of the wired renderer, or the reference canvas.</summary>
     public static Vector2 CanvasSizeOf(Runtime? runtime) => RendererOf(runtime)?.CanvasSize ?? ReferenceCanvas;
 
-    /// <summary>The renderer the host wired in: the service of type <see cref="IRenderer"/>, else the host's.</summary>
-    public static IRenderer? RendererOf(Runtime? runtime)
-    {
-        if (runtime is null) return null;
-        return runtime.Services.TryGet<IRenderer>() ?? runtime.Services.TryGet<HostContext>()?.Renderer;
-    }
+    /// <summary>The renderer the host wired in (the service of type <see cref="IRenderer"/>).</summary>
+    public static IRenderer? RendererOf(Runtime? runtime) => runtime?.Services.TryGet<IRenderer>();
 
     /// <summary>The pivot of a node's box in canvas pixels.</summary>
     internal static Vector2 PivotPoint(RectF rect, Vector2 pivot) =>

@@ -14,7 +14,6 @@ public sealed class UiModule : IHostModule
     public void Attach(HostContext host)
     {
         RegisterSceneValues();
-        if (host.Services.TryGet<HostContext>() is null) host.Services.Set(host);
         UiSystem.Install(host.Runtime);
         host.Script.AddCommands(new UiCommands());
     }

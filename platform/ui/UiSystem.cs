@@ -49,7 +49,7 @@ public sealed class UiSystem
 
     public IRenderer? Renderer => UiLayout.RendererOf(_runtime);
     public Vector2 CanvasSize => UiLayout.CanvasSizeOf(_runtime);
-    private OverlayStack? Overlays => _runtime.Services.TryGet<HostContext>()?.Overlays;
+    private OverlayStack? Overlays => _runtime.Services.TryGet<OverlayStack>();
 
     /// <summary>The wheel target that last received the wheel, and in which frame.</summary>
     public (SceneNode? Node, long Frame) LastWheel { get; private set; }

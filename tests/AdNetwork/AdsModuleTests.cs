@@ -20,7 +20,6 @@ public class AdsModuleTests
         {
             using var rig = new AdRig(new HostOptions { Headless = true, AdsProfile = file });
             Assert.Same(rig.Ads, rig.Runtime.Services.Get<IAdNetwork>());
-            Assert.IsType<PushService>(rig.Runtime.Services.Get<IPushService>());
             Assert.IsType<NetworkState>(rig.Runtime.Services.Get<INetworkState>());
             Assert.Contains(rig.Overlay, rig.Host.Overlays.All);
             Assert.NotNull(rig.Host.Script.Parse("ads init 1\nad close\nnet offline"));

@@ -16,7 +16,7 @@ public class PushServiceTests
     public void AppIdFormDecidesInitialisation(string appId, bool ok)
     {
         using var rig = new AdRig();
-        var push = rig.Module.Push!;
+        var push = new PushService(rig.Runtime.Trace);
         push.Initialize(appId);
 
         Assert.Equal(ok, push.IsInitialized);
@@ -32,7 +32,7 @@ public class PushServiceTests
     public void ALaterInitialisationIsRecordedAndChangesNothing()
     {
         using var rig = new AdRig();
-        var push = rig.Module.Push!;
+        var push = new PushService(rig.Runtime.Trace);
         push.Initialize("0f8fad5b-d9cb-469f-a165-70867728950e");
         push.Initialize("11111111-2222-3333-4444-555555555555");
 

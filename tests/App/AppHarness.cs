@@ -32,27 +32,23 @@ internal sealed class AppHarness : IDisposable
     {
         _ownsData = dataFolder is null;
         _data = dataFolder ?? NewDataFolder();
-        ResetStatics();
-        BuildSettings.Current = new BuildSettings
-        {
-            adSdkKey = SdkKey,
-            timeServiceUrl = timeServiceUrl,
-            Lv_inter_ids = new[] { InterId },
-            Lv_rwd_ids = new[] { RewardId },
-            OsigID = PushId,
-        };
-        atad_gm.Lv_inter_ids = new[] { InterId };
-        atad_gm.Lv_rwd_ids = new[] { RewardId };
-        atad_gm.OsigID = PushId;
-
         Runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = _data,
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             Seed = seed,
             LogToFile = false,
+            Settings = new BuildSettings
+            {
+                adSdkKey = SdkKey,
+                timeServiceUrl = timeServiceUrl,
+                Lv_inter_ids = new[] { InterId },
+                Lv_rwd_ids = new[] { RewardId },
+                OsigID = PushId,
+            },
         })
         { RethrowErrors = true };
+        GuideRun.Begin(Runtime);
         Ads = new FakeAdNetwork(() => Runtime.Clock.Time);
         Runtime.Services.Set<IAdNetwork>(Ads);
         Runtime.Services.Set<IPushService>(Push);
@@ -82,15 +78,6 @@ internal sealed class AppHarness : IDisposable
         var d = Path.Combine(Path.GetTempPath(), "glimmerkin-app-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
-    }
-
-    /// <summary>Process-wide state goes back to how a fresh process starts.</summary>
-    public static void ResetStatics()
-    {
-        AllAds.ForgetInstance();
-        Loading.UIBaseColor = default;
-        Loading.UIBaseColor_Darker = default;
-        Loading.UIBaseColor_Darker_2 = default;
     }
 
     public AppHarness Launch(string scene = "Startup")

@@ -1,11 +1,12 @@
 using System.Text.Json;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 
 namespace Glimmerkin.Tests.Automation;
 
-/// <summary>The host run in this process on a throw-away install. It sets BuildSettings.Current.</summary>
+/// <summary>The host run in this process on a throw-away install. </summary>
 [Collection("AppStatics")]
 public sealed class HostTests : IDisposable
 {
@@ -121,9 +122,10 @@ public sealed class HostTests : IDisposable
     public void AnOverrideReplacesOnlyTheSettingsItNames()
     {
         var over = _app.Write("over.json", """{ "productName": "Renamed", "Lv_rwd_ids": ["aaaaaaaaaaaaaaaa"] }""");
-        var (exit, _, err) = _app.RunHere("--settings", over, "--frames", "1");
+        var probe = new SettingsProbe();
+        var (exit, _, err) = _app.RunHere(null, [probe], "--settings", over, "--frames", "1");
         Assert.True(exit == 0, err);
-        var s = BuildSettings.Current;
+        var s = probe.Settings!;
         Assert.Equal("Renamed", s.productName);
         Assert.Equal(["aaaaaaaaaaaaaaaa"], s.Lv_rwd_ids);
         Assert.Equal(TempApp.SdkKey, s.adSdkKey);
@@ -169,7 +171,7 @@ public sealed class HostTests : IDisposable
         // The window opened first, so every layer sees its renderer.
         Assert.Same(window.Renderer, first.RendererAtAttach);
         var host = first.Host!;
-        Assert.Same(host, host.Services.Get<HostContext>());
+        Assert.Same(host.Overlays, host.Services.Get<OverlayStack>());
         Assert.Same(window.Renderer, host.Services.Get<IRenderer>());
         Assert.Same(window.Renderer, host.Renderer);
         Assert.True(window.Closed);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Host;
 
 namespace Glimmerkin.Tests.Automation;
 
@@ -77,7 +78,7 @@ internal sealed class TempApp : IDisposable
         return path;
     }
 
-    /// <summary>The host in this process, headless, on this install. Touches BuildSettings.Current.</summary>
+    /// <summary>The host in this process, headless, on this install. </summary>
     public (int Exit, string Out, string Err) RunHere(params string[] args) =>
         RunHere(null, [], args);
 
@@ -88,7 +89,7 @@ internal sealed class TempApp : IDisposable
         var error = new StringWriter();
         var all = (window is null ? new[] { "--headless" } : [])
             .Concat(["--assets", Assets, "--data-dir", Data]).Concat(args).ToArray();
-        var exit = GuideHost.Run(all, modules, window, output, error);
+        var exit = GuideHost.Run(all, new HostSetup(modules, [typeof(Glimmerkin.App.Program).Assembly], window), output, error);
         return (exit, output.ToString(), error.ToString());
     }
 

@@ -25,14 +25,6 @@ internal sealed class ScreenRig : IDisposable
         var probeFile = Path.Combine(DataFolder, "probe-ok.txt");
         File.WriteAllText(probeFile, "ok");
 
-        // Process-wide state: a fresh run of the app each time.
-        KrellixGuideContoller.scenecounterKrlx = 0;
-        AllAds.Instance?.Node.Destroy();
-        Loading.UIBaseColor = new Rgba(0.5f, 0.6f, 0.7f, 1f);
-        Loading.UIBaseColor_Darker = Darker;
-        Loading.UIBaseColor_Darker_2 = Darker2;
-        BuildSettings.Current = new BuildSettings { connectivityProbeUrl = probeUrl ?? probeFile };
-
         Runtime = new Runtime(new RuntimeOptions
         {
             DataFolder = DataFolder,
@@ -40,10 +32,16 @@ internal sealed class ScreenRig : IDisposable
             Platform = platform,
             LogToFile = false,
             Seed = 1,
+            Settings = new BuildSettings { connectivityProbeUrl = probeUrl ?? probeFile },
         })
         {
             RethrowErrors = true,
         };
+        // A fresh run of the app each time, with a known theme.
+        GuideRun.Begin(Runtime);
+        Loading.UIBaseColor = new Rgba(0.5f, 0.6f, 0.7f, 1f);
+        Loading.UIBaseColor_Darker = Darker;
+        Loading.UIBaseColor_Darker_2 = Darker2;
     }
 
     public Runtime Runtime { get; }

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Glimmerkin.App;
+using Glimmerkin.Config;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
@@ -168,8 +168,14 @@ public class TipPagerTests
         var saved = atad_gm.Rx_g_name;
         try
         {
+            using var rig = new ScreenRig();
             atad_gm.Rx_g_name = "Other Game";
-            using var rig = RigWithTips(1);
+            rig.UseEdited(Pager, nameof(KrellixGuideContoller), f =>
+            {
+                f["Tips"] = new JsonArray((JsonNode)"Body 1 of krlxgamename");
+                f["GuideImages"] = new JsonArray((JsonNode)"tips/tip01.png");
+            });
+            rig.Open(Pager);
             Assert.Equal("Other GameTip 1", rig.Heading);
             Assert.Equal("Body 1 of Other Game", rig.Body);
         }

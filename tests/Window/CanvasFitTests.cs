@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
-using Glimmerkin.Platform.Render.Window;
+using Glimmerkin.Platform.Window;
 
 namespace Glimmerkin.Tests.Window;
 

@@ -3,7 +3,7 @@ using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
-using Glimmerkin.Platform.Render.Window;
+using Glimmerkin.Platform.Window;
 using Raylib_cs;
 
 namespace Glimmerkin.Tests.Window;

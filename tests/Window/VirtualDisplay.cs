@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Glimmerkin.Platform.Render.Window;
+using Glimmerkin.Platform.Window;
 
 namespace Glimmerkin.Tests.Window;
 

@@ -3,7 +3,7 @@ using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Raylib_cs;
 
-namespace Glimmerkin.Platform.Render.Window;
+namespace Glimmerkin.Platform.Window;
 
 /// <summary>
 /// The window backend of <see cref="IRenderer"/>. The canvas is scaled into the window

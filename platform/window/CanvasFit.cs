@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glimmerkin.Platform.Render;
 
-namespace Glimmerkin.Platform.Render.Window;
+namespace Glimmerkin.Platform.Window;
 
 /// <summary>
 /// How the canvas sits in the window: scaled uniformly to the largest size that fits, centred,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
 
-namespace Glimmerkin.Platform.Render.Window;
+namespace Glimmerkin.Platform.Window;
 
 /// <summary>
 /// One drawing call of a frame, in canvas pixels, kept so the frame can be drawn again

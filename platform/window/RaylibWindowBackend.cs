@@ -6,7 +6,7 @@ using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Raylib_cs;
 
-namespace Glimmerkin.Platform.Render.Window;
+namespace Glimmerkin.Platform.Window;
 
 /// <summary>
 /// The desktop window that shows the emulated phone: portrait, resizable, titled with the

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Glimmerkin.Platform.Render;
 
-namespace Glimmerkin.Platform.Render.Window;
+namespace Glimmerkin.Platform.Window;
 
 /// <summary>
 /// Checks that an X display can be reached before the window is opened: the native window

@@ -1,7 +1,8 @@
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
 using Raylib_cs;
 
-namespace Glimmerkin.Platform.Render.Window;
+namespace Glimmerkin.Platform.Window;
 
 /// <summary>The window's keys for each key the engine knows. Escape is the emulated phone's back key.</summary>
 internal static class KeyMap

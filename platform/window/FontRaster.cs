@@ -1,6 +1,7 @@
+using Glimmerkin.Platform.Render;
 using Raylib_cs;
 
-namespace Glimmerkin.Platform.Render.Window;
+namespace Glimmerkin.Platform.Window;
 
 /// <summary>
 /// The CPU half of loading the font: glyphs rasterised and packed into an atlas image with

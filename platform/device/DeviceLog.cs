@@ -1,6 +1,6 @@
 using Glimmerkin.Platform.Engine;
 
-namespace Glimmerkin.Platform.AdNetwork;
+namespace Glimmerkin.Platform.Device;
 
 /// <summary>
 /// The emulated phone's own log, where its SDK stand-ins report faults. It is not the

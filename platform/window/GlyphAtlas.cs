@@ -1,6 +1,7 @@
+using Glimmerkin.Platform.Render;
 using Raylib_cs;
 
-namespace Glimmerkin.Platform.Render.Window;
+namespace Glimmerkin.Platform.Window;
 
 /// <summary>
 /// The shipped font, rasterised once at a large size and drawn scaled with filtering over

@@ -1,7 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using Glimmerkin.Platform.Automation;
 
-namespace Glimmerkin.Platform.Automation;
+namespace Glimmerkin.Platform.Host;
 
 /// <summary>The host's command line: its options, --help, and the checks made before anything starts.</summary>
 public static class HostCommandLine

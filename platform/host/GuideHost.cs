@@ -1,0 +1,254 @@
+using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+
+namespace Glimmerkin.Platform.Host;
+
+/// <summary>
+/// Starts the app from its command line: reads the settings, makes the engine, wires in the
+/// platform layers, checks every scene, loads the first one and runs frames, headless on the
+/// virtual clock or in a window, optionally driven by a script and recorded to a trace.
+/// </summary>
+public static class GuideHost
+{
+    public const int ExitOk = 0;
+    /// <summary>A script expectation failed, or the app quit before the script's end.</summary>
+    public const int ExitScriptFailed = 1;
+    /// <summary>Bad options, settings, scenes or script: nothing ran.</summary>
+    public const int ExitBadStart = 2;
+    /// <summary>A window was wanted and none could be opened.</summary>
+    public const int ExitNoWindow = 3;
+
+    /// <summary>App time a headless run lasts when neither a script nor --frames ends it.</summary>
+    public const double DefaultHeadlessSeconds = 60;
+
+    /// <summary>How long, in real time, a headless frame waits for a young request to answer.</summary>
+    internal static readonly TimeSpan RequestBudget = TimeSpan.FromSeconds(5);
+
+    public static int Run(string[] args, HostSetup setup) => Run(args, setup, Console.Out, Console.Error);
+
+    /// <summary>As <see cref="Run(string[], HostSetup)"/>, with the host's own messages sent to the given writers.</summary>
+    public static int Run(string[] args, HostSetup setup, TextWriter output, TextWriter error)
+    {
+        var options = HostCommandLine.Parse(args, output, error, out var exitCode);
+        if (options is null) return exitCode;
+        try
+        {
+            if (options.Window && setup.WindowFactory is null)
+                throw new StartFailure(ExitNoWindow, "this build has no window backend; run with --headless");
+            return Start(options, setup, output, error);
+        }
+        catch (StartFailure e)
+        {
+            error.WriteLine("glimmerkin: " + OneLine(e.Message));
+            return e.ExitCode;
+        }
+    }
+
+    /// <summary>The per-user data folder: $XDG_DATA_HOME/GlimmerkinGuide, else the platform's local application data folder.</summary>
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            throw new StartFailure(ExitBadStart, "no per-user data folder is known here; pass --data-dir DIR");
+        return Path.Combine(root, "GlimmerkinGuide");
+    }
+
+    private static int Start(HostOptions options, HostSetup setup, TextWriter output, TextWriter error)
+    {
+        var settings = ReadSettings(options);
+        PrepareDataFolder(options);
+        var scriptText = ReadScript(options);
+        var profile = FindDevice(options);
+        var traceFile = OpenTrace(options);
+
+        IWindowBackend? window = null;
+        Runtime? runtime = null;
+        try
+        {
+            runtime = MakeRuntime(options, settings, profile, setup, traceFile);
+            var script = new ScriptRunner();
+            script.AddCommands(new CoreCommands());
+            var host = new HostContext(runtime, options, settings, options.AssetsDir!, new NullRenderer(profile.CanvasSize), script);
+
+            // Scene files are read on a worker from here on, while the window opens and the layers start.
+            runtime.Scenes.StartCheckingInBackground();
+            if (options.Window) window = OpenWindow(setup.WindowFactory!, host);
+            AttachModules(host, setup.Modules);
+            var session = StartScript(options, script, scriptText, runtime);
+            LoadFirstScene(runtime, options);
+
+            var loop = new FrameLoop(runtime, session, options.Frames);
+            if (window is not null) loop.RunInWindow(window, host);
+            else loop.RunHeadless(output);
+            return loop.Finish(output, error);
+        }
+        finally
+        {
+            window?.Close();
+            runtime?.Dispose();
+            traceFile?.Dispose();
+        }
+    }
+
+    /// <summary>Resolves the assets folder and reads the shipped settings with the override laid over them.</summary>
+    private static BuildSettings ReadSettings(HostOptions options)
+    {
+        var assets = Path.GetFullPath(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        if (!Directory.Exists(assets)) throw new StartFailure(ExitBadStart, $"the assets folder {assets} does not exist");
+        options.AssetsDir = assets;
+        try
+        {
+            return BuildSettings.Load(Path.Combine(assets, "settings.json"), options.SettingsFile);
+        }
+        catch (SettingsException e)
+        {
+            throw new StartFailure(ExitBadStart, e.Message);
+        }
+    }
+
+    private static void PrepareDataFolder(HostOptions options)
+    {
+        var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
+        Attempt(() => Directory.CreateDirectory(data), $"cannot make the data folder {data}");
+        options.DataDir = data;
+    }
+
+    private static string? ReadScript(HostOptions options) =>
+        options.ScriptFile is string file ? Attempt(() => File.ReadAllText(file), $"cannot read the script {file}") : null;
+
+    private static DeviceProfile FindDevice(HostOptions options)
+    {
+        try
+        {
+            return DeviceProfiles.Find(options.Device);
+        }
+        catch (UnknownDeviceException e)
+        {
+            throw new StartFailure(ExitBadStart, e.Message);
+        }
+    }
+
+    private static TraceFileWriter? OpenTrace(HostOptions options) =>
+        options.TraceFile is string path ? Attempt(() => new TraceFileWriter(path), $"cannot write the trace {path}") : null;
+
+    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, HostSetup setup, TraceFileWriter? traceFile)
+    {
+        var assets = options.AssetsDir!;
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = options.DataDir!,
+            AssetsFolder = assets,
+            PackageContentFolder = Path.Combine(assets, "package"),
+            AppIdentifier = settings.appIdentifier,
+            ProductName = settings.productName,
+            Platform = profile.Platform,
+            Seed = options.Seed,
+            EchoLogToConsole = true,
+            Settings = settings,
+            BehaviorAssemblies = setup.BehaviorAssemblies,
+        });
+        if (traceFile is not null)
+        {
+            // The engine may already have said something (a store set aside); the file gets it too.
+            foreach (var e in runtime.Trace.Events) traceFile.Write(e);
+            runtime.Trace.AddSink(traceFile);
+        }
+        return runtime;
+    }
+
+    private static IWindowBackend OpenWindow(Func<IWindowBackend> factory, HostContext host)
+    {
+        var window = factory();
+        try
+        {
+            host.Renderer = window.Open(host);
+            return window;
+        }
+        catch (UnknownDeviceException e)
+        {
+            throw new StartFailure(ExitBadStart, e.Message);
+        }
+        catch (WindowUnavailableException e)
+        {
+            throw new StartFailure(ExitNoWindow, $"no window: {e.Message}. Run with --headless, or under a virtual display (xvfb-run).");
+        }
+    }
+
+    /// <summary>Every platform layer, in the order the program lists them; a layer that cannot start stops the run.</summary>
+    private static void AttachModules(HostContext host, IReadOnlyList<IHostModule> modules)
+    {
+        foreach (var module in modules)
+        {
+            try
+            {
+                module.Attach(host);
+            }
+            catch (SettingsException e)
+            {
+                throw new StartFailure(ExitBadStart, e.Message);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException or InvalidOperationException or UnknownDeviceException)
+            {
+                throw new StartFailure(ExitBadStart, $"{module.GetType().Name} could not start: {e.Message}");
+            }
+        }
+    }
+
+    private static ScriptSession? StartScript(HostOptions options, ScriptRunner script, string? scriptText, Runtime runtime)
+    {
+        if (scriptText is null) return null;
+        try
+        {
+            return script.Start(script.Parse(scriptText), new ScriptContext(runtime, runtime.Services));
+        }
+        catch (ScriptFailure e)
+        {
+            throw new StartFailure(ExitBadStart, $"{options.ScriptFile}: {e.Message}");
+        }
+    }
+
+    private static void LoadFirstScene(Runtime runtime, HostOptions options)
+    {
+        var scenes = runtime.Scenes;
+        string first;
+        if (options.Scene is string wanted)
+        {
+            if (!scenes.Contains(wanted))
+                throw new StartFailure(ExitBadStart, $"the scene '{wanted}' is not in the build ({string.Join(", ", scenes.BuildOrder)})");
+            first = wanted;
+        }
+        else
+        {
+            first = scenes.FirstScene
+                ?? throw new StartFailure(ExitBadStart, $"there are no scenes in {Path.Combine(options.AssetsDir!, "scenes")}");
+        }
+        try
+        {
+            runtime.LoadSceneNow(first);
+        }
+        catch (SceneFormatException e)
+        {
+            throw new StartFailure(ExitBadStart, e.Message);
+        }
+    }
+
+    private static T Attempt<T>(Func<T> action, string what)
+    {
+        try
+        {
+            return action();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartFailure(ExitBadStart, $"{what}: {e.Message}");
+        }
+    }
+
+    internal static string OneLine(string message) =>
+        string.Join(" ", message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}
