@@ -52,6 +52,9 @@ public sealed class VirtualDisplay : IDisposable
     public string? Name { get; }
 
     /// <summary>True when there is a display or an Xvfb to start one; otherwise <paramref name="reason"/> says why not.</summary>
+    /// <summary>True under CI, where a window test that cannot get a display must fail rather than skip.</summary>
+    public static bool MustRun => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
     public static bool CanProvide(out string reason)
     {
         reason = "";
