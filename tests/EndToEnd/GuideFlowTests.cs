@@ -13,6 +13,15 @@ public class GuideFlowTests
         GuideRun.Kind(trace, "scene").First(e => GuideRun.Text(e, "name") == name).GetProperty("t").GetDouble();
 
     [Fact]
+    public void TheExampleScriptOfTheReadmeRunsOnAFreshDataFolder()
+    {
+        using var run = new GuideRun();
+        var (exit, err, trace) = run.Launch(File.ReadAllText(Path.Combine(Support.RepoPaths.Root, "examples", "demo.txt")));
+        Assert.True(exit == 0, err);
+        Assert.Contains(GuideRun.Kind(trace, "scene"), e => GuideRun.Text(e, "name") == "KrellixGuide0");
+    }
+
+    [Fact]
     public void FirstRunWithoutAdsReachesConsentAtThirteenSeconds()
     {
         using var run = new GuideRun();
