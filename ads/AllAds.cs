@@ -33,13 +33,13 @@ public sealed class AllAds : NodeBehavior
     internal int interstitialEvery = 2;
     internal int interactionCount;
     internal bool adsEnabled;
-    internal string interstitialAdUnitId = "";
-    internal int interstitialRetryAttempt;
-    internal string rewardedAdUnitId = "";
-    internal int rewardedRetryAttempt;
+    private readonly AdSlot _interstitial;
+    private readonly AdSlot _rewarded;
 
     public bool Ads_initialization_done;
     public SceneNode? Network_error;
+    /// <summary>The cover shown from a show request until the network answers it (laid out inactive).</summary>
+    public SceneNode? Ads_cover;
 
     internal int currentDay;
     internal bool dateFetched;
@@ -50,13 +50,24 @@ public sealed class AllAds : NodeBehavior
     private int _showAnswers;
     private int _showSerial;
 
+    public AllAds()
+    {
+        _interstitial = new AdSlot(this, AdFormat.Interstitial, nameof(LoadInterstitial));
+        _rewarded = new AdSlot(this, AdFormat.Rewarded, nameof(LoadRewardedAd));
+    }
+
+    internal string interstitialAdUnitId => _interstitial.AdUnitId;
+    internal int interstitialRetryAttempt => _interstitial.RetryAttempt;
+    internal string rewardedAdUnitId => _rewarded.AdUnitId;
+    internal int rewardedRetryAttempt => _rewarded.RetryAttempt;
+
     /// <summary>The registered manager, or null when none is registered or its object is gone.</summary>
     public static AllAds? Instance => _instance is not null && _instance.IsAlive ? _instance : null;
 
     /// <summary>Forgets the registered manager (tests start each engine afresh).</summary>
     internal static void ForgetInstance() => _instance = null;
 
-    private IAdNetwork? Network => Runtime.Services.TryGet<IAdNetwork>();
+    internal IAdNetwork? Network => Runtime.Services.TryGet<IAdNetwork>();
 
     private bool NetworkReachable => Runtime.Services.TryGet<INetworkState>()?.IsReachable ?? true;
 
@@ -93,19 +104,17 @@ public sealed class AllAds : NodeBehavior
 
     public void ShowInterstitial()
     {
-        if (Network?.IsInterstitialReady(interstitialAdUnitId) == true)
-            RunSequence(ShowInterstitialAfterDelay());
+        if (_interstitial.IsReady()) RunSequence(ShowAfterDelay(_interstitial));
     }
 
     public void ShowRewardedAd()
     {
-        if (Network?.IsRewardedAdReady(rewardedAdUnitId) == true)
-            RunSequence(ShowRewardedAdAfterDelay());
+        if (_rewarded.IsReady()) RunSequence(ShowAfterDelay(_rewarded));
     }
 
-    public bool IsInterstitialAvaliable() => Network?.IsInterstitialReady(interstitialAdUnitId) == true && adsEnabled;
+    public bool IsInterstitialAvaliable() => _interstitial.IsReady() && adsEnabled;
 
-    public bool IsRewardedVidAvaliable() => Network?.IsRewardedAdReady(rewardedAdUnitId) == true && adsEnabled;
+    public bool IsRewardedVidAvaliable() => _rewarded.IsReady() && adsEnabled;
 
     /// <summary>Counts one interaction; the 3rd, 5th, 7th … call of the run shows an interstitial if one is ready.</summary>
     public bool AdsInterAcitonTrigger()
@@ -118,30 +127,29 @@ public sealed class AllAds : NodeBehavior
         return true;
     }
 
-    private IEnumerable<Wait?> ShowInterstitialAfterDelay() =>
-        ShowAfterDelay(() => Network?.ShowInterstitial(interstitialAdUnitId, null, null));
-
-    private IEnumerable<Wait?> ShowRewardedAdAfterDelay() =>
-        ShowAfterDelay(() => Network?.ShowRewardedAd(rewardedAdUnitId, null, null));
-
-    private IEnumerable<Wait?> ShowAfterDelay(Action show)
+    /// <summary>Cover, wait, show; readiness was tested when the show was asked for, not again after the wait.</summary>
+    private IEnumerable<Wait?> ShowAfterDelay(AdSlot slot)
     {
         var serial = ++_showSerial;
         ShowAdOverlay();
         yield return Wait.Seconds(showDelaySeconds);
         var answersBefore = _showAnswers;
-        show();
+        slot.Show();
         var deadline = Runtime.Clock.Time + ShowAnswerTimeoutSeconds;
         yield return Wait.Until(() => _showAnswers != answersBefore || Runtime.Clock.Reached(deadline));
         if (_showAnswers == answersBefore && serial == _showSerial) HideAdOverlay();
     }
 
-    private SceneNode? AdOverlay =>
-        Node.Children.Count > 0 && Node.Child(0).Children.Count > 0 ? Node.Child(0).Child(0) : null;
+    private void ShowAdOverlay() => Ads_cover?.SetActive(true);
 
-    private void ShowAdOverlay() => AdOverlay?.SetActive(true);
+    private void HideAdOverlay() => Ads_cover?.SetActive(false);
 
-    private void HideAdOverlay() => AdOverlay?.SetActive(false);
+    /// <summary>The network answered a show ('displayed' or 'display failed'): the cover goes.</summary>
+    internal void ShowAnswered()
+    {
+        _showAnswers++;
+        HideAdOverlay();
+    }
 
     // ---------------------------------------------------------------- start-up
 
@@ -208,114 +216,35 @@ public sealed class AllAds : NodeBehavior
         TakeAdUnitIds();
         Runtime.Log.Write("inter " + interstitialAdUnitId);
         Runtime.Log.Write("Reward " + rewardedAdUnitId);
-        SetUpInterstitials();
-        SetUpRewardedAds();
+        _interstitial.SetUp();
+        _rewarded.SetUp();
         Ads_initialization_done = true;
     }
 
     private void TakeAdUnitIds()
     {
-        interstitialAdUnitId = atad_gm.Lv_inter_ids.ElementAtOrDefault(0) ?? "";
-        rewardedAdUnitId = atad_gm.Lv_rwd_ids.ElementAtOrDefault(0) ?? "";
+        _interstitial.AdUnitId = atad_gm.Lv_inter_ids.ElementAtOrDefault(0) ?? "";
+        _rewarded.AdUnitId = atad_gm.Lv_rwd_ids.ElementAtOrDefault(0) ?? "";
     }
 
-    // ---------------------------------------------------------------- interstitials
+    // ---------------------------------------------------------------- loads and rewards
 
-    private void SetUpInterstitials()
-    {
-        var events = Network!.Interstitial;
-        events.OnAdLoadedEvent += OnInterstitialLoaded;
-        events.OnAdLoadFailedEvent += OnInterstitialLoadFailed;
-        events.OnAdDisplayedEvent += OnInterstitialDisplayed;
-        events.OnAdClickedEvent += OnInterstitialClicked;
-        events.OnAdHiddenEvent += OnInterstitialHidden;
-        events.OnAdDisplayFailedEvent += OnInterstitialDisplayFailed;
-        LoadInterstitial();
-    }
+    // The targets of the slots' delayed retries.
+    private void LoadInterstitial() => _interstitial.Load();
 
-    private void LoadInterstitial() => Network?.LoadInterstitial(interstitialAdUnitId);
+    private void LoadRewardedAd() => _rewarded.Load();
 
-    private void OnInterstitialLoaded(string adUnitId, AdInfo adInfo) => interstitialRetryAttempt = 0;
-
-    private void OnInterstitialLoadFailed(string adUnitId, AdError error)
-    {
-        interstitialRetryAttempt++;
-        CallLater(nameof(LoadInterstitial), RetryDelaySeconds(interstitialRetryAttempt));
-    }
-
-    private void OnInterstitialDisplayed(string adUnitId, AdInfo adInfo)
-    {
-        _showAnswers++;
-        HideAdOverlay();
-    }
-
-    private void OnInterstitialClicked(string adUnitId, AdInfo adInfo) { }
-
-    private void OnInterstitialHidden(string adUnitId, AdInfo adInfo) => LoadInterstitial();
-
-    private void OnInterstitialDisplayFailed(string adUnitId, AdError error, AdInfo adInfo)
-    {
-        _showAnswers++;
-        HideAdOverlay();
-        LoadInterstitial();
-    }
-
-    // ---------------------------------------------------------------- rewarded ads
-
-    private void SetUpRewardedAds()
-    {
-        var events = Network!.Rewarded;
-        events.OnAdLoadedEvent += OnRewardedAdLoaded;
-        events.OnAdLoadFailedEvent += OnRewardedAdLoadFailed;
-        events.OnAdDisplayedEvent += OnRewardedAdDisplayed;
-        events.OnAdClickedEvent += OnRewardedAdClicked;
-        events.OnAdRevenuePaidEvent += OnRewardedAdRevenuePaid;
-        events.OnAdHiddenEvent += OnRewardedAdHidden;
-        events.OnAdDisplayFailedEvent += OnRewardedAdDisplayFailed;
-        events.OnAdReceivedRewardEvent += OnRewardedAdReceivedReward;
-        LoadRewardedAd();
-    }
-
-    private void LoadRewardedAd() => Network?.LoadRewardedAd(rewardedAdUnitId);
-
-    private void OnRewardedAdLoaded(string adUnitId, AdInfo adInfo) => rewardedRetryAttempt = 0;
-
-    private void OnRewardedAdLoadFailed(string adUnitId, AdError error)
-    {
-        rewardedRetryAttempt++;
-        CallLater(nameof(LoadRewardedAd), RetryDelaySeconds(rewardedRetryAttempt));
-    }
-
-    private void OnRewardedAdDisplayed(string adUnitId, AdInfo adInfo)
-    {
-        _showAnswers++;
-        HideAdOverlay();
-    }
-
-    private void OnRewardedAdClicked(string adUnitId, AdInfo adInfo) { }
-
-    private void OnRewardedAdRevenuePaid(string adUnitId, AdInfo adInfo) { }
-
-    private void OnRewardedAdHidden(string adUnitId, AdInfo adInfo)
-    {
-        if (!rewardGranted) RewardCallBackNo?.Invoke();
-        rewardGranted = false;
-        LoadRewardedAd();
-    }
-
-    private void OnRewardedAdDisplayFailed(string adUnitId, AdError error, AdInfo adInfo)
-    {
-        _showAnswers++;
-        HideAdOverlay();
-        LoadRewardedAd();
-    }
-
-    private void OnRewardedAdReceivedReward(string adUnitId, AdReward reward, AdInfo adInfo)
+    /// <summary>Grant step: the network reported the reward of the rewarded ad on screen.</summary>
+    internal void RewardReceived()
     {
         rewardGranted = true;
         RewardCallBackOk?.Invoke();
     }
 
-    /// <summary>2 to the power min(6, failures in a row), in seconds.</summary>
-    internal static double RetryDelaySeconds(int attempt) => Math.Pow(2, Math.Min(6, attempt));
+    /// <summary>Close step: a rewarded ad closed; without a reward for it the listeners hear so.</summary>
+    internal void RewardedAdClosed()
+    {
+        if (!rewardGranted) RewardCallBackNo?.Invoke();
+        rewardGranted = false;
+    }
 }

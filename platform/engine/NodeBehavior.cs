@@ -34,7 +34,7 @@ public abstract class NodeBehavior
         {
             if (_enabled == value) return;
             _enabled = value;
-            Node?.Runtime?.OnBehaviorSwitched(this);
+            Node?.Runtime?.Tree.OnBehaviorSwitched(this);
         }
     }
 

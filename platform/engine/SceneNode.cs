@@ -100,7 +100,7 @@ public sealed class SceneNode
         var wasActive = ActiveInTree;
         _activeSelf = active;
         if (Attached && IsAlive && wasActive != ActiveInTree)
-            Runtime.OnActiveChanged(this, ActiveInTree);
+            Runtime.Tree.OnActiveChanged(this, ActiveInTree);
         if (Attached) Runtime?.Trace.EmitActive(this, active);
     }
 
@@ -108,9 +108,8 @@ public sealed class SceneNode
     public T Add<T>(T behavior) where T : NodeBehavior
     {
         if (behavior.Node is not null) throw new InvalidOperationException("the behaviour is already attached");
-        behavior.Node = this;
-        _behaviors.Add(behavior);
-        if (Attached && IsAlive) Runtime.OnBehaviorAdded(behavior);
+        AddBehaviorUnattached(behavior);
+        if (Attached && IsAlive) Runtime.Tree.OnBehaviorAdded(behavior);
         return behavior;
     }
 
@@ -120,12 +119,11 @@ public sealed class SceneNode
     public SceneNode AddChild(SceneNode child)
     {
         if (child.Parent is not null) throw new InvalidOperationException("the node already has a parent");
-        child.Parent = this;
-        _children.Add(child);
+        AddChildUnattached(child);
         // A child of a destroyed node is destroyed with it.
         if (!IsAlive)
             foreach (var n in child.SelfAndDescendants()) n.IsAlive = false;
-        if (Attached) Runtime.AttachTree(child, SceneName);
+        if (Attached) Runtime.Tree.Attach(child, SceneName);
         return child;
     }
 
@@ -134,7 +132,7 @@ public sealed class SceneNode
     {
         if (!IsAlive) return;
         foreach (var n in SelfAndDescendants()) n.IsAlive = false;
-        if (Attached) Runtime.QueueDestroy(this);
+        if (Attached) Runtime.Tree.QueueDestroy(this);
     }
 
     /// <summary>Keeps this node (moved to the top level if needed) across scene loads.</summary>
@@ -144,7 +142,7 @@ public sealed class SceneNode
         {
             Parent._children.Remove(this);
             Parent = null;
-            if (Attached) Runtime.PromoteToRoot(this);
+            if (Attached) Runtime.Tree.PromoteToRoot(this);
         }
         KeptAcrossScenes = true;
     }
@@ -155,6 +153,7 @@ public sealed class SceneNode
         Parent = null;
     }
 
+    // The bare links, for a tree being built that no engine sees yet.
     internal void AddChildUnattached(SceneNode child)
     {
         child.Parent = this;

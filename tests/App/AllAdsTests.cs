@@ -227,6 +227,42 @@ public sealed class AllAdsTests
         Assert.Equal(1, app.Manager.interstitialRetryAttempt);
     }
 
+    // Both formats run on the same slot code: each keeps its own retry count and requests its
+    // own unit, and only the rewarded one takes part in the reward flow.
+    [Fact]
+    public void EachFormatKeepsItsOwnRetriesAndOnlyRewardedAdsRaiseRewardEvents()
+    {
+        using var app = Started();
+        int ok = 0, no = 0;
+        app.Manager.RewardCallBackOk += () => ok++;
+        app.Manager.RewardCallBackNo += () => no++;
+        var failedAt = app.Now;
+        for (var i = 0; i < 3; i++) app.Ads.Interstitial.RaiseLoadFailed(AppHarness.InterId, AppHarness.Failure);
+        app.Ads.Rewarded.RaiseLoadFailed(AppHarness.RewardId, AppHarness.Failure);
+        Assert.Equal(3, app.Manager.interstitialRetryAttempt);
+        Assert.Equal(1, app.Manager.rewardedRetryAttempt);
+
+        app.RunFor(9.0);
+        Assert.Equal(new double[] { 2, 4, 8 }, app.Ads.TimesOf(LoadInter).Skip(1).Select(t => Math.Round(t - failedAt, 3)));
+        Assert.Equal(new double[] { 2 }, app.Ads.TimesOf(LoadReward).Skip(1).Select(t => Math.Round(t - failedAt, 3)));
+
+        var rewardedLoads = app.Ads.Count(LoadReward);
+        var interstitialLoads = app.Ads.Count(LoadInter);
+        var events = app.Ads.Interstitial;
+        events.RaiseLoaded(AppHarness.InterId, AppHarness.InterInfo);
+        events.RaiseDisplayed(AppHarness.InterId, AppHarness.InterInfo);
+        events.RaiseReceivedReward(AppHarness.InterId, new AdReward("coins", 1), AppHarness.InterInfo);
+        events.RaiseHidden(AppHarness.InterId, AppHarness.InterInfo);
+        events.RaiseDisplayFailed(AppHarness.InterId, AppHarness.Failure, AppHarness.InterInfo);
+
+        Assert.Equal((0, 0), (ok, no));
+        Assert.False(app.Manager.rewardGranted);
+        Assert.Equal(0, app.Manager.interstitialRetryAttempt);
+        Assert.Equal(1, app.Manager.rewardedRetryAttempt);
+        Assert.Equal(interstitialLoads + 2, app.Ads.Count(LoadInter));
+        Assert.Equal(rewardedLoads, app.Ads.Count(LoadReward));
+    }
+
     [Fact]
     public void LoadingTheFirstSceneAgainKeepsTheFirstManager()
     {

@@ -20,9 +20,8 @@ public class ScreensWithAdsTests
         rig.Runtime.Services.Set<IAdNetwork>(network);
         var manager = new SceneNode("AdsManager");
         var cover = manager.AddChild(new SceneNode("Cover"));
-        var overlay = cover.AddChild(new SceneNode("Overlay"));
-        overlay.SetActive(false);
-        manager.Add<AllAds>();
+        cover.SetActive(false);
+        manager.Add(new AllAds { Ads_cover = cover });
         rig.Runtime.Spawn(manager);
         rig.Runtime.RunFrame();
         Assert.NotNull(AllAds.Instance);
