@@ -42,7 +42,6 @@ public sealed class HostTests : IDisposable
             summary);
         Assert.Equal(JsonValueKind.Number, lines[2].GetProperty("value").ValueKind);
 
-        Assert.DoesNotContain(TempApp.SdkKey, File.ReadAllText(_app.TracePath));
         Assert.Contains("probe began", File.ReadAllText(Path.Combine(_app.Data, "log.txt")));
         Assert.Equal(1, new KeyValueStore(_app.Data).GetInt("GDPRKEYBEN"));
 

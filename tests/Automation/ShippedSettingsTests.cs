@@ -1,27 +1,71 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 
 namespace Glimmerkin.Tests.Automation;
 
+// A whole run of the shipped scenes sets the app's published statics.
+[Collection("AppStatics")]
 public class ShippedSettingsTests
 {
+    private static string ShippedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
+
     [Fact]
-    public void TheShippedSettingsLoadAndKeepTheirForms()
+    public void TheShippedSettingsHaveTheFormsTheirReadersNeed()
     {
-        var s = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "assets", "settings.json"));
+        var s = BuildSettings.Load(Path.Combine(ShippedAssets, "settings.json"));
         Assert.Matches(new Regex("^[A-Za-z0-9_-]{86}$"), s.adSdkKey);
         Assert.Matches(new Regex("^[0-9]{10}$"), s.Rx_di);
+        Assert.NotEmpty(s.Lv_inter_ids);
+        Assert.NotEmpty(s.Lv_rwd_ids);
         Assert.All(s.Lv_inter_ids.Concat(s.Lv_rwd_ids), id => Assert.Matches(new Regex("^[0-9a-f]{16}$"), id));
-        Assert.Single(s.Lv_inter_ids);
-        Assert.Single(s.Lv_rwd_ids);
         Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), s.OsigID);
         Assert.StartsWith("http://", s.timeServiceUrl);
-        Assert.Equal("https://example.com/", s.connectivityProbeUrl);
-        Assert.Equal("krellix", s.clientUriScheme);
-        Assert.Equal("com.krellix.client", s.clientPackageName);
-        Assert.Equal("com.krellix.client.ProtocolLaunchActivity", s.clientActivityClass);
-        Assert.Equal("https://apps.store.example/store/apps/details?id=", s.storeAppPageUrl);
-        Assert.Equal("Glimmerkin Guide", s.productName);
-        Assert.Equal("com.glimmerkin.guide", s.appIdentifier);
+        Assert.StartsWith("https://", s.connectivityProbeUrl);
+        // A link scheme and two Java-style names: the deep link and the launch intent are built from them.
+        Assert.Matches(new Regex("^[a-z][a-z0-9+.-]*$"), s.clientUriScheme);
+        Assert.Matches(PackageName, s.clientPackageName);
+        Assert.StartsWith(s.clientPackageName + ".", s.clientActivityClass);
+        Assert.Matches(PackageName, s.appIdentifier);
+        // The app identifier is appended to the store address as the query's last value.
+        Assert.Matches(new Regex(@"^https://[^\s?]+\?(?:[^\s]*&)?id=$"), s.storeAppPageUrl);
+        Assert.False(string.IsNullOrWhiteSpace(s.productName));
+    }
+
+    private static readonly Regex PackageName = new("^[a-z][a-z0-9_]*(\\.[a-z][a-z0-9_]*)+$");
+
+    [Fact]
+    public void AReskinnedInstallRunsOnItsOwnSettingsWithoutARebuild()
+    {
+        var root = Directory.CreateTempSubdirectory("glimmerkin-reskin-").FullName;
+        try
+        {
+            var assets = Path.Combine(root, "assets");
+            foreach (var file in Directory.EnumerateFiles(ShippedAssets, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(assets, Path.GetRelativePath(ShippedAssets, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var settingsFile = Path.Combine(assets, "settings.json");
+            var json = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
+            json["productName"] = "Other Guide";
+            json["appIdentifier"] = "com.other.guide";
+            json["clientUriScheme"] = "othergame";
+            File.WriteAllText(settingsFile, json.ToJsonString());
+
+            var probe = new SettingsProbe();
+            var exit = GuideHost.Run(["--headless", "--assets", assets, "--data-dir", Path.Combine(root, "data"), "--frames", "1"],
+                new HostSetup([probe], [typeof(Glimmerkin.App.Program).Assembly], null), TextWriter.Null, TextWriter.Null);
+
+            Assert.Equal(GuideHost.ExitOk, exit);
+            Assert.Equal(("Other Guide", "com.other.guide", "othergame"),
+                (probe.Settings!.productName, probe.Settings.appIdentifier, probe.Settings.clientUriScheme));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

@@ -11,7 +11,7 @@ namespace Glimmerkin.Tests.Automation;
 /// </summary>
 internal sealed class TempApp : IDisposable
 {
-    public const string SdkKey = "TestKey_0123456789-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ_0123456789-abcd";
+    public const string SdkKey = "TestKey_0123456789-abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ_0123456789-abc";
 
     public static readonly string SettingsJson = $$"""
         {

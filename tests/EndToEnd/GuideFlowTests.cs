@@ -22,6 +22,26 @@ public class GuideFlowTests
     }
 
     [Fact]
+    public void TheSdkKeyReachesTheAdNetworkButNoLogTraceOrOutput()
+    {
+        using var run = new GuideRun();
+        const string key = "Key-0123456789_abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ-0123456789_abcdefg";
+        Assert.Equal(86, key.Length);
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(run.Settings))!.AsObject();
+        settings["adSdkKey"] = key;
+        File.WriteAllText(run.Settings, settings.ToJsonString());
+        var profile = run.WriteFile("ads.json", """{"initDelay": 0.5}""");
+        var (exit, err, trace) = run.Launch("wait 3\nquit", "--ads", profile);
+
+        Assert.True(exit == 0, err);
+        // The network only initialises with a key of the right form: the key was really used.
+        Assert.Contains(GuideRun.Kind(trace, "ad"), e => GuideRun.Text(e, "event") == "initialized");
+        Assert.DoesNotContain(key, File.ReadAllText(run.TracePath));
+        Assert.DoesNotContain(key, File.ReadAllText(Path.Combine(run.Data, "log.txt")));
+        Assert.DoesNotContain(key, err + run.LastOut);
+    }
+
+    [Fact]
     public void FirstRunWithoutAdsReachesConsentAtThirteenSeconds()
     {
         using var run = new GuideRun();

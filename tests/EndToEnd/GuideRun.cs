@@ -31,6 +31,8 @@ internal sealed class GuideRun : IDisposable
     public string Data { get; }
     public string Settings { get; }
     public string TracePath => Path.Combine(_root, "trace.jsonl");
+    /// <summary>What the last launch wrote to standard output (the log lines among it).</summary>
+    public string LastOut { get; private set; } = "";
 
     /// <summary>Runs one launch with this script; returns the exit code and the trace.</summary>
     public (int Exit, string Err, List<JsonElement> Trace) Launch(string script, params string[] extra)
@@ -38,8 +40,9 @@ internal sealed class GuideRun : IDisposable
         var scriptFile = Path.Combine(_root, "script.txt");
         File.WriteAllText(scriptFile, script);
         if (File.Exists(TracePath)) File.Delete(TracePath);
-        var (exit, _, err) = TempApp.RunBuiltApp(["--headless", "--data-dir", Data, "--settings", Settings,
+        var (exit, output, err) = TempApp.RunBuiltApp(["--headless", "--data-dir", Data, "--settings", Settings,
             "--seed", "7", "--script", scriptFile, "--trace", TracePath, .. extra]);
+        LastOut = output;
         var trace = File.Exists(TracePath)
             ? File.ReadAllLines(TracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
             : [];
