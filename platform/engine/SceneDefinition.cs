@@ -56,7 +56,6 @@ public sealed class SceneDefinition
                 foreach (var behavior in node.Behaviors)
                     foreach (var (field, value, origin) in behavior.Written)
                         CompileField(node, behavior, field, value, origin, ctx, roots);
-            CheckThemedAreReached(ctx, roots);
             var definition = new SceneDefinition(name, roots, ctx.ColorRoles);
             definition.RunChecks(ctx);
             return definition;
@@ -138,16 +137,6 @@ public sealed class SceneDefinition
         behavior.Fields.Add((field, CompileValue(value, field.FieldType, node, label, origin, ctx, roots)));
     }
 
-    /// <summary>An element whose colour is left to a screen must be one that some field of the scene refers to, or nothing would paint it.</summary>
-    private static void CheckThemedAreReached(SceneParseContext ctx, List<SceneObjectDef> roots)
-    {
-        var byPath = roots.SelectMany(r => r.SelfAndDescendants()).ToDictionary(d => d.Path);
-        foreach (var role in ctx.ColorRoles)
-            if (!ctx.Referenced.Contains(byPath[role.ObjectPath]))
-                throw ctx.Fail(role.ObjectPath, $"{role.BehaviorType.Name}.{role.Field}",
-                    $"the colour is left to the role '{role.Role}', but no behaviour of the scene refers to this object to paint it");
-    }
-
     private static readonly Dictionary<(Type, string), FieldInfo?> FieldCache = new();
 
     internal static FieldInfo? FindField(Type type, string name)
@@ -181,18 +170,18 @@ public sealed class SceneDefinition
         }
         if (target == typeof(SceneNode))
         {
-            var d = ResolvePath(e, roots, node, ctx, Bad);
+            var d = ResolvePath(e, roots, node, Bad);
             return r => r(d);
         }
         if (typeof(NodeBehavior).IsAssignableFrom(target))
         {
-            var d = ResolvePath(e, roots, node, ctx, Bad);
+            var d = ResolvePath(e, roots, node, Bad);
             var index = d.Behaviors.FindIndex(b => target.IsAssignableFrom(b.Type));
             if (index < 0) throw Bad($"object '{d.Path}' has no {target.Name}");
             return r => r(d).Behaviors[index];
         }
         if (target == typeof(OperationBinding))
-            return CompileBinding(e, roots, node, ctx, Bad);
+            return CompileBinding(e, roots, node, Bad);
         if (target.IsArray)
         {
             var elemType = target.GetElementType()!;
@@ -226,7 +215,7 @@ public sealed class SceneDefinition
     /// An object by its path from the top of the scene ("Canvas/Panel"), or relative to the object
     /// holding the field when it starts with "./" or "../" (templates refer to their own parts so).
     /// </summary>
-    private static SceneObjectDef ResolvePath(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, SceneParseContext ctx, Func<string, SceneFormatException> bad)
+    private static SceneObjectDef ResolvePath(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.String) throw bad("expected the path of an object, such as \"Canvas/Panel\"");
         var path = e.GetString()!;
@@ -252,15 +241,14 @@ public sealed class SceneDefinition
             level = found.Children;
         }
         if (found is null) throw bad($"no object at path '{path}'");
-        ctx.Referenced.Add(found);
         return found;
     }
 
-    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileBinding(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, SceneParseContext ctx, Func<string, SceneFormatException> bad)
+    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileBinding(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.Object) throw bad("a binding is an object with target, behavior, op and optional arg");
         if (!e.TryGetProperty("target", out var targetEl)) throw bad("a binding needs a \"target\"");
-        var target = ResolvePath(targetEl, roots, from, ctx, bad);
+        var target = ResolvePath(targetEl, roots, from, bad);
         if (!e.TryGetProperty("behavior", out var behEl) || behEl.ValueKind != JsonValueKind.String) throw bad("a binding needs a \"behavior\"");
         var behName = behEl.GetString()!;
         var bdef = target.Behaviors.FirstOrDefault(b => b.Type.Name == behName || b.Type.FullName == behName)

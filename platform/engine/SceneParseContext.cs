@@ -1,6 +1,3 @@
-using System.Reflection;
-using System.Text.Json;
-
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>What one scene file's parse carries along: its label for messages, converters' context, templates, findings.</summary>
@@ -9,12 +6,6 @@ internal sealed class SceneParseContext(string fileLabel, SceneValueContext valu
     public string FileLabel { get; } = fileLabel;
     public SceneValueContext Values { get; } = values;
     public SceneTemplates Templates { get; } = templates;
-
-    /// <summary>Field values to compile once the whole tree is known.</summary>
-    public List<(SceneObjectDef Node, SceneBehaviorDef Behavior, FieldInfo Field, JsonElement Value, string Origin)> PendingFields { get; } = new();
-
-    /// <summary>Objects that some field of the scene points at.</summary>
-    public HashSet<SceneObjectDef> Referenced { get; } = new();
 
     public List<SceneColorRole> ColorRoles { get; } = new();
 
