@@ -12,19 +12,27 @@ namespace Glimmerkin.Platform.Engine;
 /// </summary>
 public sealed class SceneDefinition
 {
-    private readonly List<NodeDef> _roots;
+    private readonly List<SceneObjectDef> _roots;
 
-    private SceneDefinition(string name, List<NodeDef> roots)
+    private SceneDefinition(string name, List<SceneObjectDef> roots, List<SceneColorRole> colorRoles)
     {
         Name = name;
         _roots = roots;
+        ColorRoles = colorRoles;
     }
 
     public string Name { get; }
     public int ObjectCount => _roots.Sum(r => r.Count);
 
+    /// <summary>The colour fields the file leaves to the app's theme, by object path.</summary>
+    public IReadOnlyList<SceneColorRole> ColorRoles { get; }
+
     /// <summary>Parses and checks a scene file; any fault throws one message naming file, object and field.</summary>
-    public static SceneDefinition Parse(string name, string json, string fileLabel, string assetsFolder)
+    public static SceneDefinition Parse(string name, string json, string fileLabel, string assetsFolder) =>
+        Parse(name, json, fileLabel, assetsFolder, new SceneTemplates(assetsFolder));
+
+    /// <summary>Parses a scene file whose objects may include the templates of <paramref name="templates"/>.</summary>
+    public static SceneDefinition Parse(string name, string json, string fileLabel, string assetsFolder, SceneTemplates templates)
     {
         JsonDocument doc;
         try
@@ -37,16 +45,18 @@ public sealed class SceneDefinition
         }
         using (doc)
         {
-            var ctx = new ParseContext(fileLabel, new SceneValueContext(assetsFolder, fileLabel));
+            var ctx = new SceneParseContext(fileLabel, new SceneValueContext(assetsFolder, fileLabel), templates);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new SceneFormatException($"{fileLabel}: the file must be an object with an \"objects\" array");
-            var roots = new List<NodeDef>();
-            foreach (var o in objects.EnumerateArray()) roots.Add(ParseNode(o, null, ctx));
+            var roots = SceneReader.ReadAll(objects, ctx);
+            foreach (var r in roots) r.PlaceUnder("");
             CheckUniqueSiblings(roots, "", ctx);
             // Values are compiled after the tree is known, so references can point anywhere in the file.
-            foreach (var (node, behavior, field, element) in ctx.PendingFields)
-                behavior.Fields.Add((field, CompileValue(element, field.FieldType, node, $"{behavior.Type.Name}.{field.Name}", ctx, roots)));
-            var definition = new SceneDefinition(name, roots);
+            foreach (var node in roots.SelectMany(r => r.SelfAndDescendants()))
+                foreach (var behavior in node.Behaviors)
+                    foreach (var (field, value, origin) in behavior.Written)
+                        CompileField(node, behavior, field, value, origin, ctx, roots);
+            var definition = new SceneDefinition(name, roots, ctx.ColorRoles);
             definition.RunChecks(ctx);
             return definition;
         }
@@ -55,24 +65,24 @@ public sealed class SceneDefinition
     /// <summary>Builds a new, unattached node tree. Constructors run here; no life-cycle call is made.</summary>
     public List<SceneNode> Instantiate()
     {
-        var map = new Dictionary<NodeDef, SceneNode>();
+        var map = new Dictionary<SceneObjectDef, SceneNode>();
         var result = new List<SceneNode>(_roots.Count);
         foreach (var r in _roots) result.Add(Build(r, map));
-        var resolver = new Resolver(map);
+        SceneNode Resolve(SceneObjectDef d) => map[d];
         foreach (var (def, node) in map)
         {
             for (var i = 0; i < def.Behaviors.Count; i++)
             {
                 var bdef = def.Behaviors[i];
                 var b = node.Behaviors[i];
-                foreach (var (field, value) in bdef.Fields) field.SetValue(b, value(resolver));
+                foreach (var (field, value) in bdef.Fields) field.SetValue(b, value(Resolve));
             }
         }
         return result;
     }
 
     /// <summary>Builds the tree once and asks every <see cref="ISceneCheck"/> behaviour about its fields.</summary>
-    private void RunChecks(ParseContext ctx)
+    private void RunChecks(SceneParseContext ctx)
     {
         foreach (var root in Instantiate())
             foreach (var node in root.SelfAndDescendants())
@@ -82,7 +92,7 @@ public sealed class SceneDefinition
                             throw ctx.Fail(node.Path, $"{b.GetType().Name}.{field}", reason);
     }
 
-    private static SceneNode Build(NodeDef def, Dictionary<NodeDef, SceneNode> map)
+    private static SceneNode Build(SceneObjectDef def, Dictionary<SceneObjectDef, SceneNode> map)
     {
         var node = new SceneNode(def.Name);
         if (!def.Active) node.SetActive(false);
@@ -97,81 +107,7 @@ public sealed class SceneDefinition
         return node;
     }
 
-    // ---------------------------------------------------------------- parsing
-
-    private sealed class NodeDef
-    {
-        public required string Name;
-        public required string Path;
-        public bool Active = true;
-        public List<BehaviorDef> Behaviors = new();
-        public List<NodeDef> Children = new();
-        public int Count => 1 + Children.Sum(c => c.Count);
-    }
-
-    private sealed class BehaviorDef
-    {
-        public required Type Type;
-        public bool Enabled = true;
-        public List<(FieldInfo Field, Func<Resolver, object?> Value)> Fields = new();
-    }
-
-    private sealed class Resolver(Dictionary<NodeDef, SceneNode> map)
-    {
-        public SceneNode Node(NodeDef d) => map[d];
-    }
-
-    private sealed class ParseContext(string fileLabel, SceneValueContext values)
-    {
-        public string FileLabel { get; } = fileLabel;
-        public SceneValueContext Values { get; } = values;
-        public List<(NodeDef, BehaviorDef, FieldInfo, JsonElement)> PendingFields { get; } = new();
-
-        public SceneFormatException Fail(string objectPath, string? field, string message) =>
-            new(field is null
-                ? $"{FileLabel}: object '{objectPath}': {message}"
-                : $"{FileLabel}: object '{objectPath}': field '{field}': {message}");
-    }
-
-    private static NodeDef ParseNode(JsonElement o, NodeDef? parent, ParseContext ctx)
-    {
-        var where = parent is null ? "(top level)" : parent.Path;
-        if (o.ValueKind != JsonValueKind.Object)
-            throw ctx.Fail(where, null, "each object must be a JSON object");
-        if (!o.TryGetProperty("name", out var nameEl) || nameEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameEl.GetString()))
-            throw ctx.Fail(where, null, "an object needs a non-empty \"name\"");
-        var name = nameEl.GetString()!;
-        if (name.Contains('/'))
-            throw ctx.Fail(where, null, $"the name '{name}' may not contain '/'");
-        var def = new NodeDef { Name = name, Path = parent is null ? name : parent.Path + "/" + name };
-        foreach (var prop in o.EnumerateObject())
-        {
-            switch (prop.Name)
-            {
-                case "name": break;
-                case "active":
-                    if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                        throw ctx.Fail(def.Path, null, "\"active\" must be true or false");
-                    def.Active = prop.Value.GetBoolean();
-                    break;
-                case "behaviors":
-                    if (prop.Value.ValueKind != JsonValueKind.Array)
-                        throw ctx.Fail(def.Path, null, "\"behaviors\" must be an array");
-                    foreach (var b in prop.Value.EnumerateArray()) def.Behaviors.Add(ParseBehavior(b, def, ctx));
-                    break;
-                case "children":
-                    if (prop.Value.ValueKind != JsonValueKind.Array)
-                        throw ctx.Fail(def.Path, null, "\"children\" must be an array");
-                    foreach (var c in prop.Value.EnumerateArray()) def.Children.Add(ParseNode(c, def, ctx));
-                    break;
-                default:
-                    throw ctx.Fail(def.Path, null, $"unknown property \"{prop.Name}\" (expected name, active, behaviors, children)");
-            }
-        }
-        return def;
-    }
-
-    private static void CheckUniqueSiblings(List<NodeDef> nodes, string parentPath, ParseContext ctx)
+    private static void CheckUniqueSiblings(List<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
     {
         var seen = new HashSet<string>();
         foreach (var n in nodes)
@@ -182,41 +118,23 @@ public sealed class SceneDefinition
         }
     }
 
-    private static BehaviorDef ParseBehavior(JsonElement b, NodeDef node, ParseContext ctx)
+    // ---------------------------------------------------------------- colour roles
+
+    private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, FieldInfo field, JsonElement value, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
     {
-        if (b.ValueKind != JsonValueKind.Object || !b.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
-            throw ctx.Fail(node.Path, null, "each behaviour needs a \"type\"");
-        var typeName = typeEl.GetString()!;
-        var type = BehaviorTypes.Resolve(typeName, out var problem)
-            ?? throw ctx.Fail(node.Path, null, problem ?? $"unknown behaviour type '{typeName}'");
-        if (type.GetConstructor(Type.EmptyTypes) is null)
-            throw ctx.Fail(node.Path, null, $"behaviour type '{typeName}' has no constructor without arguments");
-        var def = new BehaviorDef { Type = type };
-        foreach (var prop in b.EnumerateObject())
+        var label = $"{behavior.Type.Name}.{field.Name}";
+        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("role", out var roleEl))
         {
-            switch (prop.Name)
-            {
-                case "type": break;
-                case "enabled":
-                    if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                        throw ctx.Fail(node.Path, null, $"{typeName}: \"enabled\" must be true or false");
-                    def.Enabled = prop.Value.GetBoolean();
-                    break;
-                case "fields":
-                    if (prop.Value.ValueKind != JsonValueKind.Object)
-                        throw ctx.Fail(node.Path, null, $"{typeName}: \"fields\" must be an object");
-                    foreach (var f in prop.Value.EnumerateObject())
-                    {
-                        var field = FindField(type, f.Name)
-                            ?? throw ctx.Fail(node.Path, $"{typeName}.{f.Name}", "no such field");
-                        ctx.PendingFields.Add((node, def, field, f.Value.Clone()));
-                    }
-                    break;
-                default:
-                    throw ctx.Fail(node.Path, null, $"{typeName}: unknown property \"{prop.Name}\" (expected type, enabled, fields)");
-            }
+            // A role leaves the field at the behaviour's own default; the screen paints it when it starts.
+            var t = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
+            if (t != typeof(Rgba)) throw ctx.Fail(node.Path, label, "only a colour can be given a role", origin);
+            var role = roleEl.ValueKind == JsonValueKind.String ? roleEl.GetString() : null;
+            if (role is null || !SceneColorRole.Known.Contains(role) || value.EnumerateObject().Count() != 1)
+                throw ctx.Fail(node.Path, label, $"a colour role is {{\"role\": NAME}} with NAME one of {string.Join(", ", SceneColorRole.Known)}", origin);
+            ctx.ColorRoles.Add(new SceneColorRole(node.Path, behavior.Type, field.Name, role));
+            return;
         }
-        return def;
+        behavior.Fields.Add((field, CompileValue(value, field.FieldType, node, label, origin, ctx, roots)));
     }
 
     private static readonly Dictionary<(Type, string), FieldInfo?> FieldCache = new();
@@ -240,10 +158,10 @@ public sealed class SceneDefinition
 
     // ---------------------------------------------------------------- values
 
-    private static Func<Resolver, object?> CompileValue(JsonElement e, Type target, NodeDef node, string field, ParseContext ctx, List<NodeDef> roots)
+    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileValue(JsonElement e, Type target, SceneObjectDef node, string field, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
     {
         var label = field;
-        SceneFormatException Bad(string msg) => ctx.Fail(node.Path, label, msg);
+        SceneFormatException Bad(string msg) => ctx.Fail(node.Path, label, msg, origin);
 
         if (e.ValueKind == JsonValueKind.Null)
         {
@@ -252,22 +170,22 @@ public sealed class SceneDefinition
         }
         if (target == typeof(SceneNode))
         {
-            var d = ResolvePath(e, roots, Bad);
-            return r => r.Node(d);
+            var d = ResolvePath(e, roots, node, Bad);
+            return r => r(d);
         }
         if (typeof(NodeBehavior).IsAssignableFrom(target))
         {
-            var d = ResolvePath(e, roots, Bad);
+            var d = ResolvePath(e, roots, node, Bad);
             var index = d.Behaviors.FindIndex(b => target.IsAssignableFrom(b.Type));
             if (index < 0) throw Bad($"object '{d.Path}' has no {target.Name}");
-            return r => r.Node(d).Behaviors[index];
+            return r => r(d).Behaviors[index];
         }
         if (target == typeof(OperationBinding))
-            return CompileBinding(e, roots, Bad);
+            return CompileBinding(e, roots, node, Bad);
         if (target.IsArray)
         {
             var elemType = target.GetElementType()!;
-            var items = ArrayItems(e, Bad).Select((x, i) => CompileValue(x, elemType, node, $"{field}[{i}]", ctx, roots)).ToArray();
+            var items = ArrayItems(e, Bad).Select((x, i) => CompileValue(x, elemType, node, $"{field}[{i}]", origin, ctx, roots)).ToArray();
             return r =>
             {
                 var arr = Array.CreateInstance(elemType, items.Length);
@@ -278,7 +196,7 @@ public sealed class SceneDefinition
         if (target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>))
         {
             var elemType = target.GetGenericArguments()[0];
-            var items = ArrayItems(e, Bad).Select((x, i) => CompileValue(x, elemType, node, $"{field}[{i}]", ctx, roots)).ToArray();
+            var items = ArrayItems(e, Bad).Select((x, i) => CompileValue(x, elemType, node, $"{field}[{i}]", origin, ctx, roots)).ToArray();
             return r =>
             {
                 var list = (IList)Activator.CreateInstance(target)!;
@@ -293,27 +211,44 @@ public sealed class SceneDefinition
     private static IEnumerable<JsonElement> ArrayItems(JsonElement e, Func<string, SceneFormatException> bad) =>
         e.ValueKind == JsonValueKind.Array ? e.EnumerateArray().ToArray() : throw bad("expected an array");
 
-    private static NodeDef ResolvePath(JsonElement e, List<NodeDef> roots, Func<string, SceneFormatException> bad)
+    /// <summary>
+    /// An object by its path from the top of the scene ("Canvas/Panel"), or relative to the object
+    /// holding the field when it starts with "./" or "../" (templates refer to their own parts so).
+    /// </summary>
+    private static SceneObjectDef ResolvePath(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.String) throw bad("expected the path of an object, such as \"Canvas/Panel\"");
         var path = e.GetString()!;
-        var parts = path.Split('/');
+        var parts = new List<string>();
+        if (path == "." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal))
+        {
+            parts.AddRange(from.Path.Split('/'));
+            foreach (var p in path.Split('/'))
+            {
+                if (p == ".") continue;
+                if (p != "..") parts.Add(p);
+                else if (parts.Count > 0) parts.RemoveAt(parts.Count - 1);
+                else throw bad($"the path '{path}' leads above the top of the scene");
+            }
+        }
+        else parts.AddRange(path.Split('/'));
         var level = roots;
-        NodeDef? found = null;
+        SceneObjectDef? found = null;
         foreach (var p in parts)
         {
             found = level.FirstOrDefault(n => n.Name == p);
             if (found is null) throw bad($"no object at path '{path}'");
             level = found.Children;
         }
-        return found!;
+        if (found is null) throw bad($"no object at path '{path}'");
+        return found;
     }
 
-    private static Func<Resolver, object?> CompileBinding(JsonElement e, List<NodeDef> roots, Func<string, SceneFormatException> bad)
+    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileBinding(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.Object) throw bad("a binding is an object with target, behavior, op and optional arg");
         if (!e.TryGetProperty("target", out var targetEl)) throw bad("a binding needs a \"target\"");
-        var target = ResolvePath(targetEl, roots, bad);
+        var target = ResolvePath(targetEl, roots, from, bad);
         if (!e.TryGetProperty("behavior", out var behEl) || behEl.ValueKind != JsonValueKind.String) throw bad("a binding needs a \"behavior\"");
         var behName = behEl.GetString()!;
         var bdef = target.Behaviors.FirstOrDefault(b => b.Type.Name == behName || b.Type.FullName == behName)
@@ -334,10 +269,10 @@ public sealed class SceneDefinition
         var method = OperationBinding.FindMethod(bdef.Type, op, arg?.GetType())
             ?? throw bad($"{bdef.Type.Name} has no public operation {op}({(arg is null ? "" : arg is int ? "int" : "text")})");
         var type = bdef.Type;
-        return r => new OperationBinding(r.Node(target), type, method, arg);
+        return r => new OperationBinding(r(target), type, method, arg);
     }
 
-    private static object? ConvertConstant(JsonElement e, Type target, ParseContext ctx, Func<string, SceneFormatException> bad)
+    private static object? ConvertConstant(JsonElement e, Type target, SceneParseContext ctx, Func<string, SceneFormatException> bad)
     {
         var custom = SceneValueConverters.Find(target);
         if (custom is not null)

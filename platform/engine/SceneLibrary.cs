@@ -15,10 +15,12 @@ public sealed class SceneLibrary
     private readonly ConcurrentDictionary<string, SceneDefinition> _parsed = new(StringComparer.Ordinal);
     private Task? _backgroundCheck;
     private readonly List<string> _order = new();
+    private readonly SceneTemplates _templates;
 
     public SceneLibrary(string folder)
     {
         _folder = folder;
+        _templates = new SceneTemplates(AssetsFolder);
         var list = Path.Combine(folder, BuildListFile);
         if (File.Exists(list))
         {
@@ -39,6 +41,9 @@ public sealed class SceneLibrary
         }
     }
 
+    /// <summary>The assets folder the scenes folder sits in; pictures and templates are found from here.</summary>
+    private string AssetsFolder => Path.GetDirectoryName(_folder) ?? _folder;
+
     /// <summary>Scene names in build order.</summary>
     public IReadOnlyList<string> BuildOrder => _order;
 
@@ -54,14 +59,14 @@ public sealed class SceneLibrary
         var file = Path.Combine(_folder, name + ".json");
         if (!File.Exists(file))
             throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
-        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, File.ReadAllText(file), file, Path.GetDirectoryName(_folder) ?? _folder));
+        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, File.ReadAllText(file), file, AssetsFolder, _templates));
         return true;
     }
 
     /// <summary>Adds a scene from JSON text (tests and tools); it joins the end of the build.</summary>
     public SceneDefinition AddFromJson(string name, string json)
     {
-        var def = SceneDefinition.Parse(name, json, name + ".json", Path.GetDirectoryName(_folder) ?? _folder);
+        var def = SceneDefinition.Parse(name, json, name + ".json", AssetsFolder, _templates);
         _parsed[name] = def;
         if (!_order.Contains(name)) _order.Add(name);
         return def;

@@ -93,11 +93,11 @@ public class ConnectivityTests
         rig.Open("NoInternet");
         Assert.False(rig.Runtime.QuitRequested);
 
-        rig.Get<Glimmerkin.Platform.Ui.UiButton>("Canvas/CloseButton").OnClick.ForEach(b => b.Invoke());
+        rig.Get<Glimmerkin.Platform.Ui.UiButton>("Canvas/SafePanel/CloseButton").OnClick.ForEach(b => b.Invoke());
         rig.Runtime.RunFrame();
 
         Assert.True(rig.Runtime.QuitRequested);
         Assert.Single(rig.Runtime.Trace.OfKind("quit"));
-        Assert.Equal("TryAgainButton", rig.Get<Glimmerkin.Platform.Ui.UiButton>("Canvas/CloseButton").OnClick.Single().Operation);
+        Assert.Equal("TryAgainButton", rig.Get<Glimmerkin.Platform.Ui.UiButton>("Canvas/SafePanel/CloseButton").OnClick.Single().Operation);
     }
 }

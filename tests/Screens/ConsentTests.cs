@@ -20,7 +20,7 @@ public class ConsentTests
                 first.Open(Consent);
                 Assert.Equal(0, first.Runtime.Store.GetInt("GDPRKEYBEN"));
 
-                first.Click("Canvas/AcceptButton");
+                first.Click("Canvas/SafePanel/AcceptButton");
 
                 Assert.Equal(1, first.Runtime.Store.GetInt("GDPRKEYBEN"));
                 Assert.Equal("KrellixGuide0", first.Runtime.ActiveSceneName);
@@ -50,8 +50,8 @@ public class ConsentTests
 
         var camera = rig.Get<Camera>("MainCamera").BackgroundColor;
         Assert.Equal(unset == "Maincam", camera != ScreenRig.Darker);
-        Assert.Equal(unset == "button", rig.Get<UiImage>("Canvas/AcceptButton").Tint != ScreenRig.Darker2);
-        Assert.Equal(unset == "backgroundtext", rig.Get<UiImage>("Canvas/Notice").Tint != ScreenRig.Darker2);
+        Assert.Equal(unset == "button", rig.Get<UiImage>("Canvas/SafePanel/AcceptButton").Tint != ScreenRig.Darker2);
+        Assert.Equal(unset == "backgroundtext", rig.Get<UiImage>("Canvas/SafePanel/Notice").Tint != ScreenRig.Darker2);
     }
 
     [Fact]

@@ -10,9 +10,9 @@ public class NavigationTests
     private const string Menu = "GuideMenu";
 
     [Theory]
-    [InlineData("Canvas/ReadTips", "KrellixGuide0", "GoToScene.GoToNextScene")]
-    [InlineData("Canvas/PlayGame", "KrellixFinal", "GoToScene.GoToNextScene2")]
-    [InlineData("Canvas/BackButton", "KrellixFinal", "GoToScene.GoToPrevScene")]
+    [InlineData("Canvas/SafePanel/ReadTips", "KrellixGuide0", "GoToScene.GoToNextScene")]
+    [InlineData("Canvas/SafePanel/PlayGame", "KrellixFinal", "GoToScene.GoToNextScene2")]
+    [InlineData("Canvas/SafePanel/BackButton", "KrellixFinal", "GoToScene.GoToPrevScene")]
     public void EachMenuButtonCountsOneInteractionThenLoadsItsScene(string button, string scene, string op)
     {
         using var rig = new ScreenRig();
@@ -61,9 +61,9 @@ public class NavigationTests
     }
 
     [Theory]
-    [InlineData("optionel1", "Canvas/ReadTips")]
-    [InlineData("optionel2", "Canvas/PlayGame")]
-    [InlineData("optionel3", "Canvas/BackButton")]
+    [InlineData("optionel1", "Canvas/SafePanel/ReadTips")]
+    [InlineData("optionel2", "Canvas/SafePanel/PlayGame")]
+    [InlineData("optionel3", "Canvas/SafePanel/BackButton")]
     public void ThemingSkipsOneUnsetOptionAndPaintsTheRest(string unset, string skippedPath)
     {
         using var rig = new ScreenRig();
@@ -73,7 +73,7 @@ public class NavigationTests
         rig.Runtime.RunFrame();
 
         Assert.Equal(ScreenRig.Darker, rig.Get<Camera>("MainCamera").BackgroundColor);
-        foreach (var path in new[] { "Canvas/ReadTips", "Canvas/PlayGame", "Canvas/BackButton" })
+        foreach (var path in new[] { "Canvas/SafePanel/ReadTips", "Canvas/SafePanel/PlayGame", "Canvas/SafePanel/BackButton" })
             Assert.Equal(path == skippedPath ? laidOut : ScreenRig.Darker2, rig.Get<UiImage>(path).Tint);
     }
 
@@ -84,15 +84,15 @@ public class NavigationTests
         rig.UseEdited(Menu, nameof(GoToScene), f => f.Remove("Maincam"));
         rig.Runtime.LoadSceneNow(Menu);
         var camera = rig.Get<Camera>("MainCamera").BackgroundColor;
-        var gone = rig.Get<UiImage>("Canvas/PlayGame");
+        var gone = rig.Get<UiImage>("Canvas/SafePanel/PlayGame");
         var laidOut = gone.Tint;
         gone.Node.Destroy();
         rig.Runtime.RunFrame();
 
         Assert.Equal(camera, rig.Get<Camera>("MainCamera").BackgroundColor);
         Assert.Equal(laidOut, gone.Tint);
-        Assert.Equal(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/ReadTips").Tint);
-        Assert.Equal(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/BackButton").Tint);
+        Assert.Equal(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/ReadTips").Tint);
+        Assert.Equal(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/BackButton").Tint);
     }
 
     [Fact]
@@ -111,12 +111,12 @@ public class NavigationTests
     {
         using var rig = new ScreenRig();
         rig.Open(Menu);
-        rig.Click("Canvas/ReadTips");     // 1
-        rig.Click("Canvas/NextButton");   // 2
-        rig.Click("Canvas/PrevButton");   // 3
+        rig.Click("Canvas/SafePanel/ReadTips");     // 1
+        rig.Click("Canvas/SafePanel/NextButton");   // 2
+        rig.Click("Canvas/SafePanel/PrevButton");   // 3
         rig.Runtime.LoadScene("KrellixFinal");
         rig.Settle();
-        rig.Click("Canvas/MenuButton");   // 4
+        rig.Click("Canvas/SafePanel/MenuButton");   // 4
         rig.PressBack();                  // 5: back to the final screen
         Assert.Equal(5, rig.Interactions);
         Assert.Equal(new[] { Menu, "KrellixGuide0", "KrellixGuide0", "KrellixGuide0", "KrellixFinal", Menu, "KrellixFinal" }, rig.SceneLoads);

@@ -121,9 +121,9 @@ internal sealed class ScreenRig : IDisposable
 
     public KrellixGuideContoller Guide => Runtime.FindAll<KrellixGuideContoller>().Single();
 
-    public string Heading => Get<UiText>("Canvas/ContentPanel/Heading").Text;
-    public string Body => Get<UiText>("Canvas/ContentPanel/TipScroll/Viewport/Content/Body").Text;
-    public bool PreviousInteractable => Get<UiButton>("Canvas/PrevButton").Interactable;
+    public string Heading => Get<UiText>("Canvas/SafePanel/ContentPanel/Heading").Text;
+    public string Body => Get<UiText>("Canvas/SafePanel/ContentPanel/TipScroll/Viewport/Content/Body").Text;
+    public bool PreviousInteractable => Get<UiButton>("Canvas/SafePanel/PrevButton").Interactable;
 
     /// <summary>Interactions counted so far, as the trace shows them.</summary>
     public int Interactions => Runtime.Trace.OfKind(Glimmerkin.Screens.Interactions.TraceKind).Count();

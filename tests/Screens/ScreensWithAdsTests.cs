@@ -38,7 +38,7 @@ public class ScreensWithAdsTests
             var shown = new List<int>();
             for (var step = 1; step <= 7; step++)
             {
-                rig.Click("Canvas/NextButton");
+                rig.Click("Canvas/SafePanel/NextButton");
                 rig.Runtime.RunFor(0.6); // past the short cover before an advert
                 shown.Add(network.InterstitialShows.Count);
             }
@@ -55,9 +55,9 @@ public class ScreensWithAdsTests
         using (rig)
         {
             rig.Open("GuideMenu");
-            rig.Click("Canvas/ReadTips");   // 1
-            rig.Click("Canvas/NextButton"); // 2
-            rig.Click("Canvas/PrevButton"); // 3: a turn
+            rig.Click("Canvas/SafePanel/ReadTips");   // 1
+            rig.Click("Canvas/SafePanel/NextButton"); // 2
+            rig.Click("Canvas/SafePanel/PrevButton"); // 3: a turn
             rig.Runtime.RunFor(0.6);
             Assert.Single(network.InterstitialShows);
             rig.PressBack();                // on the first tip: not counted
@@ -74,7 +74,7 @@ public class ScreensWithAdsTests
         using (rig)
         {
             rig.Open("GdprUpdated");
-            rig.Click("Canvas/AcceptButton");
+            rig.Click("Canvas/SafePanel/AcceptButton");
             rig.Runtime.RunFor(0.6);
 
             Assert.Single(network.InterstitialShows);

@@ -47,10 +47,10 @@ public class TipPagerTests
             Assert.Equal($"{Title}Tip {i + 1}", rig.Heading);
             Assert.Equal(tips[i].Replace("krlxgamename", Title), rig.Body);
             Assert.DoesNotContain("krlxgamename", rig.Body);
-            Assert.Same(pictures[i], rig.Get<UiImage>("Canvas/ContentPanel/Picture").Picture);
+            Assert.Same(pictures[i], rig.Get<UiImage>("Canvas/SafePanel/ContentPanel/Picture").Picture);
             Assert.Equal(i > 0, rig.PreviousInteractable);
             Assert.Equal(i, rig.Interactions);
-            Assert.True(rig.Click("Canvas/NextButton"));
+            Assert.True(rig.Click("Canvas/SafePanel/NextButton"));
         }
 
         Assert.Equal(Final, rig.Runtime.ActiveSceneName);
@@ -83,13 +83,13 @@ public class TipPagerTests
     public void PreviousStepsBackCountingEachStepAndStopsOnTheFirstTip(string way)
     {
         using var rig = RigWithTips(3);
-        rig.Click("Canvas/NextButton");
-        rig.Click("Canvas/NextButton");
+        rig.Click("Canvas/SafePanel/NextButton");
+        rig.Click("Canvas/SafePanel/NextButton");
         Assert.Equal(2, rig.Interactions);
 
         void Back()
         {
-            if (way == "button") rig.Click("Canvas/PrevButton");
+            if (way == "button") rig.Click("Canvas/SafePanel/PrevButton");
             else rig.PressBack();
         }
 
@@ -117,8 +117,8 @@ public class TipPagerTests
     public void TheBackKeyActsOnlyOnAndroidAndOncePerPress(RunPlatform platform, int heldFrames, int steps)
     {
         using var rig = RigWithTips(3, platform);
-        rig.Click("Canvas/NextButton");
-        rig.Click("Canvas/NextButton");
+        rig.Click("Canvas/SafePanel/NextButton");
+        rig.Click("Canvas/SafePanel/NextButton");
 
         rig.PressBack(heldFrames);
 
@@ -131,7 +131,7 @@ public class TipPagerTests
     public void LoadingThePagerAgainShowsTheLastTipReached()
     {
         using var rig = RigWithTips(3);
-        for (var i = 0; i < 3; i++) rig.Click("Canvas/NextButton");
+        for (var i = 0; i < 3; i++) rig.Click("Canvas/SafePanel/NextButton");
         Assert.Equal(Final, rig.Runtime.ActiveSceneName);
 
         rig.Runtime.LoadScene(Pager);
@@ -139,7 +139,7 @@ public class TipPagerTests
 
         Assert.Equal($"{Title}Tip 3", rig.Heading);
         Assert.True(rig.PreviousInteractable);
-        rig.Click("Canvas/NextButton");
+        rig.Click("Canvas/SafePanel/NextButton");
         Assert.Equal(Final, rig.Runtime.ActiveSceneName);
         Assert.Equal(2, rig.Interactions);
     }
@@ -193,9 +193,9 @@ public class TipPagerTests
         rig.Open(Pager);
 
         Assert.Equal(ScreenRig.Darker, rig.Get<Camera>("MainCamera").BackgroundColor);
-        foreach (var path in new[] { "Canvas/TopBar", "Canvas/ContentPanel", "Canvas/ContentPanel/TipScroll/Scrollbar", "Canvas/ContentPanel/TipScroll/Scrollbar/Handle", "Canvas/NextButton" })
+        foreach (var path in new[] { "Canvas/SafePanel/TopBar", "Canvas/SafePanel/ContentPanel", "Canvas/SafePanel/ContentPanel/TipScroll/Scrollbar", "Canvas/SafePanel/ContentPanel/TipScroll/Scrollbar/Handle", "Canvas/SafePanel/NextButton" })
             Assert.Equal(ScreenRig.Darker2, rig.Get<UiImage>(path).Tint);
-        Assert.NotEqual(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/PrevButton").Tint);
+        Assert.NotEqual(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/PrevButton").Tint);
     }
 
     [Fact]
@@ -203,8 +203,8 @@ public class TipPagerTests
     {
         using var rig = new ScreenRig();
         rig.Runtime.LoadSceneNow(Pager);
-        var laidOut = rig.Get<UiImage>("Canvas/PrevButton").Tint;
-        rig.Node("Canvas/PrevButton").Destroy(); // gone before the screen starts
+        var laidOut = rig.Get<UiImage>("Canvas/SafePanel/PrevButton").Tint;
+        rig.Node("Canvas/SafePanel/PrevButton").Destroy(); // gone before the screen starts
         rig.Runtime.RunFrame();
 
         Assert.Equal(laidOut, rig.Guide.option1!.Tint);

@@ -19,15 +19,15 @@ public class DemoSceneTests
     {
         using var rig = Demo();
         Assert.Equal(new Rgba(15 / 255f, 23 / 255f, 40 / 255f, 1f), rig.Get<Camera>("Main Camera").BackgroundColor);
-        Assert.Equal((256, 256), (rig.Get<UiImage>("Canvas/Card/Gem").Picture!.Width, rig.Get<UiImage>("Canvas/Card/Gem").Picture!.Height));
-        Assert.NotNull(rig.Get<UiImage>("Canvas/Card/Hills").Picture);
+        Assert.Equal((256, 256), (rig.Get<UiImage>("Canvas/SafePanel/Card/Gem").Picture!.Width, rig.Get<UiImage>("Canvas/SafePanel/Card/Gem").Picture!.Height));
+        Assert.NotNull(rig.Get<UiImage>("Canvas/SafePanel/Card/Hills").Picture);
 
         // The long text outgrows its viewport, so the bar shows and the viewport gives way to it.
-        var view = rig.Get<ScrollView>("Canvas/List");
-        Assert.True(rig.Node("Canvas/List/Bar").ActiveSelf);
-        Assert.True(rig.Get<RectBox>("Canvas/List/Viewport/Content").CanvasRect.Height > view.ViewportRect.Height * 2);
+        var view = rig.Get<ScrollView>("Canvas/SafePanel/List");
+        Assert.True(rig.Node("Canvas/SafePanel/List/Bar").ActiveSelf);
+        Assert.True(rig.Get<RectBox>("Canvas/SafePanel/List/Viewport/Content").CanvasRect.Height > view.ViewportRect.Height * 2);
         Assert.Equal(1f, view.VerticalNormalizedPosition, 3);
-        foreach (var node in new[] { "Canvas/TopBar", "Canvas/Card", "Canvas/ToTop", "Canvas/ToEnd", "Canvas/Later", "Canvas/List" })
+        foreach (var node in new[] { "Canvas/SafePanel/TopBar", "Canvas/SafePanel/Card", "Canvas/SafePanel/ToTop", "Canvas/SafePanel/ToEnd", "Canvas/SafePanel/Later", "Canvas/SafePanel/List" })
         {
             var r = UiLayout.CanvasRectOf(rig.Node(node));
             Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= 1080 && r.Bottom <= 1920 && r.Width > 0 && r.Height > 0, $"{node} at {r}");
@@ -38,7 +38,7 @@ public class DemoSceneTests
     public void The_demo_buttons_and_list_work_from_a_script()
     {
         using var rig = Demo();
-        var view = rig.Get<ScrollView>("Canvas/List");
+        var view = rig.Get<ScrollView>("Canvas/SafePanel/List");
         rig.RunScript("""
             expect text "Glimmerkin Guide"
             click ToEnd

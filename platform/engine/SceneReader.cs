@@ -1,0 +1,207 @@
+using System.Text.Json;
+
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// Reads the objects of a scene file into definitions, expanding templates on the way.
+/// An object with <c>"template"</c> starts as a copy of the template's objects; its own
+/// <c>"behaviors"</c> then change the template's behaviours of the same type (others are added),
+/// its <c>"children"</c> change the template's children of the same name (others are added, and
+/// the listed ones follow the unlisted in the order given), and <c>"set"</c> writes fields deep
+/// inside: <c>{"Label/UiText": {"Text": "Next"}}</c>, where it is a fault if the object or the
+/// behaviour named is not there.
+/// </summary>
+internal static class SceneReader
+{
+    private const string PlainProperties = "name, active, behaviors, children, template";
+    private const string TemplateProperties = "name, template, active, behaviors, children, set";
+
+    public static List<SceneObjectDef> ReadAll(JsonElement objects, SceneParseContext ctx)
+    {
+        var roots = new List<SceneObjectDef>();
+        foreach (var o in objects.EnumerateArray()) roots.Add(Read(o, "", ctx.FileLabel, [], null, ctx));
+        return roots;
+    }
+
+    /// <summary>Reads one object written in <paramref name="origin"/>; <paramref name="chain"/> holds the templates being expanded around it.</summary>
+    private static SceneObjectDef Read(JsonElement o, string parentPath, string origin, IReadOnlyList<string> chain, string? givenName, SceneParseContext ctx)
+    {
+        var where = parentPath.Length == 0 ? "(top level)" : parentPath;
+        if (o.ValueKind != JsonValueKind.Object)
+            throw ctx.Fail(where, null, "each object must be a JSON object", origin);
+        // An object that includes a template may leave its name to the template.
+        var name = givenName ?? (o.TryGetProperty("name", out _) || !o.TryGetProperty("template", out _) ? OwnName(o, where, origin, ctx) : null);
+
+        if (o.TryGetProperty("template", out var templateEl))
+        {
+            var def = Expand(templateEl, parentPath, name, chain, origin, ctx);
+            Apply(def, o, origin, chain, fromTemplate: true, ctx);
+            return def;
+        }
+        var plain = new SceneObjectDef { Name = name!, Path = parentPath.Length == 0 ? name! : parentPath + "/" + name };
+        Apply(plain, o, origin, chain, fromTemplate: false, ctx);
+        return plain;
+    }
+
+    private static string OwnName(JsonElement o, string where, string origin, SceneParseContext ctx)
+    {
+        if (!o.TryGetProperty("name", out var nameEl) || nameEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameEl.GetString()))
+            throw ctx.Fail(where, null, "an object needs a non-empty \"name\"", origin);
+        var name = nameEl.GetString()!;
+        if (name.Contains('/'))
+            throw ctx.Fail(where, null, $"the name '{name}' may not contain '/'", origin);
+        return name;
+    }
+
+    private static SceneObjectDef Expand(JsonElement templateEl, string parentPath, string? name, IReadOnlyList<string> chain, string origin, SceneParseContext ctx)
+    {
+        var path = name is null ? (parentPath.Length == 0 ? "(top level)" : parentPath) : parentPath.Length == 0 ? name : parentPath + "/" + name;
+        if (templateEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(templateEl.GetString()))
+            throw ctx.Fail(path, null, "\"template\" must be the name of a template, such as \"Button\"", origin);
+        var template = templateEl.GetString()!;
+        if (chain.Contains(template))
+            throw ctx.Fail(path, null, $"the template '{template}' includes itself ({string.Join(" → ", chain.Append(template))})", origin);
+        var loaded = ctx.Templates.Load(template);
+        if (loaded.Problem is not null) throw ctx.Fail(path, null, loaded.Problem, origin);
+        return Read(loaded.Root, parentPath, loaded.FileLabel, [.. chain, template], name, ctx);
+    }
+
+    private static void Apply(SceneObjectDef def, JsonElement o, string origin, IReadOnlyList<string> chain, bool fromTemplate, SceneParseContext ctx)
+    {
+        var templateBehaviors = def.Behaviors.Count;
+        foreach (var prop in o.EnumerateObject())
+        {
+            switch (prop.Name)
+            {
+                case "name":
+                case "template":
+                    break;
+                case "active":
+                    if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw ctx.Fail(def.Path, null, "\"active\" must be true or false", origin);
+                    def.Active = prop.Value.GetBoolean();
+                    break;
+                case "behaviors":
+                    foreach (var b in ArrayOf(prop, def, origin, ctx))
+                        ReadBehavior(b, def, fromTemplate ? templateBehaviors : 0, origin, ctx);
+                    break;
+                case "children":
+                    ReadChildren(ArrayOf(prop, def, origin, ctx), def, fromTemplate, origin, chain, ctx);
+                    break;
+                case "set" when fromTemplate:
+                    ReadSet(prop.Value, def, origin, ctx);
+                    break;
+                default:
+                    throw ctx.Fail(def.Path, null, $"unknown property \"{prop.Name}\" (expected {(fromTemplate ? TemplateProperties : PlainProperties)})", origin);
+            }
+        }
+    }
+
+    private static JsonElement[] ArrayOf(JsonProperty prop, SceneObjectDef def, string origin, SceneParseContext ctx) =>
+        prop.Value.ValueKind == JsonValueKind.Array
+            ? prop.Value.EnumerateArray().ToArray()
+            : throw ctx.Fail(def.Path, null, $"\"{prop.Name}\" must be an array", origin);
+
+    /// <summary>Reads a behaviour; one of a type the first <paramref name="mergeable"/> behaviours already have changes that one.</summary>
+    private static void ReadBehavior(JsonElement b, SceneObjectDef node, int mergeable, string origin, SceneParseContext ctx)
+    {
+        if (b.ValueKind != JsonValueKind.Object || !b.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            throw ctx.Fail(node.Path, null, "each behaviour needs a \"type\"", origin);
+        var typeName = typeEl.GetString()!;
+        var type = BehaviorTypes.Resolve(typeName, out var problem)
+            ?? throw ctx.Fail(node.Path, null, problem ?? $"unknown behaviour type '{typeName}'", origin);
+        if (type.GetConstructor(Type.EmptyTypes) is null)
+            throw ctx.Fail(node.Path, null, $"behaviour type '{typeName}' has no constructor without arguments", origin);
+
+        var same = node.Behaviors.Take(mergeable).Where(x => x.Type == type).ToList();
+        if (same.Count > 1)
+            throw ctx.Fail(node.Path, null, $"the template has {same.Count} {type.Name} behaviours here; which one to change is unclear", origin);
+        var def = same.Count == 1 ? same[0] : new SceneBehaviorDef { Type = type };
+        foreach (var prop in b.EnumerateObject())
+        {
+            switch (prop.Name)
+            {
+                case "type": break;
+                case "enabled":
+                    if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw ctx.Fail(node.Path, null, $"{typeName}: \"enabled\" must be true or false", origin);
+                    def.Enabled = prop.Value.GetBoolean();
+                    break;
+                case "fields":
+                    WriteFields(prop.Value, node, def, origin, ctx);
+                    break;
+                default:
+                    throw ctx.Fail(node.Path, null, $"{typeName}: unknown property \"{prop.Name}\" (expected type, enabled, fields)", origin);
+            }
+        }
+        if (same.Count == 0) node.Behaviors.Add(def);
+    }
+
+    private static void WriteFields(JsonElement fields, SceneObjectDef node, SceneBehaviorDef def, string origin, SceneParseContext ctx)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+            throw ctx.Fail(node.Path, null, $"{def.Type.Name}: \"fields\" must be an object", origin);
+        foreach (var f in fields.EnumerateObject())
+        {
+            var field = SceneDefinition.FindField(def.Type, f.Name)
+                ?? throw ctx.Fail(node.Path, $"{def.Type.Name}.{f.Name}", "no such field", origin);
+            def.Write(field, f.Value.Clone(), origin);
+        }
+    }
+
+    private static void ReadChildren(JsonElement[] entries, SceneObjectDef def, bool fromTemplate, string origin, IReadOnlyList<string> chain, SceneParseContext ctx)
+    {
+        if (!fromTemplate)
+        {
+            foreach (var c in entries) def.Children.Add(Read(c, def.Path, origin, chain, null, ctx));
+            return;
+        }
+        var listed = new List<SceneObjectDef>();
+        foreach (var c in entries)
+        {
+            var name = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+            var existing = name is null ? null : def.Children.FirstOrDefault(x => x.Name == name);
+            if (existing is not null)
+            {
+                def.Children.Remove(existing);
+                if (c.TryGetProperty("template", out _))
+                    listed.Add(Read(c, def.Path, origin, chain, null, ctx));
+                else
+                {
+                    Apply(existing, c, origin, chain, fromTemplate: true, ctx);
+                    listed.Add(existing);
+                }
+            }
+            else listed.Add(Read(c, def.Path, origin, chain, null, ctx));
+        }
+        def.Children.AddRange(listed);
+    }
+
+    /// <summary>"set": {"[child path/]Behaviour": {fields}}: changes fields the template already has a behaviour for.</summary>
+    private static void ReadSet(JsonElement set, SceneObjectDef def, string origin, SceneParseContext ctx)
+    {
+        if (set.ValueKind != JsonValueKind.Object)
+            throw ctx.Fail(def.Path, null, "\"set\" must be an object such as {\"Label/UiText\": {\"Text\": \"Next\"}}", origin);
+        foreach (var entry in set.EnumerateObject())
+        {
+            var cut = entry.Name.LastIndexOf('/');
+            var target = def;
+            if (cut >= 0)
+            {
+                foreach (var part in entry.Name[..cut].Split('/'))
+                    target = target.Children.FirstOrDefault(c => c.Name == part)
+                        ?? throw ctx.Fail(def.Path, null, $"\"set\": \"{entry.Name}\": the template has no object '{entry.Name[..cut]}' here", origin);
+            }
+            var typeName = entry.Name[(cut + 1)..];
+            var matches = target.Behaviors.Where(b => b.Type.Name == typeName || b.Type.FullName == typeName).ToList();
+            if (matches.Count != 1)
+                throw ctx.Fail(target.Path, null, matches.Count == 0
+                    ? $"\"set\": the template gives this object no behaviour '{typeName}' (it has {Listing(target)})"
+                    : $"\"set\": the template gives this object {matches.Count} '{typeName}' behaviours; which one to change is unclear", origin);
+            WriteFields(entry.Value, target, matches[0], origin, ctx);
+        }
+    }
+
+    private static string Listing(SceneObjectDef def) =>
+        def.Behaviors.Count == 0 ? "none" : string.Join(", ", def.Behaviors.Select(b => b.Type.Name));
+}

@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// The template files a scene object can include (<c>"template": "Button"</c> reads
+/// <c>templates/Button.json</c> of the assets folder; <c>"buttons/Round"</c> a file in a sub-folder).
+/// Each file is read once and kept as JSON; every include builds its own copy of the objects.
+/// </summary>
+public sealed partial class SceneTemplates
+{
+    public const string FolderName = "templates";
+
+    private readonly string _folder;
+    private readonly ConcurrentDictionary<string, Lazy<Loaded>> _files = new(StringComparer.Ordinal);
+
+    public SceneTemplates(string assetsFolder)
+    {
+        _folder = Path.Combine(assetsFolder, FolderName);
+    }
+
+    /// <summary>A template file's top object, or the reason it cannot be had.</summary>
+    internal readonly record struct Loaded(JsonElement Root, string FileLabel, string? Problem);
+
+    /// <summary>The file a template name stands for; null when the name is not of the allowed form.</summary>
+    public string? FileOf(string name) => NameForm().IsMatch(name) ? Path.Combine(_folder, name + ".json") : null;
+
+    internal Loaded Load(string name) => _files.GetOrAdd(name, n => new Lazy<Loaded>(() => Read(n))).Value;
+
+    private Loaded Read(string name)
+    {
+        // The name only ever picks a file inside the templates folder: no "..", no rooted paths.
+        var file = FileOf(name);
+        if (file is null)
+            return new(default, name, $"the template name '{name}' is not of the form Name or folder/Name (letters, digits, '-' and '_')");
+        if (!File.Exists(file))
+            return new(default, file, $"the template '{name}' is missing (no file {file})");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return new(default, file, $"the template file {file} must hold one object");
+            return new(doc.RootElement.Clone(), file, null);
+        }
+        catch (JsonException e)
+        {
+            return new(default, file, $"the template file {file} is not valid JSON: {e.Message}");
+        }
+        catch (IOException e)
+        {
+            return new(default, file, $"the template file {file} cannot be read: {e.Message}");
+        }
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-]+(/[A-Za-z0-9_-]+)*$")]
+    private static partial Regex NameForm();
+}

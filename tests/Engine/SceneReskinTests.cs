@@ -1,0 +1,93 @@
+using System.Text.Json.Nodes;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Screens;
+
+namespace Glimmerkin.Tests.Engine;
+
+/// <summary>The shipped scenes as a re-skinner meets them: styles in templates, themed colours by role.</summary>
+[Collection("AppStatics")]
+public sealed class SceneReskinTests : IDisposable
+{
+    private static readonly string[] GuideScreens = { "GdprUpdated", "KrellixGuide0", "KrellixFinal", "NoInternet", "GuideMenu" };
+    private static readonly Rgba Green = Rgba.FromBytes(0, 255, 0, 255);
+
+    private readonly string _assets = Directory.CreateTempSubdirectory("glimmerkin-reskin-").FullName;
+
+    // Behaviour classes are found among loaded assemblies; make sure the app's are.
+    static SceneReskinTests() => _ = new[] { typeof(Glimmerkin.App.Loading), typeof(Glimmerkin.Screens.GoToScene), typeof(Glimmerkin.Ads.AllAds) };
+
+    [Fact]
+    public void OneEditedButtonTemplateRestylesEveryButtonOfTheGuide()
+    {
+        Copy(ScreenRig.AssetsFolder, _assets);
+        Edit("Button", t =>
+        {
+            t["behaviors"]![1]!["fields"]!["CornerRadius"] = 12;
+            t["children"]![0]!["behaviors"]![1]!["fields"]!["Color"] = "#00ff00";
+        });
+        Edit("ThemedButton", t => t["behaviors"]![0]!["fields"]!["Tint"] = "#00ff00");
+        var library = new SceneLibrary(Path.Combine(_assets, "scenes"));
+
+        // The menu's two big entries are cards (MenuCard), not buttons.
+        var buttons = GuideScreens.SelectMany(s => Buttons(library, s)).Where(b => b.Node.Name is not ("ReadTips" or "PlayGame")).ToList();
+
+        Assert.Equal(7, buttons.Count);
+        Assert.All(buttons, b =>
+        {
+            Assert.Equal(12, b.Node.Find<UiImage>()!.CornerRadius);
+            Assert.Equal(Green, b.Node.FindChild("Label")!.Find<UiText>()!.Color);
+            // The one button with its own colour keeps it; the rest take the template's.
+            Assert.Equal(b.Node.Path == "Canvas/SafePanel/CloseButton" ? Rgba.FromBytes(0xf9, 0x41, 0x44, 255) : Green, b.Node.Find<UiImage>()!.Tint);
+        });
+        // The demo's and the advert layer's buttons have styles of their own.
+        Assert.All(new[] { "Demo", "Startup" }.SelectMany(s => Buttons(library, s)), b => Assert.NotEqual(12, b.Node.Find<UiImage>()!.CornerRadius));
+    }
+
+    [Theory]
+    [InlineData("GdprUpdated")]
+    [InlineData("KrellixGuide0")]
+    [InlineData("KrellixFinal")]
+    [InlineData("NoInternet")]
+    [InlineData("GuideMenu")]
+    public void TheColoursLeftToTheThemeAreExactlyThoseTheScreenPaints(string scene)
+    {
+        using var rig = new ScreenRig();
+        rig.Runtime.Scenes.TryGet(scene, out var definition);
+        rig.Open(scene);
+
+        var painted = rig.Runtime.Roots.SelectMany(r => r.SelfAndDescendants()).SelectMany(n =>
+            n.FindAll<UiImage>().Where(i => i.Tint == ScreenRig.Darker2).Select(_ => (n.Path, SceneColorRole.ThemePanel)).Concat(
+            n.FindAll<Camera>().Where(c => c.BackgroundColor == ScreenRig.Darker).Select(_ => (n.Path, SceneColorRole.ThemeBackground))));
+
+        Assert.Equal(definition.ColorRoles.Select(r => (r.ObjectPath, r.Role)).Order(), painted.Order());
+    }
+
+    private static IEnumerable<UiButton> Buttons(SceneLibrary library, string scene)
+    {
+        Assert.True(library.TryGet(scene, out var definition));
+        return definition.Instantiate().SelectMany(r => r.SelfAndDescendants()).SelectMany(n => n.FindAll<UiButton>());
+    }
+
+    private void Edit(string template, Action<JsonNode> edit)
+    {
+        var file = Path.Combine(_assets, SceneTemplates.FolderName, template + ".json");
+        var json = JsonNode.Parse(File.ReadAllText(file))!;
+        edit(json);
+        File.WriteAllText(file, json.ToJsonString());
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_assets, recursive: true); }
+        catch (IOException) { }
+    }
+}
