@@ -3,6 +3,7 @@ using Glimmerkin.Config;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Screens;
+using Glimmerkin.Services;
 
 namespace Glimmerkin.App;
 
@@ -22,5 +23,6 @@ public sealed class GuideRun : IHostModule
         ThemeColors.Clear();
         KrellixGuideContoller.scenecounterKrlx = 0;
         AllAds.ForgetInstance();
+        RateUsController.ForgetInstance();
     }
 }
