@@ -5,8 +5,9 @@ namespace Glimmerkin.Tools.IconArt;
 
 /// <summary>
 /// Paints the app's window icon (assets/icon.png): a violet tile with a soft glow and two
-/// sparkles. CPU image calls only, so it needs no window or display.
-/// Usage: IconArt [output.png]
+/// sparkles, and the rating star (assets/ui/star.png): a white five-pointed star that the
+/// rate-us dialog tints. CPU image calls only, so it needs no window or display.
+/// Usage: IconArt [icon.png [star.png]]
 /// </summary>
 public static class Program
 {
@@ -15,7 +16,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "assets", "icon.png");
+        var starOutput = args.Length > 1 ? args[1] : Path.Combine(FindRepositoryRoot(), "assets", "ui", "star.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!WriteStar(starOutput)) return 1;
 
         var icon = Raylib.GenImageColor(Size, Size, new Color(59, 31, 110, 255));
         var glow = Raylib.GenImageGradientRadial(Size, Size, 0f, new Color(255, 214, 110, 150), new Color(59, 31, 110, 0));
@@ -35,6 +38,30 @@ public static class Program
         Raylib.UnloadImage(icon);
         Console.WriteLine(ok ? $"wrote {output}" : $"could not write {output}");
         return ok ? 0 : 1;
+    }
+
+    private const int StarSize = 160;
+
+    /// <summary>A white five-pointed star on a clear square, drawn as ten triangles around its centre.</summary>
+    private static bool WriteStar(string output)
+    {
+        var star = Raylib.GenImageColor(StarSize, StarSize, Color.Blank);
+        var c = new Vector2(StarSize / 2f, StarSize / 2f + 6);
+        const float outer = 76f, inner = 31f;
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? outer : inner;
+            points[i] = new Vector2(c.X + r * MathF.Cos(angle), c.Y + r * MathF.Sin(angle));
+        }
+        for (var i = 0; i < 10; i++)
+            Raylib.ImageDrawTriangle(ref star, c, points[(i + 1) % 10], points[i], Color.White);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+        var ok = Raylib.ExportImage(star, output);
+        Raylib.UnloadImage(star);
+        Console.WriteLine(ok ? $"wrote {output}" : $"could not write {output}");
+        return ok;
     }
 
     /// <summary>A four-pointed star: two long thin diamonds crossed.</summary>
