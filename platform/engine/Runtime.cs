@@ -27,7 +27,8 @@ public sealed class Runtime : IDisposable
         Http = new HttpFetcher(MainQueue, Trace);
         Dice = new Dice(options.Seed);
         App = new AppInfo(this, options);
-        Scenes = new SceneLibrary(System.IO.Path.Combine(options.AssetsFolder, "scenes"));
+        Behaviors = new BehaviorRegistry(options.BehaviorAssemblies);
+        Scenes = new SceneLibrary(System.IO.Path.Combine(options.AssetsFolder, "scenes"), Behaviors);
         _delayed = new DelayedCalls(Clock);
         Tree = new NodeTree(this);
         _absorbQueueError = AbsorbQueueError;
@@ -48,6 +49,8 @@ public sealed class Runtime : IDisposable
     public Dice Dice { get; }
     public AppInfo App { get; }
     public SceneLibrary Scenes { get; }
+    /// <summary>The behaviour classes this run's scene files may name.</summary>
+    public BehaviorRegistry Behaviors { get; }
     public ServiceBag Services { get; } = new();
 
     /// <summary>The nodes of this engine and their behaviours' life cycle.</summary>

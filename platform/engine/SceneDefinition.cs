@@ -28,11 +28,11 @@ public sealed class SceneDefinition
     public IReadOnlyList<SceneColorRole> ColorRoles { get; }
 
     /// <summary>Parses and checks a scene file; any fault throws one message naming file, object and field.</summary>
-    public static SceneDefinition Parse(string name, string json, string fileLabel, string assetsFolder) =>
-        Parse(name, json, fileLabel, assetsFolder, new SceneTemplates(assetsFolder));
+    public static SceneDefinition Parse(string name, string json, string fileLabel, string assetsFolder, BehaviorRegistry behaviors) =>
+        Parse(name, json, fileLabel, assetsFolder, new SceneTemplates(assetsFolder), behaviors);
 
-    /// <summary>Parses a scene file whose objects may include the templates of <paramref name="templates"/>.</summary>
-    public static SceneDefinition Parse(string name, string json, string fileLabel, string assetsFolder, SceneTemplates templates)
+    /// <summary>Parses a scene file whose objects may include the templates of <paramref name="templates"/> and name the behaviours of <paramref name="behaviors"/>.</summary>
+    public static SceneDefinition Parse(string name, string json, string fileLabel, string assetsFolder, SceneTemplates templates, BehaviorRegistry behaviors)
     {
         JsonDocument doc;
         try
@@ -45,7 +45,7 @@ public sealed class SceneDefinition
         }
         using (doc)
         {
-            var ctx = new SceneParseContext(fileLabel, new SceneValueContext(assetsFolder, fileLabel), templates);
+            var ctx = new SceneParseContext(fileLabel, new SceneValueContext(assetsFolder, fileLabel), templates, behaviors);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new SceneFormatException($"{fileLabel}: the file must be an object with an \"objects\" array");
             var roots = SceneReader.ReadAll(objects, ctx);

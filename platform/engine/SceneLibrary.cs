@@ -17,9 +17,12 @@ public sealed class SceneLibrary
     private readonly List<string> _order = new();
     private readonly SceneTemplates _templates;
 
-    public SceneLibrary(string folder)
+    private readonly BehaviorRegistry _behaviors;
+
+    public SceneLibrary(string folder, BehaviorRegistry behaviors)
     {
         _folder = folder;
+        _behaviors = behaviors;
         _templates = new SceneTemplates(AssetsFolder);
         var list = Path.Combine(folder, BuildListFile);
         if (File.Exists(list))
@@ -59,14 +62,14 @@ public sealed class SceneLibrary
         var file = Path.Combine(_folder, name + ".json");
         if (!File.Exists(file))
             throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
-        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, File.ReadAllText(file), file, AssetsFolder, _templates));
+        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, File.ReadAllText(file), file, AssetsFolder, _templates, _behaviors));
         return true;
     }
 
     /// <summary>Adds a scene from JSON text (tests and tools); it joins the end of the build.</summary>
     public SceneDefinition AddFromJson(string name, string json)
     {
-        var def = SceneDefinition.Parse(name, json, name + ".json", AssetsFolder, _templates);
+        var def = SceneDefinition.Parse(name, json, name + ".json", AssetsFolder, _templates, _behaviors);
         _parsed[name] = def;
         if (!_order.Contains(name)) _order.Add(name);
         return def;

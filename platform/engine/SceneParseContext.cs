@@ -1,11 +1,12 @@
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>What one scene file's parse carries along: its label for messages, converters' context, templates, findings.</summary>
-internal sealed class SceneParseContext(string fileLabel, SceneValueContext values, SceneTemplates templates)
+internal sealed class SceneParseContext(string fileLabel, SceneValueContext values, SceneTemplates templates, BehaviorRegistry behaviors)
 {
     public string FileLabel { get; } = fileLabel;
     public SceneValueContext Values { get; } = values;
     public SceneTemplates Templates { get; } = templates;
+    public BehaviorRegistry Behaviors { get; } = behaviors;
 
     public List<SceneColorRole> ColorRoles { get; } = new();
 

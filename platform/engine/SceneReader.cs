@@ -108,7 +108,7 @@ internal static class SceneReader
         if (b.ValueKind != JsonValueKind.Object || !b.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw ctx.Fail(node.Path, null, "each behaviour needs a \"type\"", origin);
         var typeName = typeEl.GetString()!;
-        var type = BehaviorTypes.Resolve(typeName, out var problem)
+        var type = ctx.Behaviors.Resolve(typeName, out var problem)
             ?? throw ctx.Fail(node.Path, null, problem ?? $"unknown behaviour type '{typeName}'", origin);
         if (type.GetConstructor(Type.EmptyTypes) is null)
             throw ctx.Fail(node.Path, null, $"behaviour type '{typeName}' has no constructor without arguments", origin);

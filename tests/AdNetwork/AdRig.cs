@@ -25,7 +25,7 @@ internal sealed class AdRig : IDisposable
     {
         _temp = Path.Combine(Path.GetTempPath(), "glimmerkin-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_temp);
-        Runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(_temp, "data"), AssetsFolder = Path.Combine(_temp, "assets"), LogToFile = false });
+        Runtime = new Runtime(new RuntimeOptions { BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All, DataFolder = Path.Combine(_temp, "data"), AssetsFolder = Path.Combine(_temp, "assets"), LogToFile = false });
         Runtime.RethrowErrors = true;
         Host = new HostContext(Runtime, options ?? new HostOptions { Headless = true }, new BuildSettings(), RepoAssets, new NullRenderer(new Vector2(1080, 1920)), new ScriptRunner());
         Module = new AdsModule();

@@ -34,6 +34,7 @@ internal sealed class AppHarness : IDisposable
         _data = dataFolder ?? NewDataFolder();
         Runtime = new Runtime(new RuntimeOptions
         {
+            BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All,
             DataFolder = _data,
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             Seed = seed,

@@ -10,7 +10,7 @@ public sealed class CoreCommandsTests : IDisposable
 
     public CoreCommandsTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { DataFolder = _folder, AssetsFolder = _folder });
+        _runtime = new Runtime(new RuntimeOptions { BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All, DataFolder = _folder, AssetsFolder = _folder });
         _runtime.RethrowErrors = true;
         _runtime.Scenes.AddFromJson("Start", """{"objects":[{"name":"Probe","behaviors":[{"type":"HostProbe"}]}]}""");
         _runtime.LoadSceneNow("Start");

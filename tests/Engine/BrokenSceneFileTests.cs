@@ -16,6 +16,7 @@ public class BrokenSceneFileTests : IDisposable
         File.WriteAllText(Path.Combine(scenes, "Broken.json"), """{"objects": [{"name": "A", "behaviors": [{"type": "NoSuchBehaviour"}]}]}""");
         return new Runtime(new RuntimeOptions
         {
+            BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All,
             DataFolder = Path.Combine(_folder, "data"),
             AssetsFolder = Path.Combine(_folder, "assets"),
             LogToFile = false,

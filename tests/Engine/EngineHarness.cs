@@ -10,6 +10,7 @@ public sealed class EngineHarness : IDisposable
         Folder = Directory.CreateTempSubdirectory("glimmerkin-engine-").FullName;
         Runtime = new Runtime(new RuntimeOptions
         {
+            BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All,
             DataFolder = Path.Combine(Folder, "data"),
             AssetsFolder = Path.Combine(Folder, "assets"),
             LogToFile = false,

@@ -114,7 +114,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(["GDPRKEYBEN=1"], h.Runtime.Trace.OfKind("pref").Select(e => $"{e.Text("key")}={e.Text("value")}"));
 
         File.WriteAllText(Path.Combine(dataFolder, KeyValueStore.FileName), "{ broken");
-        using var again = new Runtime(new RuntimeOptions { DataFolder = dataFolder, AssetsFolder = h.Folder, LogToFile = false });
+        using var again = new Runtime(new RuntimeOptions { BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All, DataFolder = dataFolder, AssetsFolder = h.Folder, LogToFile = false });
         Assert.Single(again.Log.Lines);
         Assert.Equal(0, again.Store.GetInt("GDPRKEYBEN"));
     }

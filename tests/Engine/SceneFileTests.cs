@@ -122,7 +122,7 @@ public class SceneFileTests
         File.WriteAllText(Path.Combine(scenes, SceneLibrary.BuildListFile), """{"scenes": ["Start", "Gone"]}""");
         File.WriteAllText(Path.Combine(scenes, "Start.json"), """{"objects": [{"name": "Only"}]}""");
 
-        var library = new SceneLibrary(scenes);
+        var library = new SceneLibrary(scenes, Glimmerkin.Tests.Support.TestBehaviors.Registry);
 
         Assert.Equal(["Start", "Gone"], library.BuildOrder);
         Assert.Equal("Start", library.FirstScene);

@@ -27,7 +27,7 @@ public sealed class SceneReskinTests : IDisposable
             t["children"]![0]!["behaviors"]![1]!["fields"]!["Color"] = "#00ff00";
         });
         Edit("ThemedButton", t => t["behaviors"]![0]!["fields"]!["Tint"] = "#00ff00");
-        var library = new SceneLibrary(Path.Combine(_assets, "scenes"));
+        var library = new SceneLibrary(Path.Combine(_assets, "scenes"), Glimmerkin.Tests.Support.TestBehaviors.Registry);
 
         // The menu's two big entries are cards (MenuCard), not buttons.
         var buttons = GuideScreens.SelectMany(s => Buttons(library, s)).Where(b => b.Node.Name is not ("ReadTips" or "PlayGame")).ToList();

@@ -11,7 +11,7 @@ public class ScreenLayoutTests
     private static readonly string[] ShippedScenes = { "GdprUpdated", "KrellixGuide0", "KrellixFinal", "NoInternet", "GuideMenu" };
 
     private static SceneDefinition Parse(string scene) =>
-        SceneDefinition.Parse(scene, File.ReadAllText(ScreenRig.SceneFile(scene)), ScreenRig.SceneFile(scene), ScreenRig.AssetsFolder);
+        SceneDefinition.Parse(scene, File.ReadAllText(ScreenRig.SceneFile(scene)), ScreenRig.SceneFile(scene), ScreenRig.AssetsFolder, Glimmerkin.Tests.Support.TestBehaviors.Registry);
 
     [Fact]
     public void EveryShippedScreenParsesAndItsButtonsReachTheirOperations()
@@ -41,7 +41,7 @@ public class ScreenLayoutTests
     {
         var json = ScreenRig.EditedScene("KrellixGuide0", nameof(KrellixGuideContoller), breakIt);
 
-        var e = Assert.Throws<SceneFormatException>(() => SceneDefinition.Parse("KrellixGuide0", json, "KrellixGuide0.json", ScreenRig.AssetsFolder));
+        var e = Assert.Throws<SceneFormatException>(() => SceneDefinition.Parse("KrellixGuide0", json, "KrellixGuide0.json", ScreenRig.AssetsFolder, Glimmerkin.Tests.Support.TestBehaviors.Registry));
 
         Assert.Contains("KrellixGuide0.json", e.Message);
         Assert.Contains("object 'Canvas'", e.Message);
@@ -53,7 +53,7 @@ public class ScreenLayoutTests
     public void AMissingTipPictureFailsWithItsName()
     {
         var json = ScreenRig.EditedScene("KrellixGuide0", nameof(KrellixGuideContoller), f => f["GuideImages"]![0] = "tips/nowhere.png");
-        var e = Assert.Throws<SceneFormatException>(() => SceneDefinition.Parse("KrellixGuide0", json, "KrellixGuide0.json", ScreenRig.AssetsFolder));
+        var e = Assert.Throws<SceneFormatException>(() => SceneDefinition.Parse("KrellixGuide0", json, "KrellixGuide0.json", ScreenRig.AssetsFolder, Glimmerkin.Tests.Support.TestBehaviors.Registry));
         Assert.Contains("GuideImages[0]", e.Message);
         Assert.Contains("tips/nowhere.png", e.Message);
     }

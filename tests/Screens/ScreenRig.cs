@@ -27,6 +27,7 @@ internal sealed class ScreenRig : IDisposable
 
         Runtime = new Runtime(new RuntimeOptions
         {
+            BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All,
             DataFolder = DataFolder,
             AssetsFolder = AssetsFolder,
             Platform = platform,

@@ -11,7 +11,7 @@ public class LayoutTests
 
     private static Dictionary<string, RectF> Arrange(string json, Vector2 canvas)
     {
-        var scene = SceneDefinition.Parse("Layout", json, "Layout.json", Path.GetTempPath());
+        var scene = SceneDefinition.Parse("Layout", json, "Layout.json", Path.GetTempPath(), Glimmerkin.Tests.Support.TestBehaviors.Registry);
         return UiLayout.Arrange(scene.Instantiate(), canvas).ToDictionary(kv => kv.Key.Path, kv => kv.Value);
     }
 
@@ -77,7 +77,7 @@ public class LayoutTests
     [MemberData(nameof(Pivots))]
     public void The_pivot_is_the_point_the_anchored_position_places(Vector2 pivot, Vector2 anchored, RectF expected)
     {
-        var scene = SceneDefinition.Parse("P", $$"""{"objects":[{"name":"A","behaviors":[{{Box("[0.5,0.5]", "[0.5,0.5]")}}]}]}""", "P.json", Path.GetTempPath());
+        var scene = SceneDefinition.Parse("P", $$"""{"objects":[{"name":"A","behaviors":[{{Box("[0.5,0.5]", "[0.5,0.5]")}}]}]}""", "P.json", Path.GetTempPath(), Glimmerkin.Tests.Support.TestBehaviors.Registry);
         var node = scene.Instantiate()[0];
         var box = node.Find<RectBox>()!;
         box.Pivot = pivot;

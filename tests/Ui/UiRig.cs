@@ -17,6 +17,7 @@ internal sealed class UiRig : IDisposable
         Directory.CreateDirectory(_folder);
         Runtime = new Runtime(new RuntimeOptions
         {
+            BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All,
             DataFolder = Path.Combine(_folder, "data"),
             AssetsFolder = assetsFolder ?? Path.Combine(_folder, "assets"),
             LogToFile = false,

@@ -17,6 +17,7 @@ internal sealed class TestHost : IDisposable
         Directory.CreateDirectory(_folder);
         Runtime = new Runtime(new RuntimeOptions
         {
+            BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All,
             DataFolder = Path.Combine(_folder, "data"),
             AssetsFolder = AssetsFolder,
             ProductName = productName,
