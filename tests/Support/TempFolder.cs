@@ -29,6 +29,25 @@ public sealed class TempFolder : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// Copies the files under <paramref name="source"/> (those <paramref name="include"/> takes, by
+    /// their path relative to it) into <paramref name="relative"/> under the folder; returns that folder.
+    /// </summary>
+    public string CopyTree(string source, string relative, Func<string, bool>? include = null)
+    {
+        var target = PathOf(relative);
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var inside = Path.GetRelativePath(source, file);
+            if (include is not null && !include(inside)) continue;
+            var copy = Path.Combine(target, inside);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return target;
+    }
+
     private string Prepare(string relative)
     {
         var path = PathOf(relative);
