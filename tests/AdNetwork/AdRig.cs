@@ -1,8 +1,7 @@
-using System.Numerics;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
-using Glimmerkin.Platform.Render;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.AdNetwork;
 
@@ -11,31 +10,25 @@ namespace Glimmerkin.Tests.AdNetwork;
 /// ad event the way the app does and records when (frame) and where (inside a call of ours
 /// or not, which thread) each one arrived.
 /// </summary>
-internal sealed class AdRig : IDisposable
+internal sealed class AdRig : HeadlessRun
 {
     public const string Unit = "0123456789abcdef";
     /// <summary>A well-formed SDK key: 86 characters of letters, digits, '-' and '_'.</summary>
     public static readonly string GoodKey = string.Concat(Enumerable.Repeat("Ab9-_xYz", 11))[..86];
 
-    private readonly string _temp;
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private int _callDepth;
 
-    public AdRig(HostOptions? options = null, bool routePointer = false)
+    public AdRig(HostOptions? options = null, bool routePointer = false) : this(new AdsModule(), options, routePointer) { }
+
+    private AdRig(AdsModule module, HostOptions? options, bool routePointer)
+        : base(new RunOptions { AssetsFolder = RepoPaths.Assets, Host = options ?? new HostOptions { Headless = true }, Modules = [module] })
     {
-        _temp = Path.Combine(Path.GetTempPath(), "glimmerkin-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_temp);
-        Runtime = new Runtime(new RuntimeOptions { BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All, DataFolder = Path.Combine(_temp, "data"), AssetsFolder = Path.Combine(_temp, "assets"), LogToFile = false });
-        Runtime.RethrowErrors = true;
-        Host = new HostContext(Runtime, options ?? new HostOptions { Headless = true }, new BuildSettings(), RepoAssets, new NullRenderer(new Vector2(1080, 1920)), new ScriptRunner());
-        Module = new AdsModule();
-        Module.Attach(Host);
+        Module = module;
         if (routePointer) Runtime.PointerPhase += () => Host.Overlays.RoutePointer(Runtime.Input, Host.Renderer);
         Listen();
     }
 
-    public Runtime Runtime { get; }
-    public HostContext Host { get; }
     public AdsModule Module { get; }
     public TestAdNetwork Ads => Module.Network!;
     public AdOverlay Overlay => Module.Overlay!;
@@ -45,16 +38,6 @@ internal sealed class AdRig : IDisposable
     public List<string> Faults { get; } = new();
 
     public IEnumerable<string> Names => Received.Select(r => r.Name);
-
-    public static string RepoAssets
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "GlimmerkinGuide.slnx"))) return Path.Combine(d.FullName, "assets");
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
 
     /// <summary>Runs a request the way app code would; events raised inside it are recorded as faults.</summary>
     public void Call(Action<TestAdNetwork> request)
@@ -73,7 +56,7 @@ internal sealed class AdRig : IDisposable
             a.SetUserId("USER_ID");
             a.InitializeSdk();
         });
-        Assert.True(Runtime.RunUntil(() => Ads.IsInitialized, 30));
+        Assert.True(RunUntil(() => Ads.IsInitialized, 30));
     }
 
     public void Load(AdFormat format) =>
@@ -85,7 +68,7 @@ internal sealed class AdRig : IDisposable
     public void LoadAndWait(AdFormat format)
     {
         Load(format);
-        Assert.True(Runtime.RunUntil(() => IsReady(format), 30));
+        Assert.True(RunUntil(() => IsReady(format), 30));
     }
 
     /// <summary>Initialised, one ad of <paramref name="format"/> loaded, and the events so far forgotten.</summary>
@@ -101,31 +84,16 @@ internal sealed class AdRig : IDisposable
     {
         Ready(format);
         Show(format);
-        Assert.True(Runtime.RunUntil(() => Ads.OnScreen is not null, 1));
+        Assert.True(RunUntil(() => Ads.OnScreen is not null, 1));
         return Ads.OnScreen!;
     }
 
     public void Show(AdFormat format) =>
         Call(a => { if (format == AdFormat.Interstitial) a.ShowInterstitial(Unit); else a.ShowRewardedAd(Unit); });
 
-    public void RunScript(string text)
-    {
-        var steps = Host.Script.Parse(text);
-        Host.Script.Run(steps, new ScriptContext(Runtime, Runtime.Services), () => Runtime.RunFrame());
-    }
-
     /// <summary>The trace's "ad" events as "op:format" / "event:format" words.</summary>
     public IEnumerable<string> AdTrace(string field) =>
         Runtime.Trace.OfKind("ad").Where(e => e[field] is not null).Select(e => e.Text(field) + (e.Text("format") is string f ? ":" + f : ""));
-
-    /// <summary>Queues a tap (down then up) at <paramref name="at"/> and runs the two frames.</summary>
-    public void Tap(Vector2 at)
-    {
-        Runtime.Input.QueuePointerDown(at);
-        Runtime.RunFrame();
-        Runtime.Input.QueuePointerUp(at);
-        Runtime.RunFrame();
-    }
 
     private void Listen()
     {
@@ -148,11 +116,5 @@ internal sealed class AdRig : IDisposable
         if (_callDepth > 0) Faults.Add(name + " raised inside a request");
         if (Environment.CurrentManagedThreadId != _thread) Faults.Add(name + " raised off the main thread");
         Received.Add((Runtime.Clock.Frame, name));
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(_temp, recursive: true); } catch (IOException) { }
     }
 }

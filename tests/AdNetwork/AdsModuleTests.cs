@@ -2,6 +2,7 @@ using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Push;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.AdNetwork;
 
@@ -10,28 +11,21 @@ public class AdsModuleTests
     [Fact]
     public void ModuleWiresServicesOverlayAndStepsAndReadsTheProfileFile()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"ads-profile-{Guid.NewGuid():N}.json");
-        File.WriteAllText(file, """
+        using var temp = new TempFolder("glimmerkin-ads-profile-");
+        var file = temp.Write("ads.json", """
             // comments are allowed
             { "initDelay": "never", "loadLatency": 0.5, "interstitial": "nofill", "rewarded": "fill",
               "display": "silent", "watch": "skip", "countdown": 15, "autoClose": 3 }
             """);
-        try
-        {
-            using var rig = new AdRig(new HostOptions { Headless = true, AdsProfile = file });
-            Assert.Same(rig.Ads, rig.Runtime.Services.Get<IAdNetwork>());
-            Assert.IsType<NetworkState>(rig.Runtime.Services.Get<INetworkState>());
-            Assert.Contains(rig.Overlay, rig.Host.Overlays.All);
-            Assert.NotNull(rig.Host.Script.Parse("ads init 1\nad close\nnet offline"));
+        using var rig = new AdRig(new HostOptions { Headless = true, AdsProfile = file });
+        Assert.Same(rig.Ads, rig.Runtime.Services.Get<IAdNetwork>());
+        Assert.IsType<NetworkState>(rig.Runtime.Services.Get<INetworkState>());
+        Assert.Contains(rig.Overlay, rig.Host.Overlays.All);
+        Assert.NotNull(rig.Host.Script.Parse("ads init 1\nad close\nnet offline"));
 
-            var p = rig.Ads.Profile;
-            Assert.Equal((null, 0.5, false, true, AdDisplayMode.Silent, AdWatchBehavior.Skip, 15.0, 3.0),
-                (p.InitDelay, p.LoadLatency, p.InterstitialFill, p.RewardedFill, p.Display, p.Watch, p.CountdownSeconds, p.AutoCloseSeconds));
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        var p = rig.Ads.Profile;
+        Assert.Equal((null, 0.5, false, true, AdDisplayMode.Silent, AdWatchBehavior.Skip, 15.0, 3.0),
+            (p.InitDelay, p.LoadLatency, p.InterstitialFill, p.RewardedFill, p.Display, p.Watch, p.CountdownSeconds, p.AutoCloseSeconds));
     }
 
     [Theory]

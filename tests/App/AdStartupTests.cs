@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Tests.Support;
 
@@ -23,7 +22,7 @@ public sealed class AdStartupTests
     public void TheDateAnswerIsLoggedAndDecidesWhenTheNetworkStarts(int status, string body, string prefix, int? day, bool fetched)
     {
         using var server = status == 0 ? null : new TestServer().Route("/utc", status, body);
-        using var app = new AppHarness(server?.Url("/utc") ?? TestServer.Nowhere("/utc")).Launch();
+        using var app = AppRig.ForStartUp(server?.Url("/utc") ?? TestServer.Nowhere("/utc")).Launch();
         var before = TodayUtc();
         app.RunTo(12.0);
         var after = TodayUtc();
@@ -48,15 +47,15 @@ public sealed class AdStartupTests
     public void ALateDateAnswerIsLoggedButDoesNotStartTheNetworkAgain()
     {
         using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:30:00Z", held: true);
-        using var app = new AppHarness(server.Url("/utc")) { RequestBudget = TimeSpan.Zero };
+        using var app = AppRig.ForStartUp(server.Url("/utc"));
+        app.RequestBudget = TimeSpan.Zero;
         app.Launch();
         app.RunTo(12.0);
         Assert.Equal(600, Assert.Single(app.LogEvents(SdkStartLine)).Frame);
         Assert.Empty(app.LogEvents("today"));
 
         server.Release();
-        var wait = Stopwatch.StartNew();
-        while (app.Runtime.MainQueue.InFlight > 0 && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        Assert.True(app.AwaitBackgroundWork());
         app.RunFor(2.0);
 
         var dateLine = Assert.Single(app.LogEvents("today"));
@@ -70,30 +69,30 @@ public sealed class AdStartupTests
     public void TheNetworkIsConfiguredThenAdsAreRequestedBeforeTheReadyFlagRises()
     {
         using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:30:00Z");
-        using var app = new AppHarness(server.Url("/utc")).Launch();
+        using var app = AppRig.ForStartUp(server.Url("/utc")).Launch();
         app.RunFor(0.5);
-        Assert.Equal(new[] { "key:" + AppHarness.SdkKey, "user:USER_ID", "init" }, app.Ads.Calls.Select(c => c.Call));
+        Assert.Equal(new[] { "key:" + AppRig.SdkKey, "user:USER_ID", "init" }, app.Ads.Calls.Select(c => c.Call));
 
         var flagAtLoads = new List<bool>();
         app.Ads.AfterCall = call => { if (call.StartsWith("load-")) flagAtLoads.Add(app.Manager.Ads_initialization_done); };
         app.Ads.CompleteInit();
 
-        Assert.Equal(new[] { "load-inter:" + AppHarness.InterId, "load-rwd:" + AppHarness.RewardId },
+        Assert.Equal(new[] { "load-inter:" + AppRig.InterId, "load-rwd:" + AppRig.RewardId },
             app.Ads.Calls.Skip(3).Select(c => c.Call));
         Assert.Equal(new[] { false, false }, flagAtLoads);
         Assert.True(app.Manager.Ads_initialization_done);
-        Assert.Equal(new[] { "inter " + AppHarness.InterId, "Reward " + AppHarness.RewardId },
+        Assert.Equal(new[] { "inter " + AppRig.InterId, "Reward " + AppRig.RewardId },
             app.Log.SkipWhile(l => !l.StartsWith("inter ", StringComparison.Ordinal)).Take(2));
-        Assert.DoesNotContain(app.Log, l => l.Contains(AppHarness.SdkKey));
+        Assert.DoesNotContain(app.Log, l => l.Contains(AppRig.SdkKey));
     }
 
     [Fact]
     public void TheNetworkErrorPanelShowsOnTheFirstFrameOffline()
     {
-        using var app = new AppHarness(TestServer.Nowhere());
+        using var app = AppRig.ForStartUp(TestServer.Nowhere());
         app.Net.IsReachable = false;
         app.Launch();
-        var panel = app.Node(AppHarness.NetworkErrorPath);
+        var panel = app.Node(AppRig.NetworkErrorPath);
         Assert.False(panel.ActiveSelf);
         app.Frame();
         Assert.True(panel.ActiveSelf);
@@ -112,22 +111,22 @@ public sealed class AdStartupTests
     [InlineData(true, true, false, false, true)]
     public void ThePanelButtonRetriesWhatIsMissing(bool online, bool flag, bool panelAfterPress, bool panelNextFrame, bool newRequest)
     {
-        using var app = new AppHarness(TestServer.Nowhere());
+        using var app = AppRig.ForStartUp(TestServer.Nowhere());
         app.Net.IsReachable = false;
         app.Launch().RunFor(1.0);
-        var panel = app.Node(AppHarness.NetworkErrorPath);
+        var panel = app.Node(AppRig.NetworkErrorPath);
         Assert.True(panel.ActiveSelf);
         app.Manager.Ads_initialization_done = flag;
         app.Net.IsReachable = online;
         var requests = app.HttpRequests;
 
-        foreach (var binding in app.Node(AppHarness.RetryButtonPath).Find<UiButton>()!.OnClick) binding.Invoke();
+        foreach (var binding in app.Node(AppRig.RetryButtonPath).Find<UiButton>()!.OnClick) binding.Invoke();
 
         Assert.Equal(panelAfterPress, panel.ActiveSelf);
         Assert.Equal(newRequest ? requests + 1 : requests, app.HttpRequests);
         // Before the network starts, a press that gets past the first check also takes the ad unit ids.
-        Assert.Equal(panelAfterPress ? "" : AppHarness.InterId, app.Manager.interstitialAdUnitId);
-        Assert.Equal(panelAfterPress ? "" : AppHarness.RewardId, app.Manager.rewardedAdUnitId);
+        Assert.Equal(panelAfterPress ? "" : AppRig.InterId, app.Manager.interstitialAdUnitId);
+        Assert.Equal(panelAfterPress ? "" : AppRig.RewardId, app.Manager.rewardedAdUnitId);
         app.Frame();
         Assert.Equal(panelNextFrame, panel.ActiveSelf);
         app.RunFor(1.0);

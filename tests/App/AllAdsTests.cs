@@ -7,12 +7,12 @@ namespace Glimmerkin.Tests.App;
 [Collection("AppStatics")]
 public sealed class AllAdsTests
 {
-    private const string ShowInter = "show-inter:" + AppHarness.InterId + ":-:-";
-    private const string ShowReward = "show-rwd:" + AppHarness.RewardId + ":-:-";
-    private const string LoadInter = "load-inter:" + AppHarness.InterId;
-    private const string LoadReward = "load-rwd:" + AppHarness.RewardId;
+    private const string ShowInter = "show-inter:" + AppRig.InterId + ":-:-";
+    private const string ShowReward = "show-rwd:" + AppRig.RewardId + ":-:-";
+    private const string LoadInter = "load-inter:" + AppRig.InterId;
+    private const string LoadReward = "load-rwd:" + AppRig.RewardId;
 
-    private static AppHarness Started() => new AppHarness(TestServer.Nowhere()).Launch().StartAdLoading();
+    private static AppRig Started() => AppRig.ForStartUp(TestServer.Nowhere()).Launch().StartAdLoading();
 
     // Per call: whether an interstitial is ready ('1') or not ('0'); what each call returns
     // ('T'/'F'); and which calls put an interstitial on screen ('S').
@@ -40,7 +40,7 @@ public sealed class AllAdsTests
     public void AShowRaisesTheOverlayAtOnceAndAsksTheNetworkHalfASecondLater(bool rewarded)
     {
         using var app = Started();
-        var overlay = app.Node(AppHarness.OverlayPath);
+        var overlay = app.Node(AppRig.OverlayPath);
         var show = rewarded ? ShowReward : ShowInter;
         Action call = rewarded ? app.Manager.ShowRewardedAd : app.Manager.ShowInterstitial;
 
@@ -61,7 +61,7 @@ public sealed class AllAdsTests
     [Fact]
     public void NothingIsAvailableBeforeAdLoadingBegins()
     {
-        using var app = new AppHarness(TestServer.Nowhere()).Launch();
+        using var app = AppRig.ForStartUp(TestServer.Nowhere()).Launch();
         app.Ads.InterstitialReady = app.Ads.RewardedReady = true;
         app.RunFor(9.0);
         Assert.False(app.Manager.IsInterstitialAvaliable());
@@ -84,10 +84,10 @@ public sealed class AllAdsTests
     public void TheOverlayComesDownOnEveryOutcomeOfAShow(bool rewarded, Answer answer)
     {
         using var app = Started();
-        var overlay = app.Node(AppHarness.OverlayPath);
+        var overlay = app.Node(AppRig.OverlayPath);
         var events = rewarded ? app.Ads.Rewarded : app.Ads.Interstitial;
-        var unit = rewarded ? AppHarness.RewardId : AppHarness.InterId;
-        var info = rewarded ? AppHarness.RewardInfo : AppHarness.InterInfo;
+        var unit = rewarded ? AppRig.RewardId : AppRig.InterId;
+        var info = rewarded ? AppRig.RewardInfo : AppRig.InterInfo;
         var load = rewarded ? LoadReward : LoadInter;
         app.Ads.InterstitialReady = app.Ads.RewardedReady = true;
 
@@ -105,7 +105,7 @@ public sealed class AllAdsTests
                 Assert.False(overlay.ActiveSelf);
                 break;
             case Answer.DisplayFailed:
-                events.RaiseDisplayFailed(unit, AppHarness.Failure, info);
+                events.RaiseDisplayFailed(unit, AppRig.Failure, info);
                 Assert.False(overlay.ActiveSelf);
                 Assert.Equal(loadsBefore + 1, app.Ads.Count(load));
                 break;
@@ -124,7 +124,7 @@ public sealed class AllAdsTests
     public void AShowWithNoAnswerDoesNotTakeDownTheCoverOfALaterShow()
     {
         using var app = Started();
-        var overlay = app.Node(AppHarness.OverlayPath);
+        var overlay = app.Node(AppRig.OverlayPath);
         app.Ads.InterstitialReady = true;
         app.Manager.ShowInterstitial();
         app.RunFor(3.0);
@@ -161,15 +161,15 @@ public sealed class AllAdsTests
                 switch (report)
                 {
                     case "reward":
-                        app.Ads.Rewarded.RaiseDisplayed(AppHarness.RewardId, AppHarness.RewardInfo);
-                        app.Ads.Rewarded.RaiseReceivedReward(AppHarness.RewardId, new AdReward("coins", 1), AppHarness.RewardInfo);
+                        app.Ads.Rewarded.RaiseDisplayed(AppRig.RewardId, AppRig.RewardInfo);
+                        app.Ads.Rewarded.RaiseReceivedReward(AppRig.RewardId, new AdReward("coins", 1), AppRig.RewardInfo);
                         Assert.Equal(loadsBefore, app.Ads.Count(LoadReward));
                         break;
                     case "hidden":
-                        app.Ads.Rewarded.RaiseHidden(AppHarness.RewardId, AppHarness.RewardInfo);
+                        app.Ads.Rewarded.RaiseHidden(AppRig.RewardId, AppRig.RewardInfo);
                         break;
                     case "failed":
-                        app.Ads.Rewarded.RaiseDisplayFailed(AppHarness.RewardId, AppHarness.Failure, AppHarness.RewardInfo);
+                        app.Ads.Rewarded.RaiseDisplayFailed(AppRig.RewardId, AppRig.Failure, AppRig.RewardInfo);
                         break;
                 }
             }
@@ -183,7 +183,7 @@ public sealed class AllAdsTests
         app.Manager.RewardCallBackOk -= onOk;
         app.Manager.RewardCallBackNo -= onNo;
         var loads = app.Ads.Count(LoadReward);
-        app.Ads.Rewarded.RaiseHidden(AppHarness.RewardId, AppHarness.RewardInfo);
+        app.Ads.Rewarded.RaiseHidden(AppRig.RewardId, AppRig.RewardInfo);
         Assert.Equal(loads + 1, app.Ads.Count(LoadReward));
         Assert.Equal(2 * nos, no);
     }
@@ -195,7 +195,7 @@ public sealed class AllAdsTests
     {
         using var app = Started();
         var events = rewarded ? app.Ads.Rewarded : app.Ads.Interstitial;
-        var unit = rewarded ? AppHarness.RewardId : AppHarness.InterId;
+        var unit = rewarded ? AppRig.RewardId : AppRig.InterId;
         var load = rewarded ? LoadReward : LoadInter;
         Assert.Equal(1, app.Ads.Count(load));
 
@@ -203,7 +203,7 @@ public sealed class AllAdsTests
         {
             var seen = app.Ads.Count(load);
             var failedAt = app.Now;
-            events.RaiseLoadFailed(unit, AppHarness.Failure);
+            events.RaiseLoadFailed(unit, AppRig.Failure);
             Assert.True(app.RunUntil(() => app.Ads.Count(load) > seen, 65));
             return Math.Round(app.Ads.TimesOf(load).Last() - failedAt, 3);
         }
@@ -211,7 +211,7 @@ public sealed class AllAdsTests
         var delays = Enumerable.Range(0, 10).Select(_ => NextDelay()).ToArray();
         Assert.Equal(new double[] { 2, 4, 8, 16, 32, 64, 64, 64, 64, 64 }, delays);
 
-        events.RaiseLoaded(unit, rewarded ? AppHarness.RewardInfo : AppHarness.InterInfo);
+        events.RaiseLoaded(unit, rewarded ? AppRig.RewardInfo : AppRig.InterInfo);
         Assert.Equal(0, rewarded ? app.Manager.rewardedRetryAttempt : app.Manager.interstitialRetryAttempt);
         Assert.Equal(2, NextDelay());
     }
@@ -220,9 +220,9 @@ public sealed class AllAdsTests
     public void AClosedInterstitialIsReplacedAtOnceAndLeavesTheRetryCountAlone()
     {
         using var app = Started();
-        app.Ads.Interstitial.RaiseLoadFailed(AppHarness.InterId, AppHarness.Failure);
+        app.Ads.Interstitial.RaiseLoadFailed(AppRig.InterId, AppRig.Failure);
         var loads = app.Ads.Count(LoadInter);
-        app.Ads.Interstitial.RaiseHidden(AppHarness.InterId, AppHarness.InterInfo);
+        app.Ads.Interstitial.RaiseHidden(AppRig.InterId, AppRig.InterInfo);
         Assert.Equal(loads + 1, app.Ads.Count(LoadInter));
         Assert.Equal(1, app.Manager.interstitialRetryAttempt);
     }
@@ -237,8 +237,8 @@ public sealed class AllAdsTests
         app.Manager.RewardCallBackOk += () => ok++;
         app.Manager.RewardCallBackNo += () => no++;
         var failedAt = app.Now;
-        for (var i = 0; i < 3; i++) app.Ads.Interstitial.RaiseLoadFailed(AppHarness.InterId, AppHarness.Failure);
-        app.Ads.Rewarded.RaiseLoadFailed(AppHarness.RewardId, AppHarness.Failure);
+        for (var i = 0; i < 3; i++) app.Ads.Interstitial.RaiseLoadFailed(AppRig.InterId, AppRig.Failure);
+        app.Ads.Rewarded.RaiseLoadFailed(AppRig.RewardId, AppRig.Failure);
         Assert.Equal(3, app.Manager.interstitialRetryAttempt);
         Assert.Equal(1, app.Manager.rewardedRetryAttempt);
 
@@ -249,11 +249,11 @@ public sealed class AllAdsTests
         var rewardedLoads = app.Ads.Count(LoadReward);
         var interstitialLoads = app.Ads.Count(LoadInter);
         var events = app.Ads.Interstitial;
-        events.RaiseLoaded(AppHarness.InterId, AppHarness.InterInfo);
-        events.RaiseDisplayed(AppHarness.InterId, AppHarness.InterInfo);
-        events.RaiseReceivedReward(AppHarness.InterId, new AdReward("coins", 1), AppHarness.InterInfo);
-        events.RaiseHidden(AppHarness.InterId, AppHarness.InterInfo);
-        events.RaiseDisplayFailed(AppHarness.InterId, AppHarness.Failure, AppHarness.InterInfo);
+        events.RaiseLoaded(AppRig.InterId, AppRig.InterInfo);
+        events.RaiseDisplayed(AppRig.InterId, AppRig.InterInfo);
+        events.RaiseReceivedReward(AppRig.InterId, new AdReward("coins", 1), AppRig.InterInfo);
+        events.RaiseHidden(AppRig.InterId, AppRig.InterInfo);
+        events.RaiseDisplayFailed(AppRig.InterId, AppRig.Failure, AppRig.InterInfo);
 
         Assert.Equal((0, 0), (ok, no));
         Assert.False(app.Manager.rewardGranted);

@@ -23,7 +23,7 @@ public sealed class LoadingTests
     [InlineData("not a colour", "not a colour")]
     public void ThemeComesFromTheStoredColourOrAFreshDraw(string? stored, string? keptText)
     {
-        using var app = new AppHarness(TestServer.Nowhere());
+        using var app = AppRig.ForStartUp(TestServer.Nowhere());
         if (stored is not null) app.Runtime.Store.SetText(Loading.ColorKey, stored);
         var writesBefore = app.Runtime.Trace.OfKind("pref").Count();
         Assert.Equal(default, Loading.UIBaseColor_Darker);
@@ -64,28 +64,21 @@ public sealed class LoadingTests
     [Fact]
     public void EachLaunchPaintsAFreshPaletteColourButKeepsTheTheme()
     {
-        var data = AppHarness.NewDataFolder();
+        using var data = new TempFolder("glimmerkin-launches-");
         var cameras = new List<Rgba>();
         var themes = new HashSet<Rgba>();
         string[] palette = [];
-        try
+        for (var seed = 1; seed <= 6; seed++)
         {
-            for (var seed = 1; seed <= 6; seed++)
-            {
-                using var app = new AppHarness(TestServer.Nowhere(), data, seed);
-                app.Launch();
-                palette = app.Runtime.FindAll<Loading>().Single().hexcolors;
-                Assert.Equal(60, app.Runtime.Clock.TargetFrameRate);
-                cameras.Add(app.Runtime.FindAll<Camera>().Single().BackgroundColor);
-                app.Frame();
-                Assert.Equal(new[] { AppHarness.PushId }, app.Push.Initialized);
-                themes.Add(Loading.UIBaseColor_Darker);
-                Assert.Equal(seed == 1 ? 1 : 0, app.Runtime.Trace.OfKind("pref").Count());
-            }
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
+            using var app = AppRig.ForStartUp(TestServer.Nowhere(), data.Root, seed);
+            app.Launch();
+            palette = app.Runtime.FindAll<Loading>().Single().hexcolors;
+            Assert.Equal(60, app.Runtime.Clock.TargetFrameRate);
+            cameras.Add(app.Runtime.FindAll<Camera>().Single().BackgroundColor);
+            app.Frame();
+            Assert.Equal(new[] { AppRig.PushId }, app.Push.Initialized);
+            themes.Add(Loading.UIBaseColor_Darker);
+            Assert.Equal(seed == 1 ? 1 : 0, app.Runtime.Trace.OfKind("pref").Count());
         }
 
         var paletteColours = palette.Select(p => { HtmlColor.TryParse(p, out var c); return c; }).ToArray();
@@ -97,7 +90,7 @@ public sealed class LoadingTests
     [Fact]
     public void HexToColorGivesZerosForTextThatIsNoColour()
     {
-        using var app = new AppHarness(TestServer.Nowhere());
+        using var app = AppRig.ForStartUp(TestServer.Nowhere());
         app.Launch();
         var loading = app.Runtime.FindAll<Loading>().Single();
         Assert.Equal(Rgba.FromBytes(0x06, 0xd6, 0xa0), loading.HexToColor("#06d6a0"));
@@ -118,7 +111,7 @@ public sealed class LoadingTests
     public void StartUpLeavesByTheFirstRouteThatFires(int? key, double? readyAt, string? scene, double at, bool advert)
     {
         using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:00:00Z");
-        using var app = new AppHarness(server.Url("/utc"));
+        using var app = AppRig.ForStartUp(server.Url("/utc"));
         if (key is int k) app.Runtime.Store.SetInt(Loading.ConsentKey, k);
         app.Launch();
 
@@ -150,12 +143,12 @@ public sealed class LoadingTests
         }
         if (readyAt is not null) Assert.False(app.Manager.Ads_initialization_done);
 
-        var shows = app.Ads.TimesOf($"show-inter:{AppHarness.InterId}:-:-").ToList();
+        var shows = app.Ads.TimesOf($"show-inter:{AppRig.InterId}:-:-").ToList();
         if (advert)
         {
             // The overlay goes up in the routing frame, before the scene request; the show follows 0.5 s later.
             var trace = app.Runtime.Trace.Events.ToList();
-            var overlayOn = trace.FindIndex(e => e.Kind == "active" && e.Text("path") == AppHarness.OverlayPath && Equals(e["value"], true));
+            var overlayOn = trace.FindIndex(e => e.Kind == "active" && e.Text("path") == AppRig.OverlayPath && Equals(e["value"], true));
             var sceneRequest = trace.FindIndex(e => e.Kind == "scene-request");
             Assert.InRange(overlayOn, 0, sceneRequest - 1);
             Assert.Equal(trace[sceneRequest].Frame, trace[overlayOn].Frame);

@@ -1,36 +1,27 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Automation;
 
 public sealed class CoreCommandsTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "glimmerkin-steps-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _runtime;
+    private readonly HeadlessRun _run = new();
 
     public CoreCommandsTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All, DataFolder = _folder, AssetsFolder = _folder });
-        _runtime.RethrowErrors = true;
-        _runtime.Scenes.AddFromJson("Start", """{"objects":[{"name":"Probe","behaviors":[{"type":"HostProbe"}]}]}""");
-        _runtime.LoadSceneNow("Start");
+        _run.Script.AddCommands(new CoreCommands());
+        _run.Load("Start", """{"objects":[{"name":"Probe","behaviors":[{"type":"HostProbe"}]}]}""");
     }
 
-    public void Dispose()
-    {
-        _runtime.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
     /// <summary>Runs a script to its end and returns the frames it took.</summary>
     private long Run(string script)
     {
-        var runner = new ScriptRunner();
-        runner.AddCommands(new CoreCommands());
-        var steps = runner.Parse(script);
-        var before = _runtime.Clock.Frame;
-        runner.Run(steps, new ScriptContext(_runtime, _runtime.Services), () => _runtime.RunFrame());
-        return _runtime.Clock.Frame - before;
+        var before = _run.Runtime.Clock.Frame;
+        _run.RunScript(script);
+        return _run.Runtime.Clock.Frame - before;
     }
 
     [Theory]
@@ -50,24 +41,24 @@ public sealed class CoreCommandsTests : IDisposable
     public void KeysGoDownInTheNextFrameAndCanBePressedAgainAtOnce()
     {
         Run("key escape\nKEY Escape\nback");
-        Assert.Equal(["probe began", "escape at frame 1", "escape at frame 3", "escape at frame 5"], _runtime.Log.Lines);
+        Assert.Equal(["probe began", "escape at frame 1", "escape at frame 3", "escape at frame 5"], _run.Runtime.Log.Lines);
     }
 
     [Fact]
     public void FocusStepsReachBehaviours()
     {
         Run("frames 1\nfocus lost\nfocus gained");
-        Assert.Equal(["probe began", "focus lost", "focus gained"], _runtime.Log.Lines);
-        Assert.Equal([false, true], _runtime.Trace.OfKind("focus").Select(e => (bool)e["value"]!));
+        Assert.Equal(["probe began", "focus lost", "focus gained"], _run.Runtime.Log.Lines);
+        Assert.Equal([false, true], _run.Runtime.Trace.OfKind("focus").Select(e => (bool)e["value"]!));
     }
 
     [Fact]
     public void StoreStepsWriteTheStoreAndQuitEndsTheRun()
     {
         Run("pref int GDPRKEYBEN 1\npref text color \"#aabbcc\"\nquit\nwait 5");
-        Assert.True(_runtime.QuitRequested);
-        Assert.Equal(1, _runtime.Clock.Frame);
-        var reopened = new KeyValueStore(_folder);
+        Assert.True(_run.Runtime.QuitRequested);
+        Assert.Equal(1, _run.Runtime.Clock.Frame);
+        var reopened = new KeyValueStore(_run.DataFolder);
         Assert.Equal(1, reopened.GetInt("GDPRKEYBEN"));
         Assert.Equal("#aabbcc", reopened.GetText("color"));
     }

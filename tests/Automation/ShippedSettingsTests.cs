@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Automation;
 
@@ -38,34 +39,21 @@ public class ShippedSettingsTests
     [Fact]
     public void AReskinnedInstallRunsOnItsOwnSettingsWithoutARebuild()
     {
-        var root = Directory.CreateTempSubdirectory("glimmerkin-reskin-").FullName;
-        try
-        {
-            var assets = Path.Combine(root, "assets");
-            foreach (var file in Directory.EnumerateFiles(ShippedAssets, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(assets, Path.GetRelativePath(ShippedAssets, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-            var settingsFile = Path.Combine(assets, "settings.json");
-            var json = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
-            json["productName"] = "Other Guide";
-            json["appIdentifier"] = "com.other.guide";
-            json["clientUriScheme"] = "othergame";
-            File.WriteAllText(settingsFile, json.ToJsonString());
+        using var root = new TempFolder("glimmerkin-reskin-");
+        var assets = root.CopyTree(ShippedAssets, "assets");
+        var settingsFile = Path.Combine(assets, "settings.json");
+        var json = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
+        json["productName"] = "Other Guide";
+        json["appIdentifier"] = "com.other.guide";
+        json["clientUriScheme"] = "othergame";
+        File.WriteAllText(settingsFile, json.ToJsonString());
 
-            var probe = new SettingsProbe();
-            var exit = GuideHost.Run(["--headless", "--assets", assets, "--data-dir", Path.Combine(root, "data"), "--frames", "1"],
-                new HostSetup([probe], [typeof(Glimmerkin.App.Program).Assembly], null), TextWriter.Null, TextWriter.Null);
+        var probe = new SettingsProbe();
+        var exit = GuideHost.Run(["--headless", "--assets", assets, "--data-dir", root.PathOf("data"), "--frames", "1"],
+            new HostSetup([probe], [typeof(Glimmerkin.App.Program).Assembly], null), TextWriter.Null, TextWriter.Null);
 
-            Assert.Equal(GuideHost.ExitOk, exit);
-            Assert.Equal(("Other Guide", "com.other.guide", "othergame"),
-                (probe.Settings!.productName, probe.Settings.appIdentifier, probe.Settings.clientUriScheme));
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        Assert.Equal(GuideHost.ExitOk, exit);
+        Assert.Equal(("Other Guide", "com.other.guide", "othergame"),
+            (probe.Settings!.productName, probe.Settings.appIdentifier, probe.Settings.clientUriScheme));
     }
 }

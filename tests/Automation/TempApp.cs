@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Automation;
 
@@ -38,45 +39,26 @@ internal sealed class TempApp : IDisposable
         ("Other", """{"objects":[{"name":"Elsewhere"}]}"""),
     ];
 
+    private readonly TempFolder _root = new("glimmerkin-host-");
+
     public TempApp(params (string Name, string Json)[] scenes)
     {
-        Root = Path.Combine(Path.GetTempPath(), "glimmerkin-host-" + Guid.NewGuid().ToString("N"));
-        Assets = Path.Combine(Root, "assets");
-        Data = Path.Combine(Root, "data");
-        Directory.CreateDirectory(Path.Combine(Assets, "scenes"));
-        CopyShippedArt(Assets);
-        File.WriteAllText(Path.Combine(Assets, "settings.json"), SettingsJson);
+        // Pictures and fonts the platform layers load at start, from the shipped assets; scenes and settings of its own.
+        Assets = _root.CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), "assets",
+            relative => !relative.StartsWith("scenes", StringComparison.Ordinal) && relative != "settings.json");
+        Data = _root.PathOf("data");
+        _root.Write("assets/settings.json", SettingsJson);
         if (scenes.Length == 0) scenes = PlainScenes;
-        File.WriteAllText(Path.Combine(Assets, "scenes", "build.json"),
-            JsonSerializer.Serialize(new { scenes = scenes.Select(s => s.Name) }));
-        foreach (var (name, json) in scenes) File.WriteAllText(Path.Combine(Assets, "scenes", name + ".json"), json);
+        _root.Write("assets/scenes/build.json", JsonSerializer.Serialize(new { scenes = scenes.Select(s => s.Name) }));
+        foreach (var (name, json) in scenes) _root.Write($"assets/scenes/{name}.json", json);
     }
 
-    /// <summary>Pictures and fonts the platform layers load at start, copied from the shipped assets.</summary>
-    private static void CopyShippedArt(string assets)
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(shipped, file);
-            if (relative.StartsWith("scenes", StringComparison.Ordinal) || relative == "settings.json") continue;
-            var target = Path.Combine(assets, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    public string Root { get; }
+    public string Root => _root.Root;
     public string Assets { get; }
     public string Data { get; }
-    public string TracePath => Path.Combine(Root, "trace.jsonl");
+    public string TracePath => _root.PathOf("trace.jsonl");
 
-    public string Write(string name, string text)
-    {
-        var path = Path.Combine(Root, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    public string Write(string name, string text) => _root.Write(name, text);
 
     /// <summary>The host in this process, headless, on this install. </summary>
     public (int Exit, string Out, string Err) RunHere(params string[] args) =>
@@ -128,12 +110,8 @@ internal sealed class TempApp : IDisposable
         if (File.Exists(beside) && File.Exists(Path.Combine(here, "GlimmerkinGuide.runtimeconfig.json"))) return beside;
         var tfm = new DirectoryInfo(here).Name;
         var configuration = new DirectoryInfo(here).Parent?.Name ?? "Debug";
-        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "GlimmerkinGuide.slnx"))) continue;
-            var candidate = Path.Combine(dir.FullName, "app", "bin", configuration, tfm, "GlimmerkinGuide.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
+        var candidate = Path.Combine(RepoPaths.Root, "app", "bin", configuration, tfm, "GlimmerkinGuide.dll");
+        if (File.Exists(candidate)) return candidate;
         throw new FileNotFoundException($"the built app was not found beside {here} nor under app/bin; build the solution first");
     }
 
@@ -147,9 +125,5 @@ internal sealed class TempApp : IDisposable
     public List<JsonElement> ReadTrace() =>
         File.ReadAllLines(TracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _root.Dispose();
 }

@@ -10,17 +10,15 @@ namespace Glimmerkin.Tests.EndToEnd;
 /// </summary>
 internal sealed class GuideRun : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "glimmerkin-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("glimmerkin-e2e-");
 
     public GuideRun(int probeStatus = 200)
     {
         Server = new TestServer()
             .Route("/utc", 200, "2026-12-29T10:00:00Z")
             .Route("/probe", probeStatus, "ok");
-        Directory.CreateDirectory(_root);
-        Data = Path.Combine(_root, "data");
-        Settings = Path.Combine(_root, "settings.json");
-        File.WriteAllText(Settings, JsonSerializer.Serialize(new
+        Data = _root.PathOf("data");
+        Settings = _root.Write("settings.json", JsonSerializer.Serialize(new
         {
             timeServiceUrl = Server.Url("/utc"),
             connectivityProbeUrl = Server.Url("/probe"),
@@ -30,15 +28,14 @@ internal sealed class GuideRun : IDisposable
     public TestServer Server { get; }
     public string Data { get; }
     public string Settings { get; }
-    public string TracePath => Path.Combine(_root, "trace.jsonl");
+    public string TracePath => _root.PathOf("trace.jsonl");
     /// <summary>What the last launch wrote to standard output (the log lines among it).</summary>
     public string LastOut { get; private set; } = "";
 
     /// <summary>Runs one launch with this script; returns the exit code and the trace.</summary>
     public (int Exit, string Err, List<JsonElement> Trace) Launch(string script, params string[] extra)
     {
-        var scriptFile = Path.Combine(_root, "script.txt");
-        File.WriteAllText(scriptFile, script);
+        var scriptFile = _root.Write("script.txt", script);
         if (File.Exists(TracePath)) File.Delete(TracePath);
         var (exit, output, err) = TempApp.RunBuiltApp(["--headless", "--data-dir", Data, "--settings", Settings,
             "--seed", "7", "--script", scriptFile, "--trace", TracePath, .. extra]);
@@ -49,12 +46,7 @@ internal sealed class GuideRun : IDisposable
         return (exit, err, trace);
     }
 
-    public string WriteFile(string name, string text)
-    {
-        var path = Path.Combine(_root, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    public string WriteFile(string name, string text) => _root.Write(name, text);
 
     public static IEnumerable<JsonElement> Kind(List<JsonElement> trace, string kind) =>
         trace.Where(e => e.GetProperty("kind").GetString() == kind);
@@ -65,7 +57,6 @@ internal sealed class GuideRun : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
+        _root.Dispose();
     }
 }

@@ -1,32 +1,25 @@
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Engine;
 
 /// <summary>Scene files read from disk: checked on a worker, and a broken one never stops a running app.</summary>
-public class BrokenSceneFileTests : IDisposable
+public class BrokenSceneFileTests
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("glimmerkin-scenes-").FullName;
-
-    private Runtime Start()
+    private static HeadlessRun Start()
     {
-        var scenes = Path.Combine(_folder, "assets", "scenes");
-        Directory.CreateDirectory(scenes);
-        File.WriteAllText(Path.Combine(scenes, "build.json"), """{"scenes": ["Good", "Broken"]}""");
-        File.WriteAllText(Path.Combine(scenes, "Good.json"), """{"objects": [{"name": "Root"}]}""");
-        File.WriteAllText(Path.Combine(scenes, "Broken.json"), """{"objects": [{"name": "A", "behaviors": [{"type": "NoSuchBehaviour"}]}]}""");
-        return new Runtime(new RuntimeOptions
-        {
-            BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All,
-            DataFolder = Path.Combine(_folder, "data"),
-            AssetsFolder = Path.Combine(_folder, "assets"),
-            LogToFile = false,
-        });
+        var temp = new TempFolder("glimmerkin-scenes-");
+        temp.Write("assets/scenes/build.json", """{"scenes": ["Good", "Broken"]}""");
+        temp.Write("assets/scenes/Good.json", """{"objects": [{"name": "Root"}]}""");
+        temp.Write("assets/scenes/Broken.json", """{"objects": [{"name": "A", "behaviors": [{"type": "NoSuchBehaviour"}]}]}""");
+        return new HeadlessRun(new RunOptions { Temp = temp, RethrowErrors = false });
     }
 
     [Fact]
     public void TheBackgroundCheckNamesTheBrokenFile()
     {
-        using var runtime = Start();
+        using var run = Start();
+        var runtime = run.Runtime;
         runtime.Scenes.StartCheckingInBackground();
         var e = Assert.Throws<SceneFormatException>(runtime.Scenes.WaitForBackgroundCheck);
         Assert.Contains("Broken.json", e.Message);
@@ -36,7 +29,8 @@ public class BrokenSceneFileTests : IDisposable
     [Fact]
     public void LoadingABrokenSceneMidRunLogsOneLineAndKeepsTheCurrentScene()
     {
-        using var runtime = Start();
+        using var run = Start();
+        var runtime = run.Runtime;
         runtime.LoadSceneNow("Good");
         runtime.LoadScene("Broken");
         runtime.RunFrame();
@@ -46,11 +40,5 @@ public class BrokenSceneFileTests : IDisposable
         var line = Assert.Single(runtime.Log.Lines);
         Assert.StartsWith("Scene 'Broken' could not be loaded; staying on 'Good':", line);
         Assert.Contains("NoSuchBehaviour", line);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
     }
 }

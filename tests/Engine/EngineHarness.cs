@@ -1,40 +1,20 @@
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Engine;
 
 /// <summary>A headless engine on a temp folder, with a <see cref="CallLog"/> wired in for the probes.</summary>
-public sealed class EngineHarness : IDisposable
+public sealed class EngineHarness : HeadlessRun
 {
     public EngineHarness(double step = FrameClock.DefaultStep, bool rethrow = true)
+        : base(new RunOptions { Seed = 7, FixedStep = step, RethrowErrors = rethrow })
     {
-        Folder = Directory.CreateTempSubdirectory("glimmerkin-engine-").FullName;
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All,
-            DataFolder = Path.Combine(Folder, "data"),
-            AssetsFolder = Path.Combine(Folder, "assets"),
-            LogToFile = false,
-            Seed = 7,
-            FixedStep = step,
-        });
-        Runtime.RethrowErrors = rethrow;
         Runtime.Services.Set(Calls);
     }
 
-    public string Folder { get; }
-    public Runtime Runtime { get; }
+    /// <summary>The scratch folder (data and assets lie in it).</summary>
+    public string Folder => Temp.Root;
     public CallLog Calls { get; } = new();
-
-    public void AddScene(string name, string json) => Runtime.Scenes.AddFromJson(name, json);
-
-    public void Load(string name, string json)
-    {
-        AddScene(name, json);
-        Runtime.LoadSceneNow(name);
-    }
-
-    public SceneNode Node(string path) =>
-        Runtime.FindNode(path) ?? throw new InvalidOperationException($"no live node at '{path}'");
 
     public LifeProbe Probe(string path, int index = 0) => (LifeProbe)Node(path).Behaviors[index];
 
@@ -47,17 +27,5 @@ public sealed class EngineHarness : IDisposable
         node.Add(probe);
         Runtime.Spawn(node);
         return probe;
-    }
-
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Runtime.RunFrame();
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
     }
 }

@@ -1,17 +1,20 @@
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Engine;
 
 public sealed class KeyValueStoreTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("glimmerkin-store-").FullName;
+    private readonly TempFolder _temp = new("glimmerkin-store-");
     private readonly List<string> _log = new();
 
-    private KeyValueStore Open() => new(_folder, log: _log.Add);
+    private string Folder => _temp.Root;
 
-    private string StoreFile => Path.Combine(_folder, KeyValueStore.FileName);
+    private KeyValueStore Open() => new(Folder, log: _log.Add);
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    private string StoreFile => _temp.PathOf(KeyValueStore.FileName);
+
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void WritesAreSeenByAFreshInstanceOnTheSameFolder()
@@ -56,7 +59,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var store = Open();
         for (var i = 0; i < 5; i++) store.SetInt("count", i);
 
-        Assert.Equal([KeyValueStore.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal([KeyValueStore.FileName], Directory.GetFiles(Folder).Select(Path.GetFileName));
         Assert.Equal(4, Open().GetInt("count"));
     }
 
@@ -114,8 +117,8 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(["GDPRKEYBEN=1"], h.Runtime.Trace.OfKind("pref").Select(e => $"{e.Text("key")}={e.Text("value")}"));
 
         File.WriteAllText(Path.Combine(dataFolder, KeyValueStore.FileName), "{ broken");
-        using var again = new Runtime(new RuntimeOptions { BehaviorAssemblies = Glimmerkin.Tests.Support.TestBehaviors.All, DataFolder = dataFolder, AssetsFolder = h.Folder, LogToFile = false });
-        Assert.Single(again.Log.Lines);
-        Assert.Equal(0, again.Store.GetInt("GDPRKEYBEN"));
+        using var again = new HeadlessRun(new RunOptions { DataFolder = dataFolder });
+        Assert.Single(again.Log);
+        Assert.Equal(0, again.Runtime.Store.GetInt("GDPRKEYBEN"));
     }
 }

@@ -3,6 +3,8 @@ using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Tests.Screens;
 
+using Glimmerkin.Tests.Support;
+
 namespace Glimmerkin.Tests.Engine;
 
 /// <summary>The shipped scenes as a re-skinner meets them: styles in templates, themed colours by role.</summary>
@@ -20,7 +22,7 @@ public sealed class SceneReskinTests : IDisposable
     [Fact]
     public void OneEditedButtonTemplateRestylesEveryButtonOfTheGuide()
     {
-        Copy(ScreenRig.AssetsFolder, _assets);
+        Copy(RepoPaths.Assets, _assets);
         Edit("Button", t =>
         {
             t["behaviors"]![1]!["fields"]!["CornerRadius"] = 12;
@@ -52,13 +54,13 @@ public sealed class SceneReskinTests : IDisposable
     [InlineData("GuideMenu")]
     public void TheColoursLeftToTheThemeAreExactlyThoseTheScreenPaints(string scene)
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.Runtime.Scenes.TryGet(scene, out var definition);
         rig.Open(scene);
 
         var painted = rig.Runtime.Roots.SelectMany(r => r.SelfAndDescendants()).SelectMany(n =>
-            n.FindAll<UiImage>().Where(i => i.Tint == ScreenRig.Darker2).Select(_ => (n.Path, SceneColorRole.ThemePanel)).Concat(
-            n.FindAll<Camera>().Where(c => c.BackgroundColor == ScreenRig.Darker).Select(_ => (n.Path, SceneColorRole.ThemeBackground))));
+            n.FindAll<UiImage>().Where(i => i.Tint == AppRig.Darker2).Select(_ => (n.Path, SceneColorRole.ThemePanel)).Concat(
+            n.FindAll<Camera>().Where(c => c.BackgroundColor == AppRig.Darker).Select(_ => (n.Path, SceneColorRole.ThemeBackground))));
 
         Assert.Equal(definition.ColorRoles.Select(r => (r.ObjectPath, r.Role)).Order(), painted.Order());
     }

@@ -9,15 +9,15 @@ public class ConnectivityTests
     private const string ProbeScene = "Probe";
     private const string ProbeSceneJson = """{"objects":[{"name":"Screen","behaviors":[{"type":"CheckConnection"}]}]}""";
 
-    private static ScreenRig RigProbing(string url)
+    private static AppRig RigProbing(string url)
     {
-        var rig = new ScreenRig(probeUrl: url);
+        var rig = new AppRig(probeUrl: url, knownTheme: true);
         rig.Runtime.Scenes.AddFromJson(ProbeScene, ProbeSceneJson);
         rig.Open(ProbeScene);
         return rig;
     }
 
-    private static bool ProbeDone(ScreenRig rig) => rig.Runtime.Trace.OfKind("http-done").Any();
+    private static bool ProbeDone(AppRig rig) => rig.Runtime.Trace.OfKind("http-done").Any();
 
     [Theory]
     [InlineData("/status/200", false)]
@@ -29,7 +29,7 @@ public class ConnectivityTests
         using var server = new TestServer();
         using var rig = RigProbing(server.Url(path));
 
-        Assert.True(rig.RunWithNetwork(() => ProbeDone(rig)));
+        Assert.True(rig.RunUntil(() => ProbeDone(rig), 5));
         rig.Settle();
 
         Assert.Equal(1, server.Requests);
@@ -41,7 +41,7 @@ public class ConnectivityTests
     {
         using var rig = RigProbing(TestServer.Nowhere("/generate_204"));
 
-        Assert.True(rig.RunWithNetwork(() => ProbeDone(rig)));
+        Assert.True(rig.RunUntil(() => ProbeDone(rig), 5));
         var reported = rig.Runtime.Trace.OfKind("http-done").Single();
         Assert.Equal("ConnectionError", reported.Text("result"));
         rig.Settle();
@@ -56,7 +56,8 @@ public class ConnectivityTests
     {
         using var server = new TestServer().Route("/held", 503, "held", held: true);
         using var rig = RigProbing(server.Url("/held"));
-        // The server holds its answer; wait (in real time) only for the request to reach it.
+        // The server holds its answer: frames do not wait for it, only for the request to reach it.
+        rig.RequestBudget = TimeSpan.Zero;
         Assert.True(SpinWait.SpinUntil(() => server.Requests == 1, TimeSpan.FromSeconds(10)));
         rig.Runtime.RunFor(0.5);
         Assert.Equal(1, rig.Runtime.RunningSequences);
@@ -66,8 +67,9 @@ public class ConnectivityTests
         Assert.Equal(0, rig.Runtime.RunningSequences);
 
         server.Release();
+        Assert.True(rig.AwaitBackgroundWork());
         // A failing answer: had the probe outlived its screen, it would now switch to "NoInternet".
-        Assert.True(rig.RunWithNetwork(() => ProbeDone(rig)));
+        Assert.True(rig.RunUntil(() => ProbeDone(rig), 5));
         Assert.Equal("ProtocolError", rig.Runtime.Trace.OfKind("http-done").Single().Text("result"));
         rig.Runtime.RunFor(1);
 
@@ -79,17 +81,17 @@ public class ConnectivityTests
     public void TheGuideProbesEachTimeItStarts()
     {
         using var server = new TestServer();
-        using var rig = new ScreenRig(probeUrl: server.Url("/status/503"));
+        using var rig = new AppRig(probeUrl: server.Url("/status/503"), knownTheme: true);
         rig.Open("KrellixGuide0");
 
-        Assert.True(rig.RunWithNetwork(() => rig.Runtime.ActiveSceneName == "NoInternet"));
+        Assert.True(rig.RunUntil(() => rig.Runtime.ActiveSceneName == "NoInternet", 5));
         Assert.Equal(1, server.Requests);
     }
 
     [Fact]
     public void TheNoInternetButtonQuitsTheApp()
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.Open("NoInternet");
         Assert.False(rig.Runtime.QuitRequested);
 

@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Screens;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Screens;
 
@@ -15,7 +16,7 @@ public class NavigationTests
     [InlineData("Canvas/SafePanel/BackButton", "KrellixFinal", "GoToScene.GoToPrevScene")]
     public void EachMenuButtonCountsOneInteractionThenLoadsItsScene(string button, string scene, string op)
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.Open(Menu);
 
         rig.Click(button);
@@ -35,7 +36,7 @@ public class NavigationTests
     [InlineData(RunPlatform.Desktop, 1, 0)]
     public void TheBackKeyIsThePreviousButtonOnAndroidOnly(RunPlatform platform, int heldFrames, int moves)
     {
-        using var rig = new ScreenRig(platform);
+        using var rig = new AppRig(platform, knownTheme: true);
         rig.Open(Menu);
 
         rig.PressBack(heldFrames);
@@ -47,7 +48,7 @@ public class NavigationTests
     [Fact]
     public void AnEmptySceneNameStillCountsAndGoesToTheLoaderUnchanged()
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.Open("KrellixFinal"); // the stand-in final screen leaves its second-next scene empty
         var nav = rig.Runtime.FindAll<GoToScene>().Single();
         Assert.Equal("", nav.NextScene2);
@@ -66,21 +67,21 @@ public class NavigationTests
     [InlineData("optionel3", "Canvas/SafePanel/BackButton")]
     public void ThemingSkipsOneUnsetOptionAndPaintsTheRest(string unset, string skippedPath)
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.UseEdited(Menu, nameof(GoToScene), f => f.Remove(unset));
         rig.Runtime.LoadSceneNow(Menu);
         var laidOut = rig.Get<UiImage>(skippedPath).Tint;
         rig.Runtime.RunFrame();
 
-        Assert.Equal(ScreenRig.Darker, rig.Get<Camera>("MainCamera").BackgroundColor);
+        Assert.Equal(AppRig.Darker, rig.Get<Camera>("MainCamera").BackgroundColor);
         foreach (var path in new[] { "Canvas/SafePanel/ReadTips", "Canvas/SafePanel/PlayGame", "Canvas/SafePanel/BackButton" })
-            Assert.Equal(path == skippedPath ? laidOut : ScreenRig.Darker2, rig.Get<UiImage>(path).Tint);
+            Assert.Equal(path == skippedPath ? laidOut : AppRig.Darker2, rig.Get<UiImage>(path).Tint);
     }
 
     [Fact]
     public void ThemingSkipsAnOptionWhoseObjectIsGoneAndAMissingCamera()
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.UseEdited(Menu, nameof(GoToScene), f => f.Remove("Maincam"));
         rig.Runtime.LoadSceneNow(Menu);
         var camera = rig.Get<Camera>("MainCamera").BackgroundColor;
@@ -91,14 +92,14 @@ public class NavigationTests
 
         Assert.Equal(camera, rig.Get<Camera>("MainCamera").BackgroundColor);
         Assert.Equal(laidOut, gone.Tint);
-        Assert.Equal(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/ReadTips").Tint);
-        Assert.Equal(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/BackButton").Tint);
+        Assert.Equal(AppRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/ReadTips").Tint);
+        Assert.Equal(AppRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/BackButton").Tint);
     }
 
     [Fact]
     public void TheThemeIsReadWhenTheScreenStarts()
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.Runtime.LoadSceneNow(Menu);
         var changed = new Rgba(0.9f, 0.1f, 0.1f, 1f);
         Glimmerkin.App.Loading.UIBaseColor_Darker = changed; // picked between creation and start
@@ -109,7 +110,7 @@ public class NavigationTests
     [Fact]
     public void MovesThroughMenusAndTipsShareOneCount()
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.Open(Menu);
         rig.Click("Canvas/SafePanel/ReadTips");     // 1
         rig.Click("Canvas/SafePanel/NextButton");   // 2

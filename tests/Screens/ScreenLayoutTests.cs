@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Screens;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Screens;
 
@@ -11,7 +12,7 @@ public class ScreenLayoutTests
     private static readonly string[] ShippedScenes = { "GdprUpdated", "KrellixGuide0", "KrellixFinal", "NoInternet", "GuideMenu" };
 
     private static SceneDefinition Parse(string scene) =>
-        SceneDefinition.Parse(scene, File.ReadAllText(ScreenRig.SceneFile(scene)), ScreenRig.SceneFile(scene), ScreenRig.AssetsFolder, Glimmerkin.Tests.Support.TestBehaviors.Registry);
+        SceneDefinition.Parse(scene, File.ReadAllText(AppRig.SceneFile(scene)), AppRig.SceneFile(scene), RepoPaths.Assets, TestBehaviors.Registry);
 
     [Fact]
     public void EveryShippedScreenParsesAndItsButtonsReachTheirOperations()
@@ -39,9 +40,9 @@ public class ScreenLayoutTests
     [MemberData(nameof(BrokenGuides))]
     public void ABrokenGuideLayoutFailsWhenItsSceneIsReadNamingSceneObjectAndField(string field, Action<JsonObject> breakIt, string reason)
     {
-        var json = ScreenRig.EditedScene("KrellixGuide0", nameof(KrellixGuideContoller), breakIt);
+        var json = AppRig.EditedScene("KrellixGuide0", nameof(KrellixGuideContoller), breakIt);
 
-        var e = Assert.Throws<SceneFormatException>(() => SceneDefinition.Parse("KrellixGuide0", json, "KrellixGuide0.json", ScreenRig.AssetsFolder, Glimmerkin.Tests.Support.TestBehaviors.Registry));
+        var e = Assert.Throws<SceneFormatException>(() => SceneDefinition.Parse("KrellixGuide0", json, "KrellixGuide0.json", RepoPaths.Assets, TestBehaviors.Registry));
 
         Assert.Contains("KrellixGuide0.json", e.Message);
         Assert.Contains("object 'Canvas'", e.Message);
@@ -52,8 +53,8 @@ public class ScreenLayoutTests
     [Fact]
     public void AMissingTipPictureFailsWithItsName()
     {
-        var json = ScreenRig.EditedScene("KrellixGuide0", nameof(KrellixGuideContoller), f => f["GuideImages"]![0] = "tips/nowhere.png");
-        var e = Assert.Throws<SceneFormatException>(() => SceneDefinition.Parse("KrellixGuide0", json, "KrellixGuide0.json", ScreenRig.AssetsFolder, Glimmerkin.Tests.Support.TestBehaviors.Registry));
+        var json = AppRig.EditedScene("KrellixGuide0", nameof(KrellixGuideContoller), f => f["GuideImages"]![0] = "tips/nowhere.png");
+        var e = Assert.Throws<SceneFormatException>(() => SceneDefinition.Parse("KrellixGuide0", json, "KrellixGuide0.json", RepoPaths.Assets, TestBehaviors.Registry));
         Assert.Contains("GuideImages[0]", e.Message);
         Assert.Contains("tips/nowhere.png", e.Message);
     }

@@ -1,6 +1,7 @@
 using Glimmerkin.Ads;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Screens;
 
@@ -13,9 +14,9 @@ namespace Glimmerkin.Tests.Screens;
 public class ScreensWithAdsTests
 {
     /// <summary>A rig with a manager registered in the way the start-up scene lays it out, over a network that is always ready.</summary>
-    private static (ScreenRig Rig, RecordingAdNetwork Network) RigWithAds()
+    private static (AppRig Rig, RecordingAdNetwork Network) RigWithAds()
     {
-        var rig = new ScreenRig();
+        var rig = new AppRig(knownTheme: true);
         var network = new RecordingAdNetwork();
         rig.Runtime.Services.Set<IAdNetwork>(network);
         var manager = new SceneNode("AdsManager");

@@ -4,6 +4,7 @@ using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Screens;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Screens;
 
@@ -15,9 +16,9 @@ public class TipPagerTests
     private const string Title = "Glimmerkin Mod";
 
     /// <summary>The shipped pager with its tips cut down to <paramref name="count"/> made-up ones.</summary>
-    private static ScreenRig RigWithTips(int? count, RunPlatform platform = RunPlatform.Android)
+    private static AppRig RigWithTips(int? count, RunPlatform platform = RunPlatform.Android)
     {
-        var rig = new ScreenRig(platform);
+        var rig = new AppRig(platform, knownTheme: true);
         if (count is int n)
             rig.UseEdited(Pager, nameof(KrellixGuideContoller), f =>
             {
@@ -101,13 +102,13 @@ public class TipPagerTests
         Assert.Equal(4, rig.Interactions);
         Assert.False(rig.PreviousInteractable);
 
-        var requests = rig.SceneRequests;
+        var requests = rig.SceneRequests.Count;
         Back();
         rig.Guide.PrevButton(); // the operation itself, as the back key calls it
         rig.Settle();
         Assert.Equal(0, KrellixGuideContoller.scenecounterKrlx);
         Assert.Equal(4, rig.Interactions);
-        Assert.Equal(requests, rig.SceneRequests);
+        Assert.Equal(requests, rig.SceneRequests.Count);
     }
 
     [Theory]
@@ -168,7 +169,7 @@ public class TipPagerTests
         var saved = atad_gm.Rx_g_name;
         try
         {
-            using var rig = new ScreenRig();
+            using var rig = new AppRig(knownTheme: true);
             atad_gm.Rx_g_name = "Other Game";
             rig.UseEdited(Pager, nameof(KrellixGuideContoller), f =>
             {
@@ -188,26 +189,26 @@ public class TipPagerTests
     [Fact]
     public void ThemingSkipsAnOptionalElementThatIsNotSet()
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.UseEdited(Pager, nameof(KrellixGuideContoller), f => f.Remove("option1"));
         rig.Open(Pager);
 
-        Assert.Equal(ScreenRig.Darker, rig.Get<Camera>("MainCamera").BackgroundColor);
+        Assert.Equal(AppRig.Darker, rig.Get<Camera>("MainCamera").BackgroundColor);
         foreach (var path in new[] { "Canvas/SafePanel/TopBar", "Canvas/SafePanel/ContentPanel", "Canvas/SafePanel/ContentPanel/TipScroll/Scrollbar", "Canvas/SafePanel/ContentPanel/TipScroll/Scrollbar/Handle", "Canvas/SafePanel/NextButton" })
-            Assert.Equal(ScreenRig.Darker2, rig.Get<UiImage>(path).Tint);
-        Assert.NotEqual(ScreenRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/PrevButton").Tint);
+            Assert.Equal(AppRig.Darker2, rig.Get<UiImage>(path).Tint);
+        Assert.NotEqual(AppRig.Darker2, rig.Get<UiImage>("Canvas/SafePanel/PrevButton").Tint);
     }
 
     [Fact]
     public void ThemingSkipsAnOptionalElementWhoseObjectIsGone()
     {
-        using var rig = new ScreenRig();
+        using var rig = new AppRig(knownTheme: true);
         rig.Runtime.LoadSceneNow(Pager);
         var laidOut = rig.Get<UiImage>("Canvas/SafePanel/PrevButton").Tint;
         rig.Node("Canvas/SafePanel/PrevButton").Destroy(); // gone before the screen starts
         rig.Runtime.RunFrame();
 
         Assert.Equal(laidOut, rig.Guide.option1!.Tint);
-        Assert.Equal(ScreenRig.Darker2, rig.Guide.option2!.Tint);
+        Assert.Equal(AppRig.Darker2, rig.Guide.option2!.Tint);
     }
 }

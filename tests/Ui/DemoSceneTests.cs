@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Ui;
 
@@ -8,7 +9,7 @@ public class DemoSceneTests
 {
     private static UiRig Demo()
     {
-        var assets = UiRig.RepoAssets();
+        var assets = RepoPaths.Assets;
         var rig = new UiRig(File.ReadAllText(Path.Combine(assets, "scenes", "Demo.json")), assetsFolder: assets);
         rig.Frame();
         return rig;

@@ -1,0 +1,35 @@
+using System.Numerics;
+using System.Reflection;
+using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Ui;
+
+namespace Glimmerkin.Tests.Support;
+
+/// <summary>How a <see cref="HeadlessRun"/> is set up. Every property has a default that suits an engine test.</summary>
+public sealed class RunOptions
+{
+    /// <summary>The run's scratch folder, which the run takes over and removes; a fresh one when not given.</summary>
+    public TempFolder? Temp { get; init; }
+    /// <summary>Scenes, pictures and fonts; an (empty) "assets" folder in the scratch folder when not given.</summary>
+    public string? AssetsFolder { get; init; }
+    /// <summary>The store and persistent data; "data" in the scratch folder when not given. Give one to keep it across runs.</summary>
+    public string? DataFolder { get; init; }
+    public RunPlatform Platform { get; init; } = RunPlatform.Android;
+    public int? Seed { get; init; }
+    public double FixedStep { get; init; } = FrameClock.DefaultStep;
+    public string ProductName { get; init; } = "App";
+    public BuildSettings Settings { get; init; } = new();
+    public IReadOnlyList<Assembly> BehaviorAssemblies { get; init; } = TestBehaviors.All;
+    /// <summary>A behaviour's exception fails the test instead of being logged and absorbed.</summary>
+    public bool RethrowErrors { get; init; } = true;
+
+    /// <summary>With these, the run gets a host context, as modules and windows are given one.</summary>
+    public HostOptions? Host { get; init; }
+    /// <summary>The host context's renderer; a headless one of <see cref="Canvas"/> size when not given.</summary>
+    public IRenderer? Renderer { get; init; }
+    public Vector2 Canvas { get; init; } = UiLayout.ReferenceCanvas;
+    /// <summary>Attached in order once the host context exists (they need <see cref="Host"/>).</summary>
+    public IReadOnlyList<IHostModule> Modules { get; init; } = [];
+}
