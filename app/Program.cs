@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Plugin;
 using Glimmerkin.Platform.Render.Window;
 using Glimmerkin.Platform.Ui;
 
@@ -17,6 +18,7 @@ public static class Program
             new DeviceModule(),
             new UiModule(),
             new AdsModule(),
+            new PluginModule(),
         ];
 
         // A lambda, so headless runs never load the window's native library.

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Push;
