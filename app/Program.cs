@@ -2,6 +2,7 @@ using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Plugin;
 using Glimmerkin.Platform.Push;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Platform.Window;
@@ -21,6 +22,7 @@ public static class Program
             new UiModule(),
             new AdsModule(),
             new PushModule(),
+            new PluginModule(),
         ];
 
         // The window factory is a lambda, so headless runs never load the window's native library.

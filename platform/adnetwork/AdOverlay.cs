@@ -5,9 +5,10 @@ using Glimmerkin.Platform.Render;
 namespace Glimmerkin.Platform.AdNetwork;
 
 /// <summary>
-/// Draws the ad on screen full-canvas above the app and takes the pointer while it shows:
-/// the button at the top right closes it (on a rewarded ad during its countdown, the same
-/// button skips it); a tap anywhere else is a click on the ad.
+/// Draws the ad on screen full-canvas above the app and takes the pointer and the keys while
+/// it shows: the button at the top right closes it (on a rewarded ad during its countdown, the
+/// same button skips it); a tap anywhere else is a click on the ad; the back key closes it
+/// when its close control shows.
 /// </summary>
 public sealed class AdOverlay : IOverlay
 {
@@ -68,6 +69,18 @@ public sealed class AdOverlay : IOverlay
             else if (press == Press.Picture && !onButton) _network.Click();
         }
         // The ad covers the whole screen: nothing under it gets the pointer.
+        return true;
+    }
+
+    /// <summary>
+    /// A full-screen ad takes every key. The back key closes it once its close control shows
+    /// (an interstitial at once, a rewarded ad after its reward); during a rewarded ad's
+    /// countdown it is ignored, as on a phone.
+    /// </summary>
+    public bool HandleKeys(InputState input)
+    {
+        if (_network.OnScreen is not AdShowing showing) return false;
+        if (input.WentDown(Key.Escape) && !showing.CountdownRunning) _network.Close();
         return true;
     }
 

@@ -24,4 +24,6 @@ public sealed class HostOptions
     public string? AdsProfile { get; set; }
     /// <summary>Start with the emulated phone's network off.</summary>
     public bool Offline { get; set; }
+    /// <summary>True with "--links host": web and store links go to the host's URL opener instead of the emulated phone.</summary>
+    public bool LinksToHost { get; set; }
 }

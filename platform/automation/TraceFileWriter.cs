@@ -60,6 +60,15 @@ public sealed class TraceFileWriter : ITraceSink, IDisposable
             case double d when double.IsFinite(d): _json.WriteNumberValue(d); break;
             case decimal m: _json.WriteNumberValue(m); break;
             case Enum en: _json.WriteStringValue(en.ToString()); break;
+            case IEnumerable<KeyValuePair<string, string?>> map:
+                _json.WriteStartObject();
+                foreach (var (k, v) in map)
+                {
+                    if (v is null) _json.WriteNull(k);
+                    else _json.WriteString(k, v);
+                }
+                _json.WriteEndObject();
+                break;
             case IEnumerable<string> list:
                 _json.WriteStartArray();
                 foreach (var s in list) _json.WriteStringValue(s);

@@ -30,12 +30,13 @@ public sealed class AppInfo
     public string PackageContentFolder { get; }
 
     /// <summary>Where URLs go; the emulated phone sets this. Without one the URL is only traced.</summary>
-    public Action<string>? UrlHandler { get; set; }
+    public IUrlOpener? UrlOpener { get; set; }
 
+    /// <summary>Hands <paramref name="url"/> to the phone (or the host); the opener traces it as kind "url".</summary>
     public void OpenUrl(string url)
     {
-        _runtime.Trace.Emit("url", ("url", url));
-        UrlHandler?.Invoke(url);
+        if (UrlOpener is { } opener) opener.Open(url ?? "");
+        else _runtime.Trace.Emit("url", ("url", url));
     }
 
     /// <summary>Quits at the end of the current frame.</summary>

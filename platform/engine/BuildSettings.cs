@@ -22,6 +22,10 @@ public sealed class BuildSettings
     public string OsigID { get; init; } = "";
     public string productName { get; init; } = "";
     public string appIdentifier { get; init; } = "";
+    /// <summary>The host program that opens web links when the phone hands them to the host (--links host).</summary>
+    public string hostUrlOpener { get; init; } = DefaultHostUrlOpener;
+
+    public const string DefaultHostUrlOpener = "xdg-open";
 
     /// <summary>Reads the shipped file, then lays the override's properties over it. Faults throw <see cref="SettingsException"/>.</summary>
     public static BuildSettings Load(string shippedFile, string? overrideFile = null)
@@ -63,6 +67,7 @@ public sealed class BuildSettings
             OsigID = Text(nameof(OsigID)),
             productName = Text(nameof(productName)),
             appIdentifier = Text(nameof(appIdentifier)),
+            hostUrlOpener = merged[nameof(hostUrlOpener)] is null ? DefaultHostUrlOpener : Text(nameof(hostUrlOpener)),
         };
     }
 
@@ -71,6 +76,7 @@ public sealed class BuildSettings
         nameof(adSdkKey), nameof(timeServiceUrl), nameof(connectivityProbeUrl), nameof(clientUriScheme),
         nameof(clientPackageName), nameof(clientActivityClass), nameof(storeAppPageUrl), nameof(Rx_di),
         nameof(Lv_inter_ids), nameof(Lv_rwd_ids), nameof(OsigID), nameof(productName), nameof(appIdentifier),
+        nameof(hostUrlOpener),
     };
 
     private static JsonObject ReadObject(string file)

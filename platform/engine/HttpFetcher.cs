@@ -29,11 +29,26 @@ public sealed class HttpFetcher : IDisposable
         _trace = trace;
     }
 
+    /// <summary>The error text of a request made while the phone has no network.</summary>
+    public const string OfflineError = "no network connection";
+
+    /// <summary>
+    /// Whether the phone has a network; the emulated device sets it. While it answers false,
+    /// every http(s) request completes at once as a connection error and never leaves the
+    /// machine. Reads of files and package content go on as usual.
+    /// </summary>
+    public Func<bool>? NetworkReachable { get; set; }
+
     /// <summary>Starts a GET of an http(s) URL, a file:// URL or a plain file path.</summary>
     public WebFetch Get(string url)
     {
         var fetch = new WebFetch(url);
         _trace.Emit("http", ("url", url));
+        if (IsHttp(url) && NetworkReachable is { } reachable && !reachable())
+        {
+            Finish(fetch, (FetchResult.ConnectionError, 0, Array.Empty<byte>(), OfflineError));
+            return fetch;
+        }
         lock (_lock) _pending.Add((fetch, Stopwatch.StartNew()));
         _queue.BeginBackgroundWork();
         _ = Task.Run(() => RunAsync(fetch));
@@ -73,6 +88,13 @@ public sealed class HttpFetcher : IDisposable
         {
             outcome = (FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
         }
+        Finish(fetch, outcome);
+        _queue.EndBackgroundWork();
+    }
+
+    /// <summary>Hands the outcome to the main thread: the request completes in the next frame's drain.</summary>
+    private void Finish(WebFetch fetch, (FetchResult result, int status, byte[] bytes, string error) outcome)
+    {
         var text = DecodeText(outcome.bytes);
         _queue.Post(() =>
         {
@@ -80,7 +102,6 @@ public sealed class HttpFetcher : IDisposable
             _trace.Emit("http-done", ("url", fetch.Url), ("result", outcome.result.ToString()), ("status", outcome.status));
         });
         fetch.Posted = true;
-        _queue.EndBackgroundWork();
     }
 
     private static bool IsHttp(string url) =>

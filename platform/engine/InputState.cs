@@ -27,10 +27,21 @@ public sealed class InputState
     private bool _queuedPointerUp;
     private Vector2 _queuedWheel;
 
-    /// <summary>True only in the frame in which the key went down.</summary>
-    public bool WentDown(Key key) => _down.Contains(key);
+    private bool _keysTaken;
 
-    public bool IsHeld(Key key) => _held.Contains(key);
+    /// <summary>True only in the frame in which the key went down.</summary>
+    public bool WentDown(Key key) => !_keysTaken && _down.Contains(key);
+
+    public bool IsHeld(Key key) => !_keysTaken && _held.Contains(key);
+
+    /// <summary>
+    /// Something in front of the app (an ad, another app) took this frame's keys: for the rest
+    /// of the frame the app sees none go down or held. The keys' own state is kept.
+    /// </summary>
+    public void TakeKeys() => _keysTaken = true;
+
+    /// <summary>True when this frame's keys were taken before the app could see them.</summary>
+    public bool KeysTaken => _keysTaken;
 
     public void QueueKeyDown(Key key) { _queuedDown.Add(key); }
     public void QueueKeyUp(Key key) { _queuedUp.Add(key); }
@@ -52,6 +63,7 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        _keysTaken = false;
         _down.Clear();
         foreach (var k in _queuedDown)
         {

@@ -27,6 +27,8 @@ public static class HostCommandLine
         var device = new Option<string?>("--device") { HelpName = "NAME", Description = "Emulated device: phone (the default), notch (a notch and a gesture bar) or desktop (runs as a desktop app)." };
         var ads = new Option<string?>("--ads") { HelpName = "FILE", Description = "Ad network behaviour profile (JSON)." };
         var offline = new Option<bool>("--offline") { Description = "Start with the emulated phone's network off." };
+        var links = new Option<string?>("--links") { HelpName = "phone|host", Description = "Where web and store links open: on the emulated phone (the default) or with the host's URL opener." };
+        links.AcceptOnlyFromAmong("phone", "host");
 
         frames.Validators.Add(r =>
         {
@@ -40,7 +42,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Glimmerkin Guide: illustrated tips for the Glimmerkin Mod of Krellix.")
         {
-            headless, window, dataDir, assets, settings, seed, script, trace, frames, scene, device, ads, offline,
+            headless, window, dataDir, assets, settings, seed, script, trace, frames, scene, device, ads, offline, links,
         };
 
         var parsed = root.Parse(args);
@@ -85,6 +87,7 @@ public static class HostCommandLine
             Device = parsed.GetValue(device),
             AdsProfile = parsed.GetValue(ads),
             Offline = parsed.GetValue(offline),
+            LinksToHost = parsed.GetValue(links) == "host",
         };
     }
 }

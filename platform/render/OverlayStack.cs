@@ -11,16 +11,34 @@ public sealed class OverlayStack
     public void Remove(IOverlay overlay) => _overlays.Remove(overlay);
     public IReadOnlyList<IOverlay> All => _overlays;
 
+    private IOverlay[] VisibleTopFirst() => _overlays.Where(o => o.IsVisible).OrderByDescending(o => o.Layer).ToArray();
+
     /// <summary>True when a visible overlay took this frame's pointer input.</summary>
     public bool RoutePointer(InputState input, IRenderer renderer)
     {
-        foreach (var o in _overlays.Where(o => o.IsVisible).OrderByDescending(o => o.Layer).ToArray())
+        foreach (var o in VisibleTopFirst())
             if (o.HandlePointer(input, renderer)) return true;
         return false;
     }
 
+    /// <summary>
+    /// Offers this frame's keys to the visible overlays, topmost first. When one takes them the
+    /// app sees no key this frame (<see cref="InputState.TakeKeys"/>). Runs at most once a frame.
+    /// </summary>
+    public bool RouteKeys(InputState input)
+    {
+        if (input.KeysTaken) return true;
+        foreach (var o in VisibleTopFirst())
+        {
+            if (!o.HandleKeys(input)) continue;
+            input.TakeKeys();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>True when any visible overlay covers the app (the app's UI then gets no pointer).</summary>
-    public bool AnyVisible => _overlays.Any(o => o.IsVisible);
+    public bool AnyVisible => _overlays.Any(o => o.IsVisible && o.CoversApp);
 
     public void Draw(IRenderer renderer, FrameClock clock)
     {

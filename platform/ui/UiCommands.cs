@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Render;
 
 namespace Glimmerkin.Platform.Ui;
 
@@ -19,6 +20,12 @@ public sealed class UiCommands : IScriptCommands
             case "expect" when args.Count > 0 && args[0] == "text":
                 if (args.Count < 2) throw new ArgumentException("usage: expect text TEXT");
                 return new ExpectTextStep(string.Join(' ', args.Skip(1)));
+            case "expect" when args.Count > 0 && args[0] == "active":
+                if (args.Count != 3 || args[2] is not ("true" or "false")) throw new ArgumentException("usage: expect active NAME true|false");
+                return new ExpectActiveStep(args[1], args[2] == "true");
+            case "expect" when args.Count > 0 && args[0] == "rect":
+                if (args.Count != 6) throw new ArgumentException("usage: expect rect NAME X Y W H");
+                return new ExpectRectStep(args[1], new RectF(Number(args[2], "X"), Number(args[3], "Y"), Number(args[4], "W"), Number(args[5], "H")));
             case "drag":
                 if (args.Count != 3) throw new ArgumentException("usage: drag NAME DX DY");
                 return new DragStep(args[0], Number(args[1], "DX"), Number(args[2], "DY"));
@@ -42,6 +49,8 @@ public sealed class UiCommands : IScriptCommands
     {
         yield return "click NAME [ARG]      press and release the live, interactable button named NAME or bound to operation NAME (with ARG)";
         yield return "expect text TEXT      some active text element shows exactly TEXT";
+        yield return "expect active NAME true|false   the object NAME (a path or a unique name) is switched on or off";
+        yield return "expect rect NAME X Y W H        the object's canvas rectangle (pixels, y down) is this one, within 1 px";
         yield return "drag NAME DX DY       drag from the centre of object NAME by DX, DY canvas pixels (y down) over several frames";
         yield return "scroll NAME DY        turn the wheel by DY notches over object NAME (positive shows what lies above)";
         yield return "screenshot FILE       save the window as a PNG (headless: writes nothing, traces why)";

@@ -59,6 +59,18 @@ internal static class UiScriptTargets
         return matches[0];
     }
 
+    /// <summary>A live object, active or not, by path ("Canvas/Window") or by a name only one live object has.</summary>
+    public static SceneNode LiveNode(ScriptContext context, string name)
+    {
+        var matches = context.Runtime.Roots.ToArray()
+            .SelectMany(r => r.SelfAndDescendants())
+            .Where(n => n.IsAlive && (name.Contains('/') ? n.Path == name : n.Name == name))
+            .ToList();
+        if (matches.Count == 0) throw context.Fail($"no live object {(name.Contains('/') ? "at" : "named")} '{name}'");
+        if (matches.Count > 1) throw context.Fail($"{matches.Count} objects are named '{name}': {string.Join(", ", matches.Select(n => n.Path))}; give a path");
+        return matches[0];
+    }
+
     /// <summary>What the pointer would hit at the centre of <paramref name="node"/>, for failure messages.</summary>
     public static string Describe(SceneNode? hit) => hit is null ? "nothing" : $"'{hit.Path}'";
 }

@@ -149,6 +149,8 @@ public sealed class UiSystem
         RefreshLayout();
         var input = _runtime.Input;
         var overlays = Overlays;
+        // What is in front of the app (an ad, another app) takes the keys before any screen reads them.
+        overlays?.RouteKeys(input);
         if (overlays is not null && (overlays.RoutePointer(input, Renderer ?? Measurer) || overlays.AnyVisible))
         {
             CancelGesture();

@@ -80,6 +80,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         }
         Profile = profile;
         _focused = true;
+        // A display is present: the phone's "Copy to clipboard" reaches the host's clipboard.
+        host.Services.Set<IHostClipboard>(new RaylibClipboard());
         return _renderer;
     }
 

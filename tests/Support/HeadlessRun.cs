@@ -34,6 +34,7 @@ public class HeadlessRun : IDisposable
                 DataFolder = DataFolder,
                 AssetsFolder = AssetsFolder,
                 ProductName = options.ProductName,
+                AppIdentifier = options.AppIdentifier,
                 Platform = options.Platform,
                 Seed = options.Seed,
                 FixedStep = options.FixedStep,

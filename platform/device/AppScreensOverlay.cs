@@ -1,0 +1,159 @@
+using System.Numerics;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+
+namespace Glimmerkin.Platform.Device;
+
+/// <summary>
+/// Draws the other app in front of ours as a full-window screen (above ads) and takes all input
+/// while one is: the back key and the "Back" control leave it. The share sheet is drawn as a
+/// sheet over our dimmed app: a tap on a target picks it; its close control, a tap above the
+/// sheet or the back key cancel it.
+/// </summary>
+public sealed class AppScreensOverlay(PhoneActivities activities) : IOverlay
+{
+    public const int DefaultLayer = 800;
+    private const float BarHeight = 220f;
+    private const float BodySize = 48f;
+    private const float BodyLine = 66f;
+    private const float RowHeight = 170f;
+    private const float SheetHead = 230f;
+
+    private static readonly Rgba Page = Rgba.FromBytes(250, 250, 252);
+    private static readonly Rgba Ink = Rgba.FromBytes(33, 33, 38);
+    private static readonly Rgba Dim = Rgba.FromBytes(0, 0, 0, 140);
+    private static readonly Rgba Shade = Rgba.FromBytes(0, 0, 0, 60);
+
+    private object? _pressed;
+
+    public int Layer => DefaultLayer;
+    public bool IsVisible => activities.Front is not null;
+
+    /// <summary>The "Back" control of a full-window app, in canvas pixels.</summary>
+    public static RectF BackControl() => new(28, 56, 220, 108);
+
+    /// <summary>The share sheet, from its top to the bottom of the canvas.</summary>
+    public static RectF Sheet(AppScreen chooser, Vector2 canvas)
+    {
+        var rows = Math.Max(1, Math.Max(chooser.Targets.Count, chooser.Lines.Count));
+        var height = Math.Min(canvas.Y - 200, SheetHead + rows * RowHeight + 80);
+        return new RectF(0, canvas.Y - height, canvas.X, height);
+    }
+
+    /// <summary>The close control in the share sheet's head.</summary>
+    public static RectF SheetClose(AppScreen chooser, Vector2 canvas)
+    {
+        var sheet = Sheet(chooser, canvas);
+        return new RectF(sheet.Right - 40 - 130, sheet.Y + 50, 130, 110);
+    }
+
+    /// <summary>The row of target <paramref name="index"/> in the share sheet.</summary>
+    public static RectF TargetRow(AppScreen chooser, int index, Vector2 canvas)
+    {
+        var sheet = Sheet(chooser, canvas);
+        return new RectF(40, sheet.Y + SheetHead + index * RowHeight, canvas.X - 80, RowHeight - 16);
+    }
+
+    public bool HandleKeys(InputState input)
+    {
+        if (activities.Front is null) return false;
+        if (input.WentDown(Key.Escape)) activities.Back();
+        return true;
+    }
+
+    public bool HandlePointer(InputState input, IRenderer renderer)
+    {
+        if (activities.Front is not { } front) return false;
+        var under = Under(front, input.PointerPosition, renderer.CanvasSize);
+        if (input.PointerWentDown) _pressed = under;
+        if (input.PointerWentUp)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is not null && Equals(pressed, under)) Act(front, under!);
+        }
+        // The other app covers ours: nothing below gets the pointer.
+        return true;
+    }
+
+    /// <summary>What a press at <paramref name="at"/> is on: "back", "cancel", a target, or null.</summary>
+    private static object? Under(AppScreen front, Vector2 at, Vector2 canvas)
+    {
+        if (!front.IsChooser) return BackControl().Contains(at) ? "back" : null;
+        if (SheetClose(front, canvas).Contains(at) || at.Y < Sheet(front, canvas).Y) return "cancel";
+        for (var i = 0; i < front.Targets.Count; i++)
+            if (TargetRow(front, i, canvas).Contains(at)) return front.Targets[i];
+        return null;
+    }
+
+    private void Act(AppScreen front, object what)
+    {
+        if (what is InstalledApp target) activities.Pick(target);
+        else if (activities.Front == front) activities.Back();
+    }
+
+    public void Draw(IRenderer renderer, FrameClock clock)
+    {
+        var canvas = renderer.CanvasSize;
+        // Lower apps first: a share target opened over another app hides it.
+        foreach (var screen in activities.Stack.ToArray())
+        {
+            if (screen.IsChooser) DrawSheet(renderer, screen, canvas);
+            else DrawApp(renderer, screen, canvas);
+        }
+    }
+
+    private static void DrawApp(IRenderer renderer, AppScreen screen, Vector2 canvas)
+    {
+        renderer.FillRect(new RectF(0, 0, canvas.X, canvas.Y), Page);
+        renderer.FillRect(new RectF(0, 0, canvas.X, BarHeight), screen.Accent);
+        renderer.FillRect(new RectF(0, BarHeight, canvas.X, 10), Shade);
+        var back = BackControl();
+        renderer.FillRect(back, Rgba.White.WithAlpha(0.22f), back.Height / 2);
+        OverlayText.Centered(renderer, "< Back", back, 46, Rgba.White);
+        renderer.DrawTextLine(screen.Title, new Vector2(back.Right + 40, (BarHeight - 68) / 2 + 6), 68, Rgba.White);
+
+        var y = BarHeight + 70;
+        foreach (var paragraph in screen.Lines)
+            foreach (var line in OverlayText.Wrap(renderer, paragraph, BodySize, canvas.X - 140))
+            {
+                if (y > canvas.Y - BodyLine) return;
+                renderer.DrawTextLine(line, new Vector2(70, y), BodySize, Ink);
+                y += BodyLine;
+            }
+    }
+
+    private static void DrawSheet(IRenderer renderer, AppScreen chooser, Vector2 canvas)
+    {
+        renderer.FillRect(new RectF(0, 0, canvas.X, canvas.Y), Dim);
+        var sheet = Sheet(chooser, canvas);
+        // The rounding below the canvas edge is cut off, which leaves only the top corners round.
+        renderer.FillRect(sheet with { Height = sheet.Height + 60 }, Page, 56);
+        renderer.FillRect(new RectF(canvas.X / 2 - 70, sheet.Y + 22, 140, 12), Shade, 6);
+        renderer.DrawTextLine(chooser.Title, new Vector2(60, sheet.Y + 80), 60, Ink);
+        var close = SheetClose(chooser, canvas);
+        renderer.FillRect(close, Shade, close.Height / 2);
+        OverlayText.Centered(renderer, "X", close, 56, Ink);
+
+        for (var i = 0; i < chooser.Targets.Count; i++)
+        {
+            var row = TargetRow(chooser, i, canvas);
+            var target = chooser.Targets[i];
+            renderer.FillRect(row, Rgba.FromBytes(236, 234, 242), 28);
+            var icon = new RectF(row.X + 28, row.Y + (row.Height - 104) / 2, 104, 104);
+            renderer.FillRect(icon, IconColor(target), 52);
+            OverlayText.Centered(renderer, target.Label[..1].ToUpperInvariant(), icon, 56, Rgba.White);
+            renderer.DrawTextLine(target.Label, new Vector2(icon.Right + 40, row.Y + (row.Height - 52) / 2), 52, Ink);
+        }
+        var y = sheet.Y + SheetHead + 20;
+        foreach (var line in chooser.Lines)
+        {
+            renderer.DrawTextLine(line, new Vector2(60, y), BodySize, Ink);
+            y += BodyLine;
+        }
+    }
+
+    private static Rgba IconColor(InstalledApp app) => app.Kind == AppKind.Clipboard
+        ? Rgba.FromBytes(96, 125, 139)
+        : Rgba.FromBytes((byte)(60 + app.Label.Length * 23 % 150), 90, (byte)(120 + app.Label[0] * 7 % 120));
+}

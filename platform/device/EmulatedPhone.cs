@@ -1,0 +1,34 @@
+using Glimmerkin.Platform.Engine;
+
+namespace Glimmerkin.Platform.Device;
+
+/// <summary>
+/// The emulated phone of one run: the bridge to its classes, the installed apps, the activities
+/// in front of ours, and its toasts. The device module registers it and its parts as services.
+/// </summary>
+public sealed class EmulatedPhone
+{
+    public EmulatedPhone(Runtime runtime, BuildSettings settings)
+    {
+        Runtime = runtime;
+        Settings = settings;
+        Bridge = new PhoneBridge(runtime.Trace, available: runtime.App.Platform == RunPlatform.Android);
+        Apps = new InstalledApps(InstalledApps.Defaults(settings));
+        Toasts = new Toasts(runtime.Clock, runtime.Trace);
+        Activities = new PhoneActivities(runtime, Apps, settings, Toasts);
+        AndroidClasses.DefineAll(this);
+        ActivityObject = Bridge.Wrap(AndroidClasses.ShellActivity, this);
+        PackageManagerObject = Bridge.Wrap(AndroidClasses.PackageManager, Apps);
+    }
+
+    public Runtime Runtime { get; }
+    public BuildSettings Settings { get; }
+    public PhoneBridge Bridge { get; }
+    public InstalledApps Apps { get; }
+    public PhoneActivities Activities { get; }
+    public Toasts Toasts { get; }
+
+    /// <summary>The activity our app runs in (the shell class's <c>currentActivity</c>).</summary>
+    public BridgeObject ActivityObject { get; }
+    public BridgeObject PackageManagerObject { get; }
+}

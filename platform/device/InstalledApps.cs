@@ -1,0 +1,77 @@
+using Glimmerkin.Platform.Engine;
+
+namespace Glimmerkin.Platform.Device;
+
+/// <summary>
+/// The apps installed on the emulated phone, in install order. It starts with the emulator's
+/// own set (the Krellix client from the settings, a store, a browser and the share targets);
+/// "device install" and "device uninstall" change it for a run.
+/// </summary>
+public sealed class InstalledApps
+{
+    public const string StorePackage = "emulator.store";
+    public const string BrowserPackage = "emulator.browser";
+    public const string ClipboardLabel = "Copy to clipboard";
+
+    private readonly List<InstalledApp> _installed = new();
+    private readonly Dictionary<string, InstalledApp> _known = new(StringComparer.Ordinal);
+
+    public InstalledApps(IEnumerable<InstalledApp> apps)
+    {
+        foreach (var app in apps)
+        {
+            _known[app.Package] = app;
+            _installed.Add(app);
+        }
+    }
+
+    /// <summary>The emulator's own set of apps for these settings.</summary>
+    public static IEnumerable<InstalledApp> Defaults(BuildSettings settings)
+    {
+        var client = settings.clientPackageName;
+        if (client.Length > 0)
+        {
+            var launcher = client + ".MainActivity";
+            var activities = settings.clientActivityClass.Length > 0 && settings.clientActivityClass != launcher
+                ? new[] { launcher, settings.clientActivityClass }
+                : [launcher];
+            yield return new InstalledApp(client, "Krellix", AppKind.Client, launcher, activities);
+        }
+        yield return App(StorePackage, "Store", AppKind.Store);
+        yield return App(BrowserPackage, "Browser", AppKind.Browser);
+        yield return App("emulator.messages", "Messages", AppKind.ShareTarget, share: true);
+        yield return App("emulator.mail", "Mail", AppKind.ShareTarget, share: true);
+        yield return App("emulator.notes", "Notes", AppKind.ShareTarget, share: true);
+        // Not an app one launches: only the share sheet offers it.
+        yield return new InstalledApp("emulator.clipboard", ClipboardLabel, AppKind.Clipboard, null, ["emulator.clipboard.CopyActivity"]);
+    }
+
+    private static InstalledApp App(string package, string label, AppKind kind, bool share = false)
+    {
+        var launcher = package + ".MainActivity";
+        return new InstalledApp(package, label, kind, launcher, share ? [launcher, package + ".ShareActivity"] : [launcher]);
+    }
+
+    public IReadOnlyList<InstalledApp> All => _installed;
+
+    public InstalledApp? Find(string package) => _installed.FirstOrDefault(a => a.Package == package);
+
+    public bool IsInstalled(string package) => Find(package) is not null;
+
+    /// <summary>The first installed app of <paramref name="kind"/>.</summary>
+    public InstalledApp? OfKind(AppKind kind) => _installed.FirstOrDefault(a => a.Kind == kind);
+
+    /// <summary>The targets the share sheet offers for text, in install order.</summary>
+    public IEnumerable<InstalledApp> ShareTargets => _installed.Where(a => a.TakesSharedText);
+
+    /// <summary>Installs <paramref name="package"/>: one of the emulator's own apps again, or a plain app. Installing an installed app changes nothing.</summary>
+    public InstalledApp Install(string package)
+    {
+        if (Find(package) is { } present) return present;
+        var app = _known.TryGetValue(package, out var known) ? known : InstalledApp.Plain(package);
+        _installed.Add(app);
+        return app;
+    }
+
+    public bool Uninstall(string package) => _installed.RemoveAll(a => a.Package == package) > 0;
+}

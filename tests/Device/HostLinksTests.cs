@@ -1,0 +1,112 @@
+using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
+
+namespace Glimmerkin.Tests.Device;
+
+/// <summary>Links handed to the host's URL opener (--links host), with a fake opener program that records its arguments.</summary>
+public class HostLinksTests
+{
+    private static PhoneRig RigWithOpener(string opener) => new(new HostOptions { Headless = true, LinksToHost = true }, new BuildSettings
+    {
+        clientUriScheme = "krellix",
+        clientPackageName = PhoneRig.Client,
+        clientActivityClass = PhoneRig.ClientActivity,
+        storeAppPageUrl = PhoneRig.StorePage,
+        appIdentifier = "com.test.guide",
+        hostUrlOpener = opener,
+    });
+
+    /// <summary>A shell script that writes its argument count, then each argument NUL-terminated, to <paramref name="output"/>.</summary>
+    private static string FakeOpener(string folder, string output)
+    {
+        var script = Path.Combine(folder, "fake-opener");
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            { printf '%s\0' "$#"; for a in "$@"; do printf '%s\0' "$a"; done; } > '{{output}}.part'
+            mv '{{output}}.part' '{{output}}'
+            """);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return script;
+    }
+
+    /// <summary>What the opener received; the opener is a separate process, so this waits for it in real time.</summary>
+    private static string[] Received(string output)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!File.Exists(output))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the fake opener wrote nothing");
+            Thread.Sleep(20);
+        }
+        var parts = File.ReadAllText(output).Split('\0');
+        return parts[..^1];
+    }
+
+    [Theory]
+    [InlineData("https://example.com/a b?q=\"x\"&r='y';echo z")]
+    [InlineData("https://example.com/$(touch PWNED)/`touch PWNED2`/${HOME}")]
+    [InlineData("http://example.com/-not-an-option | cat > /dev/null")]
+    public void AWebLinkReachesTheOpenerAsExactlyOneUnchangedArgument(string url)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("glimmerkin-opener-").FullName;
+        var output = Path.Combine(folder, "received");
+        using var withOpener = RigWithOpener(FakeOpener(folder, output));
+        var cwd = Environment.CurrentDirectory;
+
+        withOpener.Runtime.App.OpenUrl(url);
+
+        Assert.Equal(["1", url], Received(output));
+        Assert.False(File.Exists(Path.Combine(cwd, "PWNED")));
+        Assert.False(File.Exists(Path.Combine(cwd, "PWNED2")));
+        Assert.Equal(["fake-opener", "received"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order());
+        Directory.Delete(folder, recursive: true);
+        var opened = Assert.Single(withOpener.Events("url"));
+        Assert.Equal((url, "host"), (opened.Text("url"), opened.Text("to")));
+        Assert.Null(withOpener.Activities.Front);
+    }
+
+    [Fact]
+    public void AStoreLinkGoesToTheHostAsTheStoresWebPageAndClientLinksStayOnThePhone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("glimmerkin-opener-").FullName;
+        var output = Path.Combine(folder, "received");
+        using var withOpener = RigWithOpener(FakeOpener(folder, output));
+
+        withOpener.Runtime.App.OpenUrl("market://details?id=com.test.guide");
+        Assert.Equal(["1", PhoneRig.StorePage + "com.test.guide"], Received(output));
+        Assert.Equal(PhoneRig.StorePage + "com.test.guide", withOpener.Events("url").Single().Text("hostUrl"));
+
+        withOpener.Runtime.App.OpenUrl("krellix://placeID=7");
+        Assert.Equal(PhoneRig.Client, withOpener.Activities.Front?.Package);
+        Assert.Equal("phone", withOpener.Events("url").Last().Text("to"));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("/nowhere/no-such-opener")]
+    [InlineData("no-such-opener-on-the-path-glimmerkin")]
+    public void AnOpenerThatCannotStartIsOneLogLine(string opener)
+    {
+        using var rig = RigWithOpener(opener);
+        var before = rig.Log.Count;
+        rig.Runtime.App.OpenUrl("https://example.com/");
+        rig.Frames(1);
+
+        var line = Assert.Single(rig.Log.Skip(before));
+        Assert.StartsWith($"The host's URL opener '{opener}' could not be started", line);
+        Assert.Null(rig.Activities.Front);
+    }
+
+    [Fact]
+    public void TheLinksOptionIsReadAndChecked()
+    {
+        var options = HostCommandLine.Parse(["--links", "host"], TextWriter.Null, TextWriter.Null, out _);
+        Assert.True(options!.LinksToHost);
+        Assert.False(HostCommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!.LinksToHost);
+        Assert.Null(HostCommandLine.Parse(["--links", "shell"], TextWriter.Null, TextWriter.Null, out var exit));
+        Assert.Equal(2, exit);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Plugin;
+using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Support;
+
+namespace Glimmerkin.Tests.Device;
+
+/// <summary>
+/// A headless host with the layers the app wires in (device, UI, ad network, plugin) in a temp
+/// folder, on one scene: a probe that logs Escape and focus changes, and a button at the
+/// centre of the canvas that records its taps.
+/// </summary>
+internal sealed class PhoneRig : IDisposable
+{
+    public const string Client = "com.krellix.client";
+    public const string ClientActivity = "com.krellix.client.ProtocolLaunchActivity";
+    public const string StorePage = "https://apps.store.example/store/apps/details?id=";
+    public static readonly Vector2 ButtonCentre = new(540, 960);
+
+    private const string Scene = """
+        {"objects":[
+          {"name":"Probe","behaviors":[{"type":"HostProbe"},{"type":"UiProbe"}]},
+          {"name":"Button","behaviors":[
+            {"type":"RectBox","fields":{"AnchorMin":[0.5,0.5],"AnchorMax":[0.5,0.5],"OffsetMin":[-200,-100],"OffsetMax":[200,100]}},
+            {"type":"UiImage"},
+            {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Hit"}]}}]}
+        ]}
+        """;
+
+    private readonly HeadlessRun _run;
+
+    public PhoneRig(HostOptions? options = null, BuildSettings? settings = null, RunPlatform platform = RunPlatform.Android)
+    {
+        Settings = settings ?? new BuildSettings
+        {
+            clientUriScheme = "krellix",
+            clientPackageName = Client,
+            clientActivityClass = ClientActivity,
+            storeAppPageUrl = StorePage,
+            productName = "Test Guide",
+            appIdentifier = "com.test.guide",
+        };
+        Device = new DeviceModule();
+        Ads = new AdsModule();
+        Plugin = new PluginModule();
+        _run = new HeadlessRun(new RunOptions
+        {
+            AssetsFolder = RepoPaths.Assets,
+            AppIdentifier = Settings.appIdentifier,
+            ProductName = Settings.productName,
+            Platform = platform,
+            Settings = Settings,
+            Host = options ?? new HostOptions { Headless = true },
+            Modules = [Device, new UiModule(), Ads, Plugin],
+        });
+        Runtime = _run.Runtime;
+        Host = _run.Host;
+        Host.Script.AddCommands(new CoreCommands());
+        Runtime.Scenes.AddFromJson("Main", Scene);
+        Runtime.LoadSceneNow("Main");
+        Runtime.RunFrame();
+    }
+
+    public Runtime Runtime { get; }
+    public HostContext Host { get; }
+    public BuildSettings Settings { get; }
+    public DeviceModule Device { get; }
+    public AdsModule Ads { get; }
+    public PluginModule Plugin { get; }
+    public EmulatedPhone Phone => Device.Phone!;
+    public PhoneBridge Bridge => Phone.Bridge;
+    public PhoneActivities Activities => Phone.Activities;
+    public string PersistentFolder => Runtime.App.PersistentDataFolder;
+    public string Temp => _run.Temp.Root;
+
+    public IReadOnlyList<string> Log => Runtime.Log.Lines;
+    /// <summary>The Escape presses that reached the app's screens.</summary>
+    public IEnumerable<string> EscapesSeen => Log.Where(l => l.StartsWith("escape at frame", StringComparison.Ordinal));
+    public int Taps => Runtime.FindAll<Ui.UiProbe>().Single().Calls.Count;
+
+    public IEnumerable<TraceEvent> Events(string kind) => Runtime.Trace.OfKind(kind);
+
+    /// <summary>The current activity, as app code reaches it.</summary>
+    public BridgeObject Activity() => Bridge.Class(PhoneBridge.ShellClassName).GetStatic<BridgeObject>("currentActivity")!;
+
+    /// <summary>Runs script steps the way a --script run does.</summary>
+    public void Script(string text)
+    {
+        var steps = Host.Script.Parse(text);
+        Host.Script.Run(steps, new ScriptContext(Runtime, Runtime.Services), () => Runtime.RunFrame());
+    }
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Runtime.RunFrame();
+    }
+
+    /// <summary>A press and a release at <paramref name="at"/>, one frame each.</summary>
+    public void Tap(Vector2 at)
+    {
+        Runtime.Input.QueuePointerDown(at);
+        Runtime.RunFrame();
+        Runtime.Input.QueuePointerUp(at);
+        Runtime.RunFrame();
+    }
+
+    /// <summary>The share flow: a SEND intent with a subject and a text, offered through a chooser titled <paramref name="title"/>.</summary>
+    public void Share(string subject, string text, string title = "Share your high score")
+    {
+        var intentClass = Bridge.Class("android.content.Intent");
+        var intent = Bridge.New("android.content.Intent");
+        intent.Call("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
+        intent.Call("setType", "text/plain");
+        intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), subject);
+        intent.Call("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), text);
+        var chooser = intentClass.CallStatic<BridgeObject>("createChooser", intent, title);
+        Activity().Call("startActivity", chooser);
+    }
+
+    public void Dispose() => _run.Dispose();
+}

@@ -1,0 +1,66 @@
+using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Plugin;
+using Glimmerkin.Platform.Window;
+using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Automation;
+using Glimmerkin.Tests.Window;
+
+namespace Glimmerkin.Tests.Device;
+
+/// <summary>The share sheet and a share target in a real window, as a person at the window sees them.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PhoneWindowTests(DisplayHolder holder)
+{
+    private const string Scene = """
+        {"objects": [
+          {"name": "Camera", "behaviors": [{"type": "Camera", "fields": {"BackgroundColor": "#204080"}}]},
+          {"name": "Sharer", "behaviors": [{"type": "ShareProbe"}]}
+        ]}
+        """;
+
+    [WindowFact]
+    public void ThePickedTargetComesToTheFrontAndEscapeReturnsToTheAppWithTheFocus()
+    {
+        _ = holder.Display;
+        using var app = new TempApp(("Start", Scene));
+        var sheet = Path.Combine(app.Root, "sheet.png");
+        var mail = Path.Combine(app.Root, "mail.png");
+        var back = Path.Combine(app.Root, "back.png");
+        var script = app.Write("script.txt", $"""
+            frames 3
+            expect app android
+            screenshot "{sheet}"
+            pick Mail
+            frames 2
+            expect app emulator.mail
+            screenshot "{mail}"
+            key Escape
+            frames 2
+            expect app none
+            expect log "focus gained"
+            screenshot "{back}"
+            """);
+
+        var (exit, _, err) = app.RunHere(() => new RaylibWindowBackend(), [new DeviceModule(), new UiModule(), new AdsModule(), new PluginModule()],
+            "--script", script, "--trace", app.TracePath);
+
+        Assert.True(exit == 0, err);
+        using (var shot = new Screenshot(sheet))
+        {
+            // Our app dimmed above the sheet; the sheet's page at the bottom.
+            shot.AssertColor(shot.Width / 2, shot.Height / 10, 0x20 * 115 / 255, 0x40 * 115 / 255, 0x80 * 115 / 255, tolerance: 6);
+            shot.AssertColor(8, shot.Height - 8, 250, 250, 252, tolerance: 4);
+        }
+        using (var shot = new Screenshot(mail))
+        {
+            shot.AssertColor(shot.Width - 8, 8, 103, 80, 164, tolerance: 4);
+            Assert.True(shot.CountDifferent(0, shot.Height / 5, shot.Width, shot.Height / 2, 250, 250, 252) > 200, "the received text is drawn");
+        }
+        using (var shot = new Screenshot(back)) shot.AssertColor(shot.Width / 2, shot.Height / 2, 0x20, 0x40, 0x80, tolerance: 4);
+
+        var kinds = app.ReadTrace().Select(e => e.GetProperty("kind").GetString()).Where(k => k is "activity" or "app" or "focus").ToList();
+        Assert.Equal(["activity", "app", "focus", "app", "app", "app", "focus"], kinds);
+    }
+}
