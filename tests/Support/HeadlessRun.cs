@@ -33,6 +33,8 @@ public class HeadlessRun : IDisposable
             {
                 DataFolder = DataFolder,
                 AssetsFolder = AssetsFolder,
+                // Where the host puts it: the package content ships in the assets.
+                PackageContentFolder = Path.Combine(AssetsFolder, "package"),
                 ProductName = options.ProductName,
                 AppIdentifier = options.AppIdentifier,
                 Platform = options.Platform,

@@ -1,0 +1,50 @@
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// Writes a file whole or not at all: the bytes go to a temp file beside the target, are
+/// flushed to the disk, and the temp file is then renamed over the target. A write that fails
+/// or is cut short (the app killed, the storage full) leaves the target as it was.
+/// </summary>
+public static class DurableFile
+{
+    /// <summary>The ending of the temp file a write goes through before it is renamed.</summary>
+    public const string TempSuffix = ".part";
+
+    /// <summary>Creates <paramref name="path"/> or replaces its whole content with <paramref name="bytes"/>.</summary>
+    /// <exception cref="IOException">The file could not be written; the target is unchanged and no temp file is left.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or the target may not be written; likewise.</exception>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temp = path + TempSuffix;
+        try
+        {
+            // A temp file left by an earlier write that was cut short goes first; creating
+            // anew (never opening what is there) keeps a link planted under that name from
+            // steering the bytes elsewhere.
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The target is untouched either way; a stale temp file is replaced by the next write.
+        }
+    }
+}
