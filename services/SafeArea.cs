@@ -20,7 +20,9 @@ public sealed class SafeArea : NodeBehavior
 
     protected override void OnCreated()
     {
-        var screen = Runtime.Services.Get<ScreenInfo>();
+        // An engine run without a device (no screen is wired in) has nothing to fit to: the
+        // panel keeps the layout of its scene file.
+        if (Runtime.Services.TryGet<ScreenInfo>() is not { } screen) return;
         panel = Sibling<RectBox>();
         safeRect = screen.SafeArea;
         minAnchor = new Vector2(safeRect.X, safeRect.Y);

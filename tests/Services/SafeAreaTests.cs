@@ -19,10 +19,10 @@ public sealed class SafeAreaTests
               {"type":"{{{typeof(SafeArea).Name}}}"}]}]}]}
         """;
 
-    private static EngineHarness Open(ScreenInfo screen, string? scene = null)
+    private static EngineHarness Open(ScreenInfo? screen, string? scene = null)
     {
         var engine = new EngineHarness();
-        engine.Runtime.Services.Set(screen);
+        if (screen is not null) engine.Runtime.Services.Set(screen);
         engine.Load("Fit", scene ?? Scene());
         return engine;
     }
@@ -87,5 +87,13 @@ public sealed class SafeAreaTests
         // A panel made after the turn fits the landscape screen: 80 px of notch on the left, 48 px of bar on the right.
         engine.Runtime.LoadSceneNow("Fit");
         AssertAnchors(Panel(engine), 80f / 2400f, 0, 2352f / 2400f, 1);
+    }
+
+    [Fact]
+    public void Without_a_screen_wired_in_the_panel_keeps_its_laid_out_anchors()
+    {
+        using var engine = Open(null);
+        engine.Frames(2);
+        AssertAnchors(Panel(engine), 0.25f, 0.25f, 0.75f, 0.75f);
     }
 }
