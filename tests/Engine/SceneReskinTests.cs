@@ -32,16 +32,23 @@ public sealed class SceneReskinTests : IDisposable
         var library = new SceneLibrary(Path.Combine(_assets, "scenes"), Glimmerkin.Tests.Support.TestBehaviors.Registry);
 
         // The menu's two big entries are cards (MenuCard), not buttons.
-        var buttons = GuideScreens.SelectMany(s => Buttons(library, s)).Where(b => b.Node.Name is not ("ReadTips" or "PlayGame")).ToList();
+        var buttons = GuideScreens.SelectMany(s => Buttons(library, s).Select(b => (Scene: s, Button: b)))
+            .Where(b => b.Button.Node.Name is not ("ReadTips" or "PlayGame")).ToList();
+        var shipped = new SceneLibrary(Path.Combine(RepoPaths.Assets, "scenes"), Glimmerkin.Tests.Support.TestBehaviors.Registry);
 
-        Assert.Equal(7, buttons.Count);
+        Assert.Equal(14, buttons.Count);
         Assert.All(buttons, b =>
         {
-            Assert.Equal(12, b.Node.Find<UiImage>()!.CornerRadius);
-            Assert.Equal(Green, b.Node.FindChild("Label")!.Find<UiText>()!.Color);
-            // The one button with its own colour keeps it; the rest take the template's.
-            Assert.Equal(b.Node.Path == "Canvas/SafePanel/CloseButton" ? Rgba.FromBytes(0xf9, 0x41, 0x44, 255) : Green, b.Node.Find<UiImage>()!.Tint);
+            var node = b.Button.Node;
+            Assert.Equal(12, node.Find<UiImage>()!.CornerRadius);
+            Assert.Equal(Green, node.FindChild("Label")!.Find<UiText>()!.Color);
+            // A themed button takes the template's colour; a button with a colour of its own keeps it.
+            Assert.True(shipped.TryGet(b.Scene, out var original));
+            var themed = original.ColorRoles.Any(r => r.ObjectPath == node.Path && r.Role == SceneColorRole.ThemePanel);
+            var ownTint = original.Instantiate().SelectMany(r => r.SelfAndDescendants()).Single(n => n.Path == node.Path).Find<UiImage>()!.Tint;
+            Assert.Equal(themed ? Green : ownTint, node.Find<UiImage>()!.Tint);
         });
+        Assert.Contains(buttons, b => b.Button.Node.Path == "Canvas/SafePanel/CloseButton" && b.Button.Node.Find<UiImage>()!.Tint == Rgba.FromBytes(0xf9, 0x41, 0x44, 255));
         // The demo's and the advert layer's buttons have styles of their own.
         Assert.All(new[] { "Demo", "Startup" }.SelectMany(s => Buttons(library, s)), b => Assert.NotEqual(12, b.Node.Find<UiImage>()!.CornerRadius));
     }

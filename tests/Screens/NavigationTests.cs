@@ -49,7 +49,8 @@ public class NavigationTests
     public void AnEmptySceneNameStillCountsAndGoesToTheLoaderUnchanged()
     {
         using var rig = new AppRig(knownTheme: true);
-        rig.Open("KrellixFinal"); // the stand-in final screen leaves its second-next scene empty
+        rig.UseEdited(Menu, nameof(GoToScene), f => f["NextScene2"] = "");
+        rig.Open(Menu);
         var nav = rig.Runtime.FindAll<GoToScene>().Single();
         Assert.Equal("", nav.NextScene2);
 
@@ -58,7 +59,7 @@ public class NavigationTests
 
         Assert.Equal(1, rig.Interactions);
         Assert.Equal("", rig.Runtime.Trace.OfKind("scene-request").Last().Text("name"));
-        Assert.Equal("KrellixFinal", rig.Runtime.ActiveSceneName);
+        Assert.Equal(Menu, rig.Runtime.ActiveSceneName);
     }
 
     [Theory]
@@ -115,11 +116,12 @@ public class NavigationTests
         rig.Click("Canvas/SafePanel/ReadTips");     // 1
         rig.Click("Canvas/SafePanel/NextButton");   // 2
         rig.Click("Canvas/SafePanel/PrevButton");   // 3
-        rig.Runtime.LoadScene("KrellixFinal");
+        rig.Runtime.LoadScene(Menu);
         rig.Settle();
-        rig.Click("Canvas/SafePanel/MenuButton");   // 4
-        rig.PressBack();                  // 5: back to the final screen
-        Assert.Equal(5, rig.Interactions);
-        Assert.Equal(new[] { Menu, "KrellixGuide0", "KrellixGuide0", "KrellixGuide0", "KrellixFinal", Menu, "KrellixFinal" }, rig.SceneLoads);
+        rig.Click("Canvas/SafePanel/PlayGame");     // 4
+        rig.Click("Canvas/SafePanel/PrevButton");   // the final screen's way back counts nothing
+        rig.PressBack();                            // nor does the first tip's
+        Assert.Equal(4, rig.Interactions);
+        Assert.Equal(new[] { Menu, "KrellixGuide0", "KrellixGuide0", "KrellixGuide0", Menu, "KrellixFinal", "KrellixGuide0" }, rig.SceneLoads);
     }
 }

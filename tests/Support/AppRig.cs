@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Glimmerkin.Ads;
 using Glimmerkin.App;
 using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Push;
@@ -27,6 +28,10 @@ internal sealed class AppRig : HeadlessRun
     public const string OverlayPath = "AdManager/Canvas/AdOverlay";
     public const string NetworkErrorPath = "AdManager/Canvas/NetworkError";
     public const string RetryButtonPath = "AdManager/Canvas/NetworkError/Panel/Retry";
+    public const string ClientPackage = "com.krellix.client";
+    public const string ClientActivity = "com.krellix.client.ProtocolLaunchActivity";
+    public const string StorePage = "https://apps.store.example/store/apps/details?id=";
+    public const string PlaceId = "1234567890";
 
     public static readonly AdInfo InterInfo = new(InterId, "INTER", "test", 0);
     public static readonly AdInfo RewardInfo = new(RewardId, "REWARDED", "test", 0);
@@ -48,9 +53,12 @@ internal sealed class AppRig : HeadlessRun
     /// <param name="timeServiceUrl">The date service the advert manager asks; none ("") when not given.</param>
     /// <param name="fakes">Hand-driven ad network, push service and network state (<see cref="Ads"/>, <see cref="Push"/>, <see cref="Net"/>).</param>
     /// <param name="knownTheme">The theme set to <see cref="Base"/>, <see cref="Darker"/> and <see cref="Darker2"/>.</param>
+    /// <param name="productName">The app's display name.</param>
+    /// <param name="modules">Platform layers to attach (the emulated phone, the UI...), on a headless host context.</param>
     public AppRig(RunPlatform platform = RunPlatform.Android, string? dataFolder = null, int? seed = 1,
-        string? probeUrl = null, string? timeServiceUrl = null, bool fakes = false, bool knownTheme = false)
-        : this(new TempFolder("glimmerkin-app-"), platform, dataFolder, seed, probeUrl, timeServiceUrl)
+        string? probeUrl = null, string? timeServiceUrl = null, bool fakes = false, bool knownTheme = false,
+        IReadOnlyList<IHostModule>? modules = null, string productName = "App")
+        : this(new TempFolder("glimmerkin-app-"), platform, dataFolder, seed, probeUrl, timeServiceUrl, modules, productName)
     {
         GuideRun.Begin(Runtime);
         if (knownTheme)
@@ -68,7 +76,8 @@ internal sealed class AppRig : HeadlessRun
         Runtime.Services.Set<INetworkState>(_net);
     }
 
-    private AppRig(TempFolder temp, RunPlatform platform, string? dataFolder, int? seed, string? probeUrl, string? timeServiceUrl)
+    private AppRig(TempFolder temp, RunPlatform platform, string? dataFolder, int? seed, string? probeUrl, string? timeServiceUrl,
+        IReadOnlyList<IHostModule>? modules, string productName)
         : base(new RunOptions
         {
             Temp = temp,
@@ -76,7 +85,10 @@ internal sealed class AppRig : HeadlessRun
             DataFolder = dataFolder,
             Platform = platform,
             Seed = seed,
+            ProductName = productName,
             BehaviorAssemblies = TestBehaviors.All,
+            Host = modules is null ? null : new HostOptions { Headless = true },
+            Modules = modules ?? [],
             Settings = new BuildSettings
             {
                 adSdkKey = SdkKey,
@@ -85,6 +97,11 @@ internal sealed class AppRig : HeadlessRun
                 Lv_inter_ids = [InterId],
                 Lv_rwd_ids = [RewardId],
                 OsigID = PushId,
+                clientUriScheme = "krellix",
+                clientPackageName = ClientPackage,
+                clientActivityClass = ClientActivity,
+                storeAppPageUrl = StorePage,
+                Rx_di = PlaceId,
             },
         })
     {

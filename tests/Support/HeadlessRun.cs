@@ -39,6 +39,7 @@ public class HeadlessRun : IDisposable
                 AppIdentifier = options.AppIdentifier,
                 Platform = options.Platform,
                 Seed = options.Seed,
+                IsEditor = options.IsEditor,
                 FixedStep = options.FixedStep,
                 LogToFile = false,
                 Settings = options.Settings,

@@ -18,6 +18,8 @@ public sealed class RunOptions
     public string? DataFolder { get; init; }
     public RunPlatform Platform { get; init; } = RunPlatform.Android;
     public int? Seed { get; init; }
+    /// <summary>The run reports itself as inside the engine's editor (our hosts never are).</summary>
+    public bool IsEditor { get; init; }
     public double FixedStep { get; init; } = FrameClock.DefaultStep;
     public string ProductName { get; init; } = "App";
     public string AppIdentifier { get; init; } = "com.example.app";
