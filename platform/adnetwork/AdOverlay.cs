@@ -37,29 +37,31 @@ public sealed class AdOverlay : IOverlay
     }
 
     /// <summary>Opens the shipped creatives; a missing or broken picture fails here, at start.</summary>
-    public static AdOverlay WithShippedArt(TestAdNetwork network, string assetsFolder) =>
-        new(network, Picture.Open(assetsFolder, InterstitialArtAsset), Picture.Open(assetsFolder, RewardedArtAsset));
+    public static AdOverlay WithShippedArt(TestAdNetwork network, string assetsFolder, float topInset = 0) =>
+        new(network, Picture.Open(assetsFolder, InterstitialArtAsset), Picture.Open(assetsFolder, RewardedArtAsset)) { TopInset = topInset };
 
     public int Layer { get; }
     public bool IsVisible => _network.OnScreen is not null;
+    /// <summary>Canvas pixels at the top that the phone's notch band covers; the ad's controls sit below them.</summary>
+    public float TopInset { get; init; }
 
     /// <summary>Where the close (or skip) button is drawn, in canvas pixels.</summary>
-    public static RectF CloseButton(AdShowing showing, Vector2 canvas) =>
+    public static RectF CloseButton(AdShowing showing, Vector2 canvas, float topInset = 0) =>
         showing.CountdownRunning
-            ? new RectF(canvas.X - 40 - 240, 40, 240, 104)
-            : new RectF(canvas.X - 40 - 116, 40, 116, 116);
+            ? new RectF(canvas.X - 40 - 240, topInset + 40, 240, 104)
+            : new RectF(canvas.X - 40 - 116, topInset + 40, 116, 116);
 
     /// <summary>The button's hit box: a little larger than the drawn button, as fingers are.</summary>
-    public static RectF CloseHitBox(AdShowing showing, Vector2 canvas)
+    public static RectF CloseHitBox(AdShowing showing, Vector2 canvas, float topInset = 0)
     {
-        var r = CloseButton(showing, canvas);
+        var r = CloseButton(showing, canvas, topInset);
         return new RectF(r.X - 20, r.Y - 20, r.Width + 40, r.Height + 40);
     }
 
     public bool HandlePointer(InputState input, IRenderer renderer)
     {
         if (_network.OnScreen is not AdShowing showing) return false;
-        var onButton = CloseHitBox(showing, renderer.CanvasSize).Contains(input.PointerPosition);
+        var onButton = CloseHitBox(showing, renderer.CanvasSize, TopInset).Contains(input.PointerPosition);
         if (input.PointerWentDown) _press = onButton ? Press.Button : Press.Picture;
         if (input.PointerWentUp)
         {
@@ -96,7 +98,7 @@ public sealed class AdOverlay : IOverlay
             renderer.DrawPicture(art, full, Rgba.White);
 
         // Badge, top left.
-        var badge = new RectF(40, 48, 230, 88);
+        var badge = new RectF(40, TopInset + 48, 230, 88);
         renderer.FillRect(badge, Badge, 18);
         Centered(renderer, "TEST AD", badge, 44, Rgba.Black);
 
@@ -114,7 +116,7 @@ public sealed class AdOverlay : IOverlay
 
         if (rewarded && showing.CountdownSeconds > 0)
         {
-            var track = new RectF(40, 168, size.X - 80, 16);
+            var track = new RectF(40, TopInset + 168, size.X - 80, 16);
             renderer.FillRect(track, ProgressTrack, 8);
             var done = showing.CountdownRunning
                 ? (float)Math.Clamp((clock.Time - showing.DisplayedAt) / showing.CountdownSeconds, 0, 1)
@@ -122,7 +124,7 @@ public sealed class AdOverlay : IOverlay
             if (done > 0) renderer.FillRect(track with { Width = track.Width * done }, Badge, 8);
         }
 
-        var button = CloseButton(showing, size);
+        var button = CloseButton(showing, size, TopInset);
         renderer.FillRect(button, ButtonShade, button.Height / 2);
         renderer.StrokeRect(button, Rgba.White.WithAlpha(0.8f), 4, button.Height / 2);
         Centered(renderer, showing.CountdownRunning ? "Skip" : "X", button, showing.CountdownRunning ? 52 : 64, Rgba.White);

@@ -21,7 +21,8 @@ public sealed class AdsModule : IHostModule
 
         NetworkState = new NetworkState(runtime.Clock, runtime.Trace, host.Options.Offline);
         Network = new TestAdNetwork(runtime, profile, NetworkState);
-        Overlay = AdOverlay.WithShippedArt(Network, host.AssetsFolder);
+        // The ad keeps its controls clear of the notch band, as the phone's own screens do.
+        Overlay = AdOverlay.WithShippedArt(Network, host.AssetsFolder, host.Services.TryGet<DeviceProfile>()?.SafeAreaOnCanvas.Y ?? 0);
 
         host.Services.Set<INetworkState>(NetworkState);
         host.Services.Set(NetworkState);

@@ -8,9 +8,10 @@ namespace Glimmerkin.Platform.Device;
 /// Draws the other app in front of ours as a full-window screen (above ads) and takes all input
 /// while one is: the back key and the "Back" control leave it. The share sheet is drawn as a
 /// sheet over our dimmed app: a tap on a target picks it; its close control, a tap above the
-/// sheet or the back key cancel it.
+/// sheet or the back key cancel it. A full-window app keeps its bar's controls below
+/// <paramref name="topInset"/> (canvas pixels the phone's notch band covers).
 /// </summary>
-public sealed class AppScreensOverlay(PhoneActivities activities) : IOverlay
+public sealed class AppScreensOverlay(PhoneActivities activities, float topInset = 0) : IOverlay
 {
     public const int DefaultLayer = 800;
     private const float BarHeight = 220f;
@@ -30,7 +31,7 @@ public sealed class AppScreensOverlay(PhoneActivities activities) : IOverlay
     public bool IsVisible => activities.Front is not null;
 
     /// <summary>The "Back" control of a full-window app, in canvas pixels.</summary>
-    public static RectF BackControl() => new(28, 56, 220, 108);
+    public static RectF BackControl(float topInset = 0) => new(28, topInset + 56, 220, 108);
 
     /// <summary>The share sheet, from its top to the bottom of the canvas.</summary>
     public static RectF Sheet(AppScreen chooser, Vector2 canvas)
@@ -77,9 +78,9 @@ public sealed class AppScreensOverlay(PhoneActivities activities) : IOverlay
     }
 
     /// <summary>What a press at <paramref name="at"/> is on: "back", "cancel", a target, or null.</summary>
-    private static object? Under(AppScreen front, Vector2 at, Vector2 canvas)
+    private object? Under(AppScreen front, Vector2 at, Vector2 canvas)
     {
-        if (!front.IsChooser) return BackControl().Contains(at) ? "back" : null;
+        if (!front.IsChooser) return BackControl(topInset).Contains(at) ? "back" : null;
         if (SheetClose(front, canvas).Contains(at) || at.Y < Sheet(front, canvas).Y) return "cancel";
         for (var i = 0; i < front.Targets.Count; i++)
             if (TargetRow(front, i, canvas).Contains(at)) return front.Targets[i];
@@ -103,17 +104,18 @@ public sealed class AppScreensOverlay(PhoneActivities activities) : IOverlay
         }
     }
 
-    private static void DrawApp(IRenderer renderer, AppScreen screen, Vector2 canvas)
+    private void DrawApp(IRenderer renderer, AppScreen screen, Vector2 canvas)
     {
+        var bar = topInset + BarHeight;
         renderer.FillRect(new RectF(0, 0, canvas.X, canvas.Y), Page);
-        renderer.FillRect(new RectF(0, 0, canvas.X, BarHeight), screen.Accent);
-        renderer.FillRect(new RectF(0, BarHeight, canvas.X, 10), Shade);
-        var back = BackControl();
+        renderer.FillRect(new RectF(0, 0, canvas.X, bar), screen.Accent);
+        renderer.FillRect(new RectF(0, bar, canvas.X, 10), Shade);
+        var back = BackControl(topInset);
         renderer.FillRect(back, Rgba.White.WithAlpha(0.22f), back.Height / 2);
         OverlayText.Centered(renderer, "< Back", back, 46, Rgba.White);
-        renderer.DrawTextLine(screen.Title, new Vector2(back.Right + 40, (BarHeight - 68) / 2 + 6), 68, Rgba.White);
+        renderer.DrawTextLine(screen.Title, new Vector2(back.Right + 40, topInset + (BarHeight - 68) / 2 + 6), 68, Rgba.White);
 
-        var y = BarHeight + 70;
+        var y = bar + 70;
         foreach (var paragraph in screen.Lines)
             foreach (var line in OverlayText.Wrap(renderer, paragraph, BodySize, canvas.X - 140))
             {

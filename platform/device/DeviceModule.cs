@@ -27,7 +27,7 @@ public sealed class DeviceModule : IHostModule
         host.Services.Set(phone);
         host.Services.Set(phone.Bridge);
         host.Services.Set(phone.Toasts);
-        host.Overlays.Add(new AppScreensOverlay(phone.Activities));
+        host.Overlays.Add(new AppScreensOverlay(phone.Activities, profile.SafeAreaOnCanvas.Y));
         host.Overlays.Add(new ToastOverlay(phone.Toasts));
         host.Script.AddCommands(new DeviceCommands(phone));
 

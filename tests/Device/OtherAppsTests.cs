@@ -1,4 +1,5 @@
 using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Tests.AdNetwork;
@@ -123,6 +124,23 @@ public class OtherAppsTests
         Assert.Null(rig.Activities.Front);
         rig.Tap(PhoneRig.ButtonCentre);
         Assert.Equal(1, rig.Taps);
+    }
+
+    [Fact]
+    public void OnANotchedPhoneTheAppsBarKeepsItsControlsBelowTheNotch()
+    {
+        using var rig = new PhoneRig(new HostOptions { Headless = true, Device = "notch" });
+        var safe = DeviceProfiles.Find("notch").SafeAreaOnCanvas;
+        Assert.True(safe.Y > 0);
+        Launch(rig, "krellix://placeID=1");
+
+        // Where a phone without a notch has its control, the notch band is: nothing there.
+        rig.Tap(AppScreensOverlay.BackControl().Center);
+        Assert.NotNull(rig.Activities.Front);
+        var back = AppScreensOverlay.BackControl(safe.Y);
+        Assert.True(back.Y >= safe.Y);
+        rig.Tap(back.Center);
+        Assert.Null(rig.Activities.Front);
     }
 
     [Fact]
