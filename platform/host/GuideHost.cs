@@ -150,7 +150,7 @@ public static class GuideHost
             Seed = options.Seed,
             EchoLogToConsole = true,
             Settings = settings,
-            BehaviorAssemblies = setup.BehaviorAssemblies,
+            BehaviorCatalogs = setup.BehaviorCatalogs,
         });
         if (traceFile is not null)
         {

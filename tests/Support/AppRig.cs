@@ -76,7 +76,7 @@ internal sealed class AppRig : HeadlessRun
             DataFolder = dataFolder,
             Platform = platform,
             Seed = seed,
-            BehaviorAssemblies = TestBehaviors.All,
+            BehaviorCatalogs = TestBehaviors.All,
             Settings = new BuildSettings
             {
                 adSdkKey = SdkKey,
