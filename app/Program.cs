@@ -26,6 +26,6 @@ public static class Program
         ];
 
         // The window factory is a lambda, so headless runs never load the window's native library.
-        return GuideHost.Run(args, new HostSetup(modules, [typeof(Program).Assembly], () => new RaylibWindowBackend()));
+        return GuideHost.Run(args, new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend()));
     }
 }

@@ -1,55 +1,70 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
-/// The behaviour classes one run's scene files may name: the engine's own and those of the
-/// assemblies the program hands over. A class is found by its short or its full name.
+/// The behaviour classes one run's scene files may name: the platform's own and those of the
+/// catalogs the program hands over (each assembly's build lists its classes, see
+/// <see cref="BehaviorCatalogAttribute"/>). A class is found by its short or its full name.
 /// </summary>
 public sealed class BehaviorRegistry
 {
-    // What an assembly defines never changes, so its scan is shared by every run that asks for it.
-    private static readonly ConcurrentDictionary<Assembly, Type[]> Scans = new();
+    private readonly Dictionary<string, List<BehaviorClass>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, BehaviorClass> _byType = new();
 
-    private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
-
-    public BehaviorRegistry(IEnumerable<Assembly> assemblies)
+    public BehaviorRegistry(IEnumerable<BehaviorCatalog> catalogs)
     {
-        foreach (var asm in assemblies.Prepend(typeof(NodeBehavior).Assembly).Distinct())
-            foreach (var t in Scans.GetOrAdd(asm, Scan))
-            {
-                Add(t.Name, t);
-                if (t.FullName is string full && full != t.Name) Add(full, t);
-            }
+        var descriptions = new Dictionary<Type, BehaviorDescription>();
+        foreach (var catalog in catalogs.Prepend(PlatformBehaviors.Catalog).Distinct())
+            foreach (var d in catalog.Classes)
+                descriptions.TryAdd(d.Type, d);
+        foreach (var d in descriptions.Values)
+        {
+            var c = Join(d, descriptions);
+            if (c.IsAbstract) continue;
+            Add(c.Name, c);
+            if (c.Type.FullName is string full && full != c.Name) Add(full, c);
+        }
     }
 
-    /// <summary>The engine's own behaviours only.</summary>
+    /// <summary>The platform's own behaviours only.</summary>
     public static BehaviorRegistry EngineOnly { get; } = new([]);
 
-    public Type? Resolve(string name, out string? problem)
+    /// <summary>Every class this run knows, abstract ones included.</summary>
+    public IEnumerable<BehaviorClass> Classes => _byType.Values;
+
+    /// <summary>The class a scene file names; null with <paramref name="problem"/> set when the name fits several.</summary>
+    public BehaviorClass? Resolve(string name, out string? problem)
     {
         problem = null;
-        if (!_byName.TryGetValue(name, out var types)) return null;
-        if (types.Count > 1)
+        if (!_byName.TryGetValue(name, out var classes)) return null;
+        if (classes.Count > 1)
         {
-            problem = $"the name '{name}' fits several behaviour classes ({string.Join(", ", types.Select(t => t.FullName))}); use the full name";
+            problem = $"the name '{name}' fits several behaviour classes ({string.Join(", ", classes.Select(c => c.Type.FullName))}); use the full name";
             return null;
         }
-        return types[0];
+        return classes[0];
     }
 
-    private static Type[] Scan(Assembly asm)
+    /// <summary>What this run knows of <paramref name="type"/>; null for a class no catalog listed.</summary>
+    public BehaviorClass? ClassOf(Type type) => _byType.GetValueOrDefault(type);
+
+    private BehaviorClass Join(BehaviorDescription d, Dictionary<Type, BehaviorDescription> descriptions)
     {
-        Type[] types;
-        try { types = asm.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-        return types.Where(t => !t.IsAbstract && typeof(NodeBehavior).IsAssignableFrom(t)).ToArray();
+        if (_byType.TryGetValue(d.Type, out var done)) return done;
+        BehaviorClass? baseClass = null;
+        var unknown = false;
+        if (d.BaseType is { } b)
+        {
+            if (descriptions.TryGetValue(b, out var bd)) baseClass = Join(bd, descriptions);
+            else unknown = true;
+        }
+        var c = new BehaviorClass(d, baseClass, unknown);
+        _byType[d.Type] = c;
+        return c;
     }
 
-    private void Add(string key, Type t)
+    private void Add(string key, BehaviorClass c)
     {
-        if (!_byName.TryGetValue(key, out var list)) _byName[key] = list = new List<Type>();
-        if (!list.Contains(t)) list.Add(t);
+        if (!_byName.TryGetValue(key, out var list)) _byName[key] = list = new List<BehaviorClass>();
+        if (!list.Contains(c)) list.Add(c);
     }
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
@@ -12,19 +10,24 @@ internal sealed class DelayedCalls
         a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
     private readonly FrameClock _clock;
+    private readonly BehaviorRegistry _behaviors;
     private readonly List<Entry> _pending = new();
     private readonly List<Entry> _due = new();
     private long _order;
 
-    public DelayedCalls(FrameClock clock) { _clock = clock; }
+    public DelayedCalls(FrameClock clock, BehaviorRegistry behaviors)
+    {
+        _clock = clock;
+        _behaviors = behaviors;
+    }
 
     public int Count => _pending.Count;
 
-    private sealed record Entry(NodeBehavior Target, MethodInfo Method, double Due, long Frame, long Order);
+    private sealed record Entry(NodeBehavior Target, BehaviorOperation Operation, double Due, long Frame, long Order);
 
     public void Schedule(NodeBehavior target, string operation, double seconds)
     {
-        var method = FindOperation(target.GetType(), operation)
+        var method = _behaviors.ClassOf(target.GetType())?.FindOperation(operation, OperationArgument.None, publicOnly: false)
             ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}' without arguments", nameof(operation));
         _pending.Add(new Entry(target, method, _clock.Time + Math.Max(0, seconds), _clock.Frame, _order++));
     }
@@ -50,29 +53,9 @@ internal sealed class DelayedCalls
         foreach (var e in batch)
         {
             if (!e.Target.IsAlive) continue;
-            e.Target.Runtime.Guard(e.Target, e.Method.Name, () => InvokeUnwrapped(e));
-        }
-    }
-
-    private static void InvokeUnwrapped(Entry e)
-    {
-        try { e.Method.Invoke(e.Target, null); }
-        catch (TargetInvocationException t) when (t.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(t.InnerException).Throw();
+            e.Target.Runtime.Guard(e.Target, e.Operation.Name, () => e.Operation.Call(e.Target, null));
         }
     }
 
     public void Prune() => _pending.RemoveAll(static e => !e.Target.IsAlive);
-
-    internal static MethodInfo? FindOperation(Type type, string name)
-    {
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                binder: null, types: Type.EmptyTypes, modifiers: null);
-            if (m is not null) return m;
-        }
-        return null;
-    }
 }

@@ -54,23 +54,11 @@ public abstract class NodeBehavior
     protected internal virtual void OnFocusChanged(bool hasFocus) { }
 
     /// <summary>True when the behaviour overrides the per-frame moments; others are skipped each frame.</summary>
-    internal bool WantsTick => _wantsTick ??= OverridesOf(GetType()).Tick;
-    internal bool WantsLateTick => _wantsLateTick ??= OverridesOf(GetType()).LateTick;
+    // Asked of the run's registry once per instance; a class no catalog lists is called every frame.
+    internal bool WantsTick => _wantsTick ??= Runtime.Behaviors.ClassOf(GetType())?.TicksEveryFrame ?? true;
+    internal bool WantsLateTick => _wantsLateTick ??= Runtime.Behaviors.ClassOf(GetType())?.LateTicksEveryFrame ?? true;
     private bool? _wantsTick;
     private bool? _wantsLateTick;
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Tick, bool LateTick)> OverrideCache = new();
-
-    // Asked once per class: scenes are rebuilt on every load, so this must not cost reflection per instance.
-    private static (bool Tick, bool LateTick) OverridesOf(Type type) =>
-        OverrideCache.GetOrAdd(type, static t => (Overrides(t, nameof(OnTick)), Overrides(t, nameof(OnLateTick))));
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
-            binder: null, types: Type.EmptyTypes, modifiers: null);
-        return m is not null && m.DeclaringType != typeof(NodeBehavior);
-    }
 
     /// <summary>Starts a timed sequence owned by this behaviour's node. Its first step runs now.</summary>
     public Sequence RunSequence(IEnumerable<Wait?> steps) => Runtime.StartSequence(this, steps);

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
@@ -8,26 +6,30 @@ namespace Glimmerkin.Platform.Engine;
 /// </summary>
 public sealed class OperationBinding
 {
-    public OperationBinding(SceneNode target, Type behaviorType, MethodInfo method, object? argument)
+    private readonly BehaviorClass _behavior;
+    private readonly BehaviorOperation _operation;
+
+    public OperationBinding(SceneNode target, BehaviorClass behavior, BehaviorOperation operation, object? argument)
     {
         Target = target;
-        BehaviorType = behaviorType;
-        Method = method;
+        _behavior = behavior;
+        _operation = operation;
         Argument = argument;
     }
 
     public SceneNode Target { get; }
-    public Type BehaviorType { get; }
-    public MethodInfo Method { get; }
+    public Type BehaviorType => _behavior.Type;
     public object? Argument { get; }
-    public string Operation => Method.Name;
+    public string Operation => _operation.Name;
 
-    /// <summary>Makes a binding in code (tests, demo scenes).</summary>
+    /// <summary>Makes a binding in code (tests, demo scenes) to a public operation of a behaviour of this run.</summary>
     public static OperationBinding To(NodeBehavior behavior, string operation, object? argument = null)
     {
-        var m = FindMethod(behavior.GetType(), operation, argument?.GetType())
-            ?? throw new ArgumentException($"{behavior.GetType().Name} has no operation {operation}");
-        return new OperationBinding(behavior.Node, behavior.GetType(), m, argument);
+        var type = behavior.GetType();
+        var cls = behavior.Runtime.Behaviors.ClassOf(type);
+        var op = BehaviorOperation.ArgumentOf(argument) is { } kind ? cls?.FindOperation(operation, kind, publicOnly: true) : null;
+        if (cls is null || op is null) throw new ArgumentException($"{type.Name} has no operation {operation}");
+        return new OperationBinding(behavior.Node, cls, op, argument);
     }
 
     /// <summary>Calls the operation on the target's behaviour, if the target is still alive.</summary>
@@ -38,28 +40,7 @@ public sealed class OperationBinding
         foreach (var x in Target.Behaviors)
             if (BehaviorType.IsInstanceOfType(x)) { b = x; break; }
         if (b is null) return;
-        var args = Method.GetParameters().Length == 0 ? null : new[] { Argument };
-        Target.Runtime.Guard(b, Method.Name, () =>
-        {
-            try { Method.Invoke(b, args); }
-            catch (TargetInvocationException t) when (t.InnerException is not null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(t.InnerException).Throw();
-            }
-        });
-    }
-
-    internal static MethodInfo? FindMethod(Type type, string name, Type? argumentType)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        foreach (var m in type.GetMethods(flags))
-        {
-            if (m.Name != name) continue;
-            var ps = m.GetParameters();
-            if (argumentType is null && ps.Length == 0) return m;
-            if (argumentType is not null && ps.Length == 1 && ps[0].ParameterType == argumentType) return m;
-        }
-        return null;
+        Target.Runtime.Guard(b, _operation.Name, () => _operation.Call(b, Argument));
     }
 
     public override string ToString() => $"{Target.Path}:{BehaviorType.Name}.{Operation}({Argument})";

@@ -27,9 +27,9 @@ public sealed class Runtime : IDisposable
         Http = new HttpFetcher(MainQueue, Trace);
         Dice = new Dice(options.Seed);
         App = new AppInfo(this, options);
-        Behaviors = new BehaviorRegistry(options.BehaviorAssemblies);
+        Behaviors = new BehaviorRegistry(options.BehaviorCatalogs);
         Scenes = new SceneLibrary(System.IO.Path.Combine(options.AssetsFolder, "scenes"), Behaviors);
-        _delayed = new DelayedCalls(Clock);
+        _delayed = new DelayedCalls(Clock, Behaviors);
         Tree = new NodeTree(this);
         _absorbQueueError = AbsorbQueueError;
     }

@@ -19,8 +19,8 @@ public sealed class RuntimeOptions
     public bool LogToFile { get; init; } = true;
     /// <summary>The build settings of this run (keys, identifiers, addresses).</summary>
     public BuildSettings Settings { get; init; } = new();
-    /// <summary>Assemblies whose behaviour classes scene files may name; the engine's own are always known.</summary>
-    public IReadOnlyList<System.Reflection.Assembly> BehaviorAssemblies { get; init; } = [];
+    /// <summary>The catalogs of behaviour classes scene files may name; the platform's own are always known.</summary>
+    public IReadOnlyList<BehaviorCatalog> BehaviorCatalogs { get; init; } = [];
     /// <summary>Where the clock reads the UTC date; the system clock unless a test sets one.</summary>
     public Func<DateTime>? UtcNow { get; init; }
 }

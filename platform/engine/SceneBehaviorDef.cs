@@ -1,24 +1,25 @@
-using System.Reflection;
 using System.Text.Json;
 
 namespace Glimmerkin.Platform.Engine;
 
-/// <summary>One behaviour of a parsed object: its type, whether it starts enabled, and its field values as written.</summary>
+/// <summary>One behaviour of a parsed object: its class, whether it starts enabled, and its field values as written.</summary>
 internal sealed class SceneBehaviorDef
 {
-    public required Type Type;
+    public required BehaviorClass Class;
     public bool Enabled = true;
 
+    public Type Type => Class.Type;
+
     /// <summary>Field values in the order they were written; <c>Origin</c> is the file that wrote each one.</summary>
-    public List<(FieldInfo Field, JsonElement Value, string Origin)> Written = new();
+    public List<(SceneFieldSlot Field, JsonElement Value, string Origin)> Written = new();
 
     /// <summary>The compiled setters, filled once the tree is known.</summary>
-    public List<(FieldInfo Field, Func<Func<SceneObjectDef, SceneNode>, object?> Value)> Fields = new();
+    public List<(SceneFieldSlot Field, Func<Func<SceneObjectDef, SceneNode>, object?> Value)> Fields = new();
 
-    public SceneBehaviorDef Copy() => new() { Type = Type, Enabled = Enabled, Written = new(Written) };
+    public SceneBehaviorDef Copy() => new() { Class = Class, Enabled = Enabled, Written = new(Written) };
 
     /// <summary>Writes a field, replacing an earlier value of the same field in place.</summary>
-    public void Write(FieldInfo field, JsonElement value, string origin)
+    public void Write(SceneFieldSlot field, JsonElement value, string origin)
     {
         var i = Written.FindIndex(w => w.Field == field);
         if (i >= 0) Written[i] = (field, value, origin);

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Glimmerkin.Platform.Engine;
@@ -75,7 +73,7 @@ public sealed class SceneDefinition
             {
                 var bdef = def.Behaviors[i];
                 var b = node.Behaviors[i];
-                foreach (var (field, value) in bdef.Fields) field.SetValue(b, value(Resolve));
+                foreach (var (field, value) in bdef.Fields) field.Set(b, value(Resolve));
             }
         }
         return result;
@@ -99,7 +97,7 @@ public sealed class SceneDefinition
         map[def] = node;
         foreach (var bdef in def.Behaviors)
         {
-            var b = (NodeBehavior)Activator.CreateInstance(bdef.Type)!;
+            var b = bdef.Class.Create();
             if (!bdef.Enabled) b.Enabled = false;
             node.AddBehaviorUnattached(b);
         }
@@ -120,13 +118,13 @@ public sealed class SceneDefinition
 
     // ---------------------------------------------------------------- colour roles
 
-    private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, FieldInfo field, JsonElement value, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
+    private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
     {
         var label = $"{behavior.Type.Name}.{field.Name}";
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("role", out var roleEl))
         {
             // A role leaves the field at the behaviour's own default; the screen paints it when it starts.
-            var t = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
+            var t = Nullable.GetUnderlyingType(field.Shape.Type) ?? field.Shape.Type;
             if (t != typeof(Rgba)) throw ctx.Fail(node.Path, label, "only a colour can be given a role", origin);
             var role = roleEl.ValueKind == JsonValueKind.String ? roleEl.GetString() : null;
             if (role is null || !SceneColorRole.Known.Contains(role) || value.EnumerateObject().Count() != 1)
@@ -134,33 +132,15 @@ public sealed class SceneDefinition
             ctx.ColorRoles.Add(new SceneColorRole(node.Path, behavior.Type, field.Name, role));
             return;
         }
-        behavior.Fields.Add((field, CompileValue(value, field.FieldType, node, label, origin, ctx, roots)));
-    }
-
-    private static readonly Dictionary<(Type, string), FieldInfo?> FieldCache = new();
-
-    internal static FieldInfo? FindField(Type type, string name)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue((type, name), out var cached)) return cached;
-            FieldInfo? found = null;
-            for (var t = type; t is not null && found is null; t = t.BaseType)
-            {
-                var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-                if (f is not null && !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))))
-                    found = f;
-            }
-            FieldCache[(type, name)] = found;
-            return found;
-        }
+        behavior.Fields.Add((field, CompileValue(value, field.Shape, node, label, origin, ctx, roots)));
     }
 
     // ---------------------------------------------------------------- values
 
-    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileValue(JsonElement e, Type target, SceneObjectDef node, string field, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
+    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileValue(JsonElement e, SceneValueShape shape, SceneObjectDef node, string field, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
     {
         var label = field;
+        var target = shape.Type;
         SceneFormatException Bad(string msg) => ctx.Fail(node.Path, label, msg, origin);
 
         if (e.ValueKind == JsonValueKind.Null)
@@ -182,29 +162,18 @@ public sealed class SceneDefinition
         }
         if (target == typeof(OperationBinding))
             return CompileBinding(e, roots, node, Bad);
-        if (target.IsArray)
+        if (shape is { Items: { } itemShape, Gather: { } gather })
         {
-            var elemType = target.GetElementType()!;
-            var items = ArrayItems(e, Bad).Select((x, i) => CompileValue(x, elemType, node, $"{field}[{i}]", origin, ctx, roots)).ToArray();
+            // Arrays and lists: each item compiled on its own, gathered into a fresh collection per load.
+            var items = ArrayItems(e, Bad).Select((x, i) => CompileValue(x, itemShape, node, $"{field}[{i}]", origin, ctx, roots)).ToArray();
             return r =>
             {
-                var arr = Array.CreateInstance(elemType, items.Length);
-                for (var i = 0; i < items.Length; i++) arr.SetValue(items[i](r), i);
-                return arr;
+                var values = new object?[items.Length];
+                for (var i = 0; i < items.Length; i++) values[i] = items[i](r);
+                return gather(values);
             };
         }
-        if (target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elemType = target.GetGenericArguments()[0];
-            var items = ArrayItems(e, Bad).Select((x, i) => CompileValue(x, elemType, node, $"{field}[{i}]", origin, ctx, roots)).ToArray();
-            return r =>
-            {
-                var list = (IList)Activator.CreateInstance(target)!;
-                foreach (var item in items) list.Add(item(r));
-                return list;
-            };
-        }
-        var constant = ConvertConstant(e, target, ctx, Bad);
+        var constant = ConvertConstant(e, shape, ctx, Bad);
         return _ => constant;
     }
 
@@ -266,15 +235,17 @@ public sealed class SceneDefinition
                 _ => throw bad("a binding's \"arg\" must be a whole number or a text"),
             };
         }
-        var method = OperationBinding.FindMethod(bdef.Type, op, arg?.GetType())
+        var operation = bdef.Class.FindOperation(op, BehaviorOperation.ArgumentOf(arg) ?? OperationArgument.None, publicOnly: true)
             ?? throw bad($"{bdef.Type.Name} has no public operation {op}({(arg is null ? "" : arg is int ? "int" : "text")})");
-        var type = bdef.Type;
-        return r => new OperationBinding(r(target), type, method, arg);
+        var behaviorClass = bdef.Class;
+        return r => new OperationBinding(r(target), behaviorClass, operation, arg);
     }
 
-    private static object? ConvertConstant(JsonElement e, Type target, SceneParseContext ctx, Func<string, SceneFormatException> bad)
+    private static object? ConvertConstant(JsonElement e, SceneValueShape shape, SceneParseContext ctx, Func<string, SceneFormatException> bad)
     {
-        var custom = SceneValueConverters.Find(target);
+        var target = shape.Type;
+        // A converter a platform layer registered wins over the type's own reader.
+        var custom = SceneValueConverters.Find(target) ?? shape.Read;
         if (custom is not null)
         {
             try { return custom(e, ctx.Values); }

@@ -76,16 +76,22 @@ public sealed class SceneLibrary
     }
 
     /// <summary>Parses every scene of the build, so a broken file fails at start, not mid-run.</summary>
-    public void CheckAll()
-    {
-        foreach (var n in _order.ToArray()) TryGet(n, out _);
-    }
+    public void CheckAll() => CheckAll(null);
 
     /// <summary>
     /// Parses every scene of the build on a worker, so start-up does not wait for scenes it does
-    /// not show yet. <see cref="BackgroundFault"/> tells whether a file was broken.
+    /// not show yet. <see cref="BackgroundFault"/> tells whether a file was broken. The scene the
+    /// caller loads itself (<paramref name="shownFirst"/>) is checked last, by when the caller has
+    /// parsed it: the two threads never parse the same file side by side.
     /// </summary>
-    public void StartCheckingInBackground() => _backgroundCheck ??= Task.Run(CheckAll);
+    public void StartCheckingInBackground(string? shownFirst = null) => _backgroundCheck ??= Task.Run(() => CheckAll(shownFirst));
+
+    private void CheckAll(string? last)
+    {
+        foreach (var n in _order.ToArray())
+            if (n != last) TryGet(n, out _);
+        if (last is not null) TryGet(last, out _);
+    }
 
     /// <summary>The first broken scene file the background check met, once it has ended; otherwise null.</summary>
     public SceneFormatException? BackgroundFault =>

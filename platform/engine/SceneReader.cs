@@ -110,13 +110,13 @@ internal static class SceneReader
         var typeName = typeEl.GetString()!;
         var type = ctx.Behaviors.Resolve(typeName, out var problem)
             ?? throw ctx.Fail(node.Path, null, problem ?? $"unknown behaviour type '{typeName}'", origin);
-        if (type.GetConstructor(Type.EmptyTypes) is null)
+        if (!type.CanCreate)
             throw ctx.Fail(node.Path, null, $"behaviour type '{typeName}' has no constructor without arguments", origin);
 
-        var same = node.Behaviors.Take(mergeable).Where(x => x.Type == type).ToList();
+        var same = node.Behaviors.Take(mergeable).Where(x => x.Type == type.Type).ToList();
         if (same.Count > 1)
             throw ctx.Fail(node.Path, null, $"the template has {same.Count} {type.Name} behaviours here; which one to change is unclear", origin);
-        var def = same.Count == 1 ? same[0] : new SceneBehaviorDef { Type = type };
+        var def = same.Count == 1 ? same[0] : new SceneBehaviorDef { Class = type };
         foreach (var prop in b.EnumerateObject())
         {
             switch (prop.Name)
@@ -143,7 +143,7 @@ internal static class SceneReader
             throw ctx.Fail(node.Path, null, $"{def.Type.Name}: \"fields\" must be an object", origin);
         foreach (var f in fields.EnumerateObject())
         {
-            var field = SceneDefinition.FindField(def.Type, f.Name)
+            var field = def.Class.FindField(f.Name)
                 ?? throw ctx.Fail(node.Path, $"{def.Type.Name}.{f.Name}", "no such field", origin);
             def.Write(field, f.Value.Clone(), origin);
         }

@@ -7,8 +7,8 @@ public sealed record SceneValueContext(string AssetsFolder, string FileLabel);
 
 /// <summary>
 /// Converters for field types the engine does not know itself (pictures, fonts, ...).
-/// Platform layers register theirs once at start, or a type registers its own converter
-/// in its static constructor, which runs before the first lookup for that type.
+/// Platform layers register theirs once at start; a type can instead read its own values
+/// (<see cref="ISceneValue{TSelf}"/>), and a converter registered here wins over that reader.
 /// </summary>
 public static class SceneValueConverters
 {
@@ -22,7 +22,6 @@ public static class SceneValueConverters
 
     internal static Func<JsonElement, SceneValueContext, object?>? Find(Type t)
     {
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         lock (Gate) return Converters.TryGetValue(t, out var f) ? f : null;
     }
 }

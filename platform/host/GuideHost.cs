@@ -75,8 +75,9 @@ public static class GuideHost
             script.AddCommands(new CoreCommands());
             var host = new HostContext(runtime, options, settings, options.AssetsDir!, new NullRenderer(profile.CanvasSize), script);
 
-            // Scene files are read on a worker from here on, while the window opens and the layers start.
-            runtime.Scenes.StartCheckingInBackground();
+            // Scene files are read on a worker from here on, while the window opens and the layers
+            // start; the scene shown first is left to this thread, which parses it to load it.
+            runtime.Scenes.StartCheckingInBackground(options.Scene ?? runtime.Scenes.FirstScene);
             if (options.Window) window = OpenWindow(setup.WindowFactory!, host);
             AttachModules(host, setup.Modules);
             var session = StartScript(options, script, scriptText, runtime);
@@ -150,7 +151,7 @@ public static class GuideHost
             Seed = options.Seed,
             EchoLogToConsole = true,
             Settings = settings,
-            BehaviorAssemblies = setup.BehaviorAssemblies,
+            BehaviorCatalogs = setup.BehaviorCatalogs,
         });
         if (traceFile is not null)
         {

@@ -6,7 +6,7 @@ namespace Glimmerkin.Platform.Render;
 /// A PNG picture from assets/. Its size is read from the file's header, so headless runs
 /// know it without a GPU; a window backend loads the pixels on first draw.
 /// </summary>
-public sealed class Picture
+public sealed class Picture : ISceneValue<Picture>
 {
     private Picture(string path, string assetName, int width, int height)
     {
@@ -28,11 +28,11 @@ public sealed class Picture
     private static readonly Dictionary<string, Picture> Cache = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    // Scene files name a picture by its path under assets/, such as "tips/tip01.png".
-    static Picture() => SceneValueConverters.Register((e, c) =>
-        e.ValueKind == System.Text.Json.JsonValueKind.String
-            ? Open(c.AssetsFolder, e.GetString()!)
-            : throw new FormatException("expected the path of a PNG under assets/, such as \"tips/tip01.png\""));
+    /// <summary>Scene files name a picture by its path under assets/, such as "tips/tip01.png".</summary>
+    public static Picture ReadScene(System.Text.Json.JsonElement value, SceneValueContext context) =>
+        value.ValueKind == System.Text.Json.JsonValueKind.String
+            ? Open(context.AssetsFolder, value.GetString()!)
+            : throw new FormatException("expected the path of a PNG under assets/, such as \"tips/tip01.png\"");
 
     /// <summary>Opens a PNG under <paramref name="assetsFolder"/>; throws with a clear message when it is missing or not a PNG.</summary>
     public static Picture Open(string assetsFolder, string assetName)

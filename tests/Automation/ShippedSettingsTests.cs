@@ -50,7 +50,7 @@ public class ShippedSettingsTests
 
         var probe = new SettingsProbe();
         var exit = GuideHost.Run(["--headless", "--assets", assets, "--data-dir", root.PathOf("data"), "--frames", "1"],
-            new HostSetup([probe], [typeof(Glimmerkin.App.Program).Assembly], null), TextWriter.Null, TextWriter.Null);
+            new HostSetup([probe], [Glimmerkin.App.AppBehaviors.Catalog], null), TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(GuideHost.ExitOk, exit);
         Assert.Equal(("Other Guide", "com.other.guide", "othergame"),

@@ -86,7 +86,7 @@ internal sealed class AppRig : HeadlessRun
             Platform = platform,
             Seed = seed,
             ProductName = productName,
-            BehaviorAssemblies = TestBehaviors.All,
+            BehaviorCatalogs = TestBehaviors.All,
             Host = modules is null ? null : new HostOptions { Headless = true },
             Modules = modules ?? [],
             Settings = new BuildSettings

@@ -43,7 +43,7 @@ public class HeadlessRun : IDisposable
                 FixedStep = options.FixedStep,
                 LogToFile = false,
                 Settings = options.Settings,
-                BehaviorAssemblies = options.BehaviorAssemblies,
+                BehaviorCatalogs = options.BehaviorCatalogs,
             })
             {
                 RethrowErrors = options.RethrowErrors,

@@ -1,0 +1,56 @@
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// A behaviour class as one run knows it: its own description joined with its base classes', so
+/// fields and operations it inherits are found too (the class's own first, as a derived member
+/// hides its base's).
+/// </summary>
+public sealed class BehaviorClass
+{
+    private readonly BehaviorDescription _own;
+    private readonly BehaviorClass? _base;
+    // A base class no catalog described: what it declares is unknown, so assume it ticks.
+    private readonly bool _baseUnknown;
+
+    internal BehaviorClass(BehaviorDescription own, BehaviorClass? baseClass, bool baseUnknown)
+    {
+        _own = own;
+        _base = baseClass;
+        _baseUnknown = baseUnknown;
+        TicksEveryFrame = own.OverridesTick || baseUnknown || (baseClass?.TicksEveryFrame ?? false);
+        LateTicksEveryFrame = own.OverridesLateTick || baseUnknown || (baseClass?.LateTicksEveryFrame ?? false);
+    }
+
+    public Type Type => _own.Type;
+    public string Name => _own.Type.Name;
+    public bool IsAbstract => _own.IsAbstract;
+    /// <summary>A scene file can create it: it has a public constructor without arguments.</summary>
+    public bool CanCreate => _own.Create is not null;
+    /// <summary>The class overrides the every-frame call; others are skipped each frame.</summary>
+    public bool TicksEveryFrame { get; }
+    /// <summary>The class overrides the late every-frame call.</summary>
+    public bool LateTicksEveryFrame { get; }
+
+    public NodeBehavior Create() =>
+        (_own.Create ?? throw new InvalidOperationException($"{Name} has no constructor without arguments"))();
+
+    /// <summary>The settable field <paramref name="name"/>, declared here or in a base class.</summary>
+    public SceneFieldSlot? FindField(string name)
+    {
+        for (var c = this; c is not null; c = c._base)
+            foreach (var f in c._own.Fields)
+                if (f.Name == name) return f;
+        return null;
+    }
+
+    /// <summary>The operation <paramref name="name"/> taking <paramref name="argument"/>; with <paramref name="publicOnly"/>, public ones only.</summary>
+    public BehaviorOperation? FindOperation(string name, OperationArgument argument, bool publicOnly)
+    {
+        for (var c = this; c is not null; c = c._base)
+            foreach (var o in c._own.Operations)
+                if (o.Name == name && o.Argument == argument && (o.IsPublic || !publicOnly)) return o;
+        return null;
+    }
+
+    public override string ToString() => Type.FullName ?? Name;
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// The type of a scene field and what building one of its values needs beyond the type itself:
+/// for an array or a list, its items' shape and how to gather them; for a type that reads its own
+/// values (<see cref="ISceneValue{TSelf}"/>), that reader. Written by the build, so no collection
+/// type is made at run time.
+/// </summary>
+public sealed class SceneValueShape
+{
+    private SceneValueShape(Type type, SceneValueShape? items, Func<object?[], object>? gather, Func<JsonElement, SceneValueContext, object?>? read)
+    {
+        Type = type;
+        Items = items;
+        Gather = gather;
+        Read = read;
+    }
+
+    public Type Type { get; }
+    /// <summary>The shape of the items, for an array or a list; null otherwise.</summary>
+    public SceneValueShape? Items { get; }
+    /// <summary>Builds the array or list from its items.</summary>
+    internal Func<object?[], object>? Gather { get; }
+    /// <summary>The type's own reader, if it has one.</summary>
+    internal Func<JsonElement, SceneValueContext, object?>? Read { get; }
+
+    /// <summary>A type the engine converts itself (numbers, texts, colours, objects, bindings, ...).</summary>
+    public static SceneValueShape Of(Type type) => new(type, null, null, null);
+
+    public static SceneValueShape ReadBy<T>() where T : ISceneValue<T> =>
+        new(typeof(T), null, null, static (e, c) => T.ReadScene(e, c));
+
+    public static SceneValueShape ArrayOf<T>(SceneValueShape items) => new(typeof(T[]), items, static values =>
+    {
+        var array = new T[values.Length];
+        for (var i = 0; i < values.Length; i++) array[i] = (T)values[i]!;
+        return array;
+    }, null);
+
+    public static SceneValueShape ListOf<T>(SceneValueShape items) => new(typeof(List<T>), items, static values =>
+    {
+        var list = new List<T>(values.Length);
+        foreach (var v in values) list.Add((T)v!);
+        return list;
+    }, null);
+
+    public override string ToString() => Type.Name;
+}
