@@ -15,14 +15,11 @@ internal sealed class UiPainter
     public void Paint(UiSystem ui, IRenderer renderer)
     {
         var clips = ui.ClipNodes();
-        var shades = new Dictionary<UiImage, Rgba>();
-        foreach (var root in ui.DrawOrder())
-            foreach (var b in root.SelfAndDescendants().SelectMany(n => n.FindAll<UiButton>()))
-                if (b.IsActiveAndEnabled && b.ShadedImage is { } image)
-                    shades[image] = b.StateShade;
-        var measure = (Func<string, float, Vector2>)renderer.MeasureText;
+        var shadedBy = ui.ShadedImages();
+        var measure = ui.MeasureFunc(renderer);
         var canvas = new RectF(0, 0, renderer.CanvasSize.X, renderer.CanvasSize.Y);
-        foreach (var root in ui.DrawOrder()) Draw(root, canvas, Rgba.White, canvas);
+        var roots = ui.DrawOrder();
+        for (var i = 0; i < roots.Count; i++) Draw(roots[i], canvas, Rgba.White, canvas);
 
         // visible: the part of the canvas not clipped away; what lies wholly outside it is not sent.
         void Draw(SceneNode node, RectF parent, Rgba dim, RectF visible)
@@ -30,22 +27,36 @@ internal sealed class UiPainter
             if (!node.IsAlive || !node.ActiveSelf) return;
             var rect = UiLayout.Place(parent, node.Find<RectBox>());
             if (node.Find<UiButton>() is { Enabled: true, Interactable: false } disabled) dim = Multiply(dim, disabled.DisabledShade);
-            foreach (var b in node.Behaviors)
+            var behaviors = node.Behaviors;
+            for (var i = 0; i < behaviors.Count; i++)
             {
+                var b = behaviors[i];
                 if (!b.Enabled) continue;
                 if (b is UiImage image)
                 {
                     if (Overlaps(Grow(rect, image.Elevation), visible))
-                        DrawImage(renderer, image, rect, Multiply(dim, shades.TryGetValue(image, out var s) ? s : Rgba.White));
+                        DrawImage(renderer, image, rect, Multiply(dim, ShadeOf(image, shadedBy)));
                 }
                 else if (b is UiText text)
                     DrawText(renderer, text, rect, dim, measure, visible);
             }
             var clip = clips.Contains(node);
             if (clip) renderer.PushClip(rect);
-            foreach (var c in node.Children.ToArray()) Draw(c, rect, dim, clip ? visible.Intersect(rect) : visible);
+            // Drawing changes no tree: the children can be walked as they are.
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++) Draw(children[i], rect, dim, clip ? visible.Intersect(rect) : visible);
             if (clip) renderer.PopClip();
         }
+    }
+
+    /// <summary>The state shade of the last active button that shades <paramref name="image"/>; white when none does.</summary>
+    private static Rgba ShadeOf(UiImage image, Dictionary<UiImage, UiButton[]> shadedBy)
+    {
+        if (!shadedBy.TryGetValue(image, out var buttons)) return Rgba.White;
+        var shade = Rgba.White;
+        foreach (var b in buttons)
+            if (b.IsActiveAndEnabled) shade = b.StateShade;
+        return shade;
     }
 
     private static bool Overlaps(RectF a, RectF b) =>
@@ -115,7 +126,7 @@ internal sealed class UiPainter
     internal static IReadOnlyList<string> LinesOf(UiText text, float width, Func<string, float, Vector2> measure)
     {
         var key = (text.Text, text.FontSize, width, text.Wrap, measure.Target);
-        if (text.CachedLines is { } cached && Equals(text.CacheKey, key)) return cached;
+        if (text.CachedLines is { } cached && text.CacheKey == key) return cached;
         var lines = TextLayout.Lines(text.Text, text.FontSize, width, text.Wrap, measure);
         text.CacheKey = key;
         text.CachedLines = lines;
