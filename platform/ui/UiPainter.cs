@@ -71,22 +71,7 @@ internal sealed class UiPainter
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         var tint = Multiply(image.Tint, shade);
         if (tint.A <= 0f) return;
-        if (image.Elevation > 0f)
-        {
-            // A soft shadow: a few widening, faint layers below the panel. Each is drawn as a ring
-            // as wide as the layer reaches out, so only the band that shows is filled.
-            for (var i = 3; i >= 1; i--)
-            {
-                var grow = image.Elevation * i / 3f;
-                var layer = new RectF(rect.X - grow / 2f, rect.Y + image.Elevation / 2f - grow / 2f, rect.Width + grow, rect.Height + grow);
-                var color = ShadowColor.WithAlpha(ShadowColor.A * tint.A);
-                var radius = image.CornerRadius + grow / 2f;
-                var band = grow + image.Elevation / 2f + image.CornerRadius;
-                // A ring as wide as half the layer would be the whole layer: fill small ones.
-                if (band * 2f >= MathF.Min(layer.Width, layer.Height)) renderer.FillRect(layer, color, radius);
-                else renderer.StrokeRect(layer, color, band, radius);
-            }
-        }
+        if (image.Elevation > 0f) DrawShadow(renderer, rect, image.Elevation, image.CornerRadius, ShadowColor.A * tint.A);
         if (image.Picture is { } picture)
         {
             var target = image.PreserveAspect ? Fit(rect, picture.Width, picture.Height) : rect;
@@ -96,6 +81,41 @@ internal sealed class UiPainter
         {
             renderer.FillRect(rect, tint, image.CornerRadius);
         }
+    }
+
+    /// <summary>
+    /// A soft shadow below a panel: three faint layers, each wider than the one before, centred half
+    /// the elevation below the panel. Where layers overlap their alphas add up; rather than blend
+    /// the same pixel up to three times, each band is filled once with what its layers add up to:
+    /// the outer two bands as thin rings (each layer's edge lies a sixth of the elevation outside
+    /// the next one's, with a radius that much larger), the innermost layer as a ring as wide as
+    /// it shows below and beside the panel.
+    /// </summary>
+    internal static void DrawShadow(IRenderer renderer, RectF rect, float elevation, float cornerRadius, float alpha)
+    {
+        if (alpha <= 0f) return;
+        var inner = ShadowLayer(rect, elevation, 1);
+        var innerBand = elevation / 3f + elevation / 2f + cornerRadius;
+        if (innerBand * 2f >= MathF.Min(inner.Width, inner.Height))
+        {
+            // A ring as wide as half the layer would be the whole layer: small panels get the layers whole.
+            for (var i = 3; i >= 1; i--)
+                renderer.FillRect(ShadowLayer(rect, elevation, i), ShadowColor.WithAlpha(alpha), cornerRadius + elevation * i / 6f);
+            return;
+        }
+        for (var i = 3; i >= 1; i--)
+        {
+            // A pixel under k of the layers shows 1 - (1 - a)^k of the shadow.
+            var color = ShadowColor.WithAlpha(1f - MathF.Pow(1f - alpha, 4 - i));
+            renderer.StrokeRect(ShadowLayer(rect, elevation, i), color, i > 1 ? elevation / 6f : innerBand, cornerRadius + elevation * i / 6f);
+        }
+    }
+
+    /// <summary>Shadow layer <paramref name="i"/> (1 to 3): grown by i/3 of the elevation, centred half the elevation below the panel.</summary>
+    private static RectF ShadowLayer(RectF rect, float elevation, int i)
+    {
+        var grow = elevation * i / 3f;
+        return new RectF(rect.X - grow / 2f, rect.Y + elevation / 2f - grow / 2f, rect.Width + grow, rect.Height + grow);
     }
 
     /// <summary>The largest rectangle of the picture's proportions centred in <paramref name="rect"/>.</summary>
