@@ -10,7 +10,10 @@ namespace Glimmerkin.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => GuideHost.Run(args, Setup());
+
+    /// <summary>What the app hands the host; <paramref name="extra"/> modules (benchmarks' meters) are attached after the app's own.</summary>
+    public static HostSetup Setup(params IHostModule[] extra)
     {
         // The platform layers, attached in this order before the first scene loads; the app's
         // own run state comes first, so every layer and scene sees this run's values.
@@ -21,9 +24,10 @@ public static class Program
             new UiModule(),
             new AdsModule(),
             new PushModule(),
+            .. extra,
         ];
 
         // The window factory is a lambda, so headless runs never load the window's native library.
-        return GuideHost.Run(args, new HostSetup(modules, [typeof(Program).Assembly], () => new RaylibWindowBackend()));
+        return new HostSetup(modules, [typeof(Program).Assembly], () => new RaylibWindowBackend());
     }
 }
