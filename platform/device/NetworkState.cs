@@ -9,7 +9,7 @@ namespace Glimmerkin.Platform.Device;
 /// Every change of the answer is traced as kind "net" with "reachable".
 /// The host's interfaces are read once at the start and again only when the host reports that
 /// they changed, never once per frame; a probe handed in by a test has no such report and is
-/// read again every <see cref="HostProbeInterval"/> of app time instead.
+/// read again every <see cref="HostProbeInterval"/> of app time instead, unless it says it reports its changes.
 /// </summary>
 public sealed class NetworkState : INetworkState, IDisposable
 {
@@ -20,6 +20,7 @@ public sealed class NetworkState : INetworkState, IDisposable
     private readonly Trace _trace;
     private readonly Func<bool> _hostProbe;
     private readonly bool _hostReportsChanges;
+    private readonly bool _watchesHost;
     private bool? _forced;
     private bool _hostReachable;
     private double _nextProbe;
@@ -28,13 +29,15 @@ public sealed class NetworkState : INetworkState, IDisposable
     private volatile bool _hostChanged;
 
     /// <param name="hostProbe">Reads the host's state; the default looks at its network interfaces.</param>
-    public NetworkState(FrameClock clock, Trace trace, bool startOffline = false, Func<bool>? hostProbe = null)
+    /// <param name="probeReportsChanges">The caller calls <see cref="HostChanged"/> when the probe's answer may have changed, so it is not polled.</param>
+    public NetworkState(FrameClock clock, Trace trace, bool startOffline = false, Func<bool>? hostProbe = null, bool probeReportsChanges = false)
     {
         _clock = clock;
         _trace = trace;
         _hostProbe = hostProbe ?? HostHasNetwork;
-        _hostReportsChanges = hostProbe is null;
-        if (_hostReportsChanges)
+        _hostReportsChanges = hostProbe is null || probeReportsChanges;
+        _watchesHost = hostProbe is null;
+        if (_watchesHost)
         {
             NetworkChange.NetworkAddressChanged += OnHostAddressChanged;
             NetworkChange.NetworkAvailabilityChanged += OnHostAvailabilityChanged;
@@ -73,7 +76,7 @@ public sealed class NetworkState : INetworkState, IDisposable
     /// <summary>Stops listening to the host's change reports (they outlive the run otherwise).</summary>
     public void Dispose()
     {
-        if (!_hostReportsChanges) return;
+        if (!_watchesHost) return;
         NetworkChange.NetworkAddressChanged -= OnHostAddressChanged;
         NetworkChange.NetworkAvailabilityChanged -= OnHostAvailabilityChanged;
     }

@@ -99,7 +99,6 @@ public sealed class SceneNode
         if (_activeSelf == active) return;
         var wasActive = ActiveInTree;
         _activeSelf = active;
-        if (Attached) Runtime.Tree.Touch();
         if (Attached && IsAlive && wasActive != ActiveInTree)
             Runtime.Tree.OnActiveChanged(this, ActiveInTree);
         if (Attached) Runtime?.Trace.EmitActive(this, active);

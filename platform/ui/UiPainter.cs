@@ -89,25 +89,21 @@ internal sealed class UiPainter
     /// the same pixel up to three times, each band is filled once with what its layers add up to:
     /// the outer two bands as thin rings (each layer's edge lies a sixth of the elevation outside
     /// the next one's, with a radius that much larger), the innermost layer as a ring as wide as
-    /// it shows below and beside the panel.
+    /// it shows below and beside the panel (whole, under a small panel).
     /// </summary>
     internal static void DrawShadow(IRenderer renderer, RectF rect, float elevation, float cornerRadius, float alpha)
     {
         if (alpha <= 0f) return;
-        var inner = ShadowLayer(rect, elevation, 1);
-        var innerBand = elevation / 3f + elevation / 2f + cornerRadius;
-        if (innerBand * 2f >= MathF.Min(inner.Width, inner.Height))
-        {
-            // A ring as wide as half the layer would be the whole layer: small panels get the layers whole.
-            for (var i = 3; i >= 1; i--)
-                renderer.FillRect(ShadowLayer(rect, elevation, i), ShadowColor.WithAlpha(alpha), cornerRadius + elevation * i / 6f);
-            return;
-        }
         for (var i = 3; i >= 1; i--)
         {
+            var layer = ShadowLayer(rect, elevation, i);
+            var radius = cornerRadius + elevation * i / 6f;
             // A pixel under k of the layers shows 1 - (1 - a)^k of the shadow.
             var color = ShadowColor.WithAlpha(1f - MathF.Pow(1f - alpha, 4 - i));
-            renderer.StrokeRect(ShadowLayer(rect, elevation, i), color, i > 1 ? elevation / 6f : innerBand, cornerRadius + elevation * i / 6f);
+            var band = i > 1 ? elevation / 6f : elevation / 3f + elevation / 2f + cornerRadius;
+            // A ring as wide as half the layer would be the whole layer: the innermost of a small panel is filled.
+            if (band * 2f >= MathF.Min(layer.Width, layer.Height)) renderer.FillRect(layer, color, radius);
+            else renderer.StrokeRect(layer, color, band, radius);
         }
     }
 
