@@ -39,6 +39,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private readonly List<Texture2D> _textures = new();
     private List<DrawCommand> _recording = new();
     private List<DrawCommand> _shown = new();
+    // Which of the shown calls a later opaque fill hides: they are not drawn.
+    private readonly List<bool> _shownCovered = new();
     private (int Width, int Height) _shownSize;
     // A frame is being written down (between BeginFrame and Present).
     private bool _recordingFrame;
@@ -106,6 +108,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             if (!SamePicture(_recording, _shown))
             {
                 (_shown, _recording) = (_recording, _shown);
+                CoveredCalls.Find(CollectionsMarshal.AsSpan(_shown), CanvasSize.X, _shownCovered);
                 _redrawAsked = true;
             }
         }
@@ -224,7 +227,10 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     {
         _clips.Clear();
         if (commands.Count == 0) Raylib.ClearBackground(BarColor);
-        foreach (var c in CollectionsMarshal.AsSpan(commands)) Execute(c);
+        var calls = CollectionsMarshal.AsSpan(commands);
+        var covered = commands == _shown ? _shownCovered : null;
+        for (var i = 0; i < calls.Length; i++)
+            if (covered is null || i >= covered.Count || !covered[i]) Execute(calls[i]);
     }
 
     private void Execute(in DrawCommand c)
