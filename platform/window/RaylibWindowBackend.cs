@@ -140,8 +140,10 @@ public sealed class RaylibWindowBackend : IWindowBackend
         else
         {
             // Nothing new to show: the picture on screen stays; only wait out the frame and take the input.
+            // A plain sleep: with nothing drawn a frame need not be on time to the microsecond, and the
+            // window library's own wait spins for the last part of it.
             var wait = _frameEnded + 1.0 / _appliedFrameRate - _pace.Elapsed.TotalSeconds;
-            if (wait > 0) Raylib.WaitTime(wait);
+            if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000.0));
             Raylib.PollInputEvents();
         }
         _frameEnded = _pace.Elapsed.TotalSeconds;
