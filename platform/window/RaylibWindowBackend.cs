@@ -133,19 +133,16 @@ public sealed class RaylibWindowBackend : IWindowBackend
         QueueInput(runtime);
         runFrame(seconds);
         if (_pace.Elapsed.TotalSeconds - _lastDrawn >= RepaintAfterSeconds) renderer.RequestRedraw();
-        if (renderer.Present())
-        {
-            _lastDrawn = _pace.Elapsed.TotalSeconds;
-        }
-        else
-        {
-            // Nothing new to show: the picture on screen stays; only wait out the frame and take the input.
-            // A plain sleep: with nothing drawn a frame need not be on time to the microsecond, and the
-            // window library's own wait spins for the last part of it.
-            var wait = _frameEnded + 1.0 / _appliedFrameRate - _pace.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000.0));
-            Raylib.PollInputEvents();
-        }
+        var drawn = renderer.Present();
+        if (drawn) _lastDrawn = _pace.Elapsed.TotalSeconds;
+        // A drawn frame has waited out the frame rate as the window library counts it, which is from
+        // the last frame it drew; one after frames that drew nothing, and those frames themselves,
+        // are paced here. With nothing drawn a frame need not be on time to the microsecond: a
+        // plain sleep, where the library's own wait spins for the last part of it.
+        var wait = _frameEnded + 1.0 / _appliedFrameRate - _pace.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000.0));
+        // Only the library's drawn frame takes the window's input on its own.
+        if (!drawn) Raylib.PollInputEvents();
         _frameEnded = _pace.Elapsed.TotalSeconds;
     }
 

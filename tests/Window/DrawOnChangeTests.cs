@@ -69,8 +69,8 @@ public sealed class DrawOnChangeTests(DisplayHolder display)
             }, () => frames >= 45);
 
             Assert.Equal(45, renderer.FramesPresented);
-            // The first frame, then a repaint every half second at most: 45 frames at 60 a second last 0.75 s.
-            Assert.InRange(renderer.FramesDrawn, 1, 1 + (int)(seconds / RaylibWindowBackend.RepaintAfterSeconds) + 1);
+            // The first frame, then a repaint every half second (and when the focus comes or goes): few of the 45.
+            Assert.InRange(renderer.FramesDrawn, 1, 8);
             // Frames that draw nothing still wait out the frame rate.
             Assert.True(seconds >= 40 / 60.0, $"45 frames took {seconds:0.000} s");
         }
