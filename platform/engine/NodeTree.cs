@@ -175,6 +175,7 @@ internal sealed class NodeTree
         foreach (var r in old) r.Destroy();
         Teardown(old);
         _roots.RemoveAll(r => !r.KeptAcrossScenes && !r.IsAlive);
+        Touch();
         _destroyQueue.RemoveAll(n => !_roots.Contains(n.Root));
     }
 
@@ -191,6 +192,8 @@ internal sealed class NodeTree
                 if (n.Parent is null) _roots.Remove(n);
                 else n.DetachFromParent();
             }
+            // Walks cached while the batch was being torn down still hold its nodes.
+            Touch();
         }
     }
 
