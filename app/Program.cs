@@ -11,7 +11,10 @@ namespace Glimmerkin.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => GuideHost.Run(args, Setup());
+
+    /// <summary>What the app hands the host; <paramref name="extra"/> modules (benchmarks' meters) are attached after the app's own.</summary>
+    public static HostSetup Setup(params IHostModule[] extra)
     {
         // The platform layers, attached in this order before the first scene loads; the app's
         // own run state comes first, so every layer and scene sees this run's values.
@@ -23,9 +26,10 @@ public static class Program
             new AdsModule(),
             new PushModule(),
             new PluginModule(),
+            .. extra,
         ];
 
         // The window factory is a lambda, so headless runs never load the window's native library.
-        return GuideHost.Run(args, new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend()));
+        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend());
     }
 }

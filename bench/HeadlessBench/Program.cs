@@ -8,7 +8,8 @@ namespace Glimmerkin.Bench;
 /// <summary>
 /// Headless speed figures, each against a baseline measured in the same run:
 /// 3,600 frames of a 100-object scene against an empty scene; reloading that scene by name;
-/// and the app's process start to its first headless frame against a hello-world start.
+/// 3,600 frames of the real app's guide screen against one; and the app's start to exit
+/// against a hello-world start (the JIT build, and the shipped build when it is published).
 /// Build and run with: dotnet run --project bench/HeadlessBench -c Release
 /// </summary>
 public static class Program
@@ -17,6 +18,8 @@ public static class Program
     private const int FrameRuns = 9;
     private const int Reloads = 1000;
     private const int StartRuns = 10;
+    private const int GuideFrames = 3600;
+    private const int GuideRuns = 9;
 
     public static int Main()
     {
@@ -27,9 +30,16 @@ public static class Program
         {
             Console.WriteLine($"Glimmerkin Guide headless bench ({Environment.ProcessorCount} cores, .NET {Environment.Version})");
             Console.WriteLine();
+            var root = RepoRoot();
+            var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release";
+            var tfm = new DirectoryInfo(AppContext.BaseDirectory).Name;
+            var app = Built(Path.Combine(root, "app", "bin", configuration, tfm), "GlimmerkinGuide");
+            var hello = Built(Path.Combine(root, "bench", "Hello", "bin", configuration, tfm), "Hello");
             FramesAndReload(scratch);
             Console.WriteLine();
-            StartUp(scratch);
+            GuideScreen(scratch, app);
+            Console.WriteLine();
+            StartUp(scratch, app, hello, root);
             return 0;
         }
         finally
@@ -122,74 +132,80 @@ public static class Program
         Console.WriteLine($"  goal: reload < 1 ms         {Verdict(reloadMedian < 0.001)} ({Verdict(reloadMedian + firstMedian < 0.001)} with the first frame)");
     }
 
-    private static void StartUp(string scratch)
+    /// <summary>
+    /// The real app, every module attached, on its guide screen: start, consent already given, the
+    /// start-up interstitial closed, then 3,600 frames more against one frame more, each a whole
+    /// process; the difference is what the 3,600 frames cost. Alternating runs, medians.
+    /// </summary>
+    private static void GuideScreen(string scratch, string app)
     {
-        var root = RepoRoot();
-        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release";
-        var tfm = new DirectoryInfo(AppContext.BaseDirectory).Name;
-        var app = Program.Executable(Path.Combine(root, "app", "bin", configuration, tfm), "GlimmerkinGuide");
-        var hello = Program.Executable(Path.Combine(root, "bench", "Hello", "bin", configuration, tfm), "Hello");
-        // The trace on standard output marks the first frame; the clock stops at its first event.
-        var appArgs = new List<string> { "--headless", "--frames", "1", "--data-dir", Path.Combine(scratch, "start-data"), "--trace", "/dev/stdout" };
-
-        Console.WriteLine($"Process start to first headless frame ({configuration} build), median of {StartRuns} runs");
-        var probe = RunProcess(app, appArgs);
-        if (probe.Exit != 0)
+        using var server = new LocalTimeServer();
+        var settings = Path.Combine(scratch, "local-settings.json");
+        File.WriteAllText(settings, $"{{\"timeServiceUrl\": \"{server.Url}utc\", \"connectivityProbeUrl\": \"{server.Url}probe\"}}");
+        string[] Args(int frames, int run)
         {
-            // The shipped assets cannot start yet (no scenes in this build): time a one-scene install instead.
-            var assets = Path.Combine(scratch, "start-assets");
-            Directory.CreateDirectory(Path.Combine(assets, "scenes"));
-            File.Copy(Path.Combine(Path.GetDirectoryName(app)!, "assets", "settings.json"), Path.Combine(assets, "settings.json"));
-            File.WriteAllText(Path.Combine(assets, "scenes", "build.json"), "{\"scenes\":[\"Start\"]}");
-            File.WriteAllText(Path.Combine(assets, "scenes", "Start.json"), "{\"objects\":[{\"name\":\"Root\"}]}");
-            Console.WriteLine($"  (the shipped assets did not start: {probe.Err.Trim()}; timing a one-scene assets folder)");
-            appArgs.AddRange(["--assets", assets]);
-            probe = RunProcess(app, appArgs);
-            if (probe.Exit != 0) throw new InvalidOperationException($"the app did not start: {probe.Err.Trim()}");
+            var script = Path.Combine(scratch, $"guide-{frames}.txt");
+            File.WriteAllText(script, string.Join('\n',
+                "pref int GDPRKEYBEN 1", "wait 4", "ad close", "expect scene KrellixGuide0", $"frames {frames}", "quit", ""));
+            return ["--headless", "--settings", settings, "--script", script, "--seed", "7",
+                "--data-dir", Path.Combine(scratch, $"guide-data-{frames}-{run}")];
         }
 
-        RunProcess(hello, []);
-        var appTimes = new List<double>();
+        var warm = ChildProcess.Run(app, Args(GuideFrames, 0));
+        if (warm.Exit != 0) throw new InvalidOperationException($"the guide screen run failed: {warm.Err.Trim()}");
+        var many = new List<double>();
+        var one = new List<double>();
+        for (var r = 1; r <= GuideRuns; r++)
+        {
+            one.Add(ChildProcess.Run(app, Args(1, r)).Seconds);
+            many.Add(ChildProcess.Run(app, Args(GuideFrames, r)).Seconds);
+        }
+        var manyMedian = Median(many);
+        var oneMedian = Median(one);
+        var beyond = manyMedian - oneMedian;
+        Console.WriteLine($"The app's guide screen, every module attached: whole processes, median of {GuideRuns} alternating runs");
+        Console.WriteLine($"  {GuideFrames:N0} frames on the guide screen        {Ms(manyMedian),10}");
+        Console.WriteLine($"  one frame on the guide screen (baseline) {Ms(oneMedian),10}");
+        Console.WriteLine($"  {GuideFrames:N0} frames beyond one: {Ms(beyond)}   goal < 100 ms   {Verdict(beyond < 0.1)}");
+    }
+
+    /// <summary>Start to exit of a one-frame headless run against a hello-world start: the JIT build and, when published, the shipped one.</summary>
+    private static void StartUp(string scratch, string app, string hello, string root)
+    {
+        var shipped = ChildProcess.Find(Path.Combine(root, "app", "bin", "Release", "net10.0", "linux-x64", "publish"), "GlimmerkinGuide");
+        var appArgs = new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(scratch, "start-data") };
+        var probe = ChildProcess.Run(app, appArgs);
+        if (probe.Exit != 0) throw new InvalidOperationException($"the app did not start: {probe.Err.Trim()}");
+        if (shipped is not null) ChildProcess.Run(shipped, appArgs);
+        ChildProcess.Run(hello, []);
+
         var helloTimes = new List<double>();
+        var appTimes = new List<double>();
+        var shippedTimes = new List<double>();
         for (var i = 0; i < StartRuns; i++)
         {
-            helloTimes.Add(RunProcess(hello, []).Seconds);
-            appTimes.Add(RunProcess(app, appArgs, firstFrameMarker: "\"frame\":1,").Seconds);
+            helloTimes.Add(ChildProcess.Run(hello, []).Seconds);
+            appTimes.Add(ChildProcess.Run(app, appArgs).Seconds);
+            if (shipped is not null) shippedTimes.Add(ChildProcess.Run(shipped, appArgs).Seconds);
         }
-        var appMedian = Median(appTimes);
         var helloMedian = Median(helloTimes);
-        Console.WriteLine($"  GlimmerkinGuide --headless --frames 1  {Ms(appMedian),10}");
-        Console.WriteLine($"  hello world (baseline)                 {Ms(helloMedian),10}   ratio {appMedian / helloMedian:0.00}x");
-        Console.WriteLine($"  goal: start <= 1.5x hello                  {Verdict(appMedian <= 1.5 * helloMedian)}");
+        var appMedian = Median(appTimes);
+        Console.WriteLine($"Start to exit of --headless --frames 1, median of {StartRuns} alternating runs");
+        Console.WriteLine($"  hello world (baseline)                  {Ms(helloMedian),10}");
+        Console.WriteLine($"  JIT build (what dotnet run starts)      {Ms(appMedian),10}   ratio {appMedian / helloMedian:0.00}x   goal <= 3.0x   {Verdict(appMedian <= 3 * helloMedian)}");
+        if (shipped is null)
+        {
+            Console.WriteLine("  shipped build                           not published (dotnet publish app -c Release)   goal <= 1.0x");
+            return;
+        }
+        var shippedMedian = Median(shippedTimes);
+        Console.WriteLine($"  shipped build ({Path.GetRelativePath(root, shipped)})");
+        Console.WriteLine($"                                          {Ms(shippedMedian),10}   ratio {shippedMedian / helloMedian:0.00}x   goal <= 1.0x   {Verdict(shippedMedian <= helloMedian)}");
     }
 
-    /// <summary>
-    /// Runs a program to its end. The time is to its exit, or, with <paramref name="firstFrameMarker"/>,
-    /// to the first line of its output that holds the marker.
-    /// </summary>
-    private static (int Exit, double Seconds, string Err) RunProcess(string exe, IReadOnlyList<string> args, string? firstFrameMarker = null)
-    {
-        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        var clock = Stopwatch.StartNew();
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        double? marked = null;
-        while (p.StandardOutput.ReadLine() is { } line)
-            if (marked is null && firstFrameMarker is not null && line.Contains(firstFrameMarker, StringComparison.Ordinal))
-                marked = clock.Elapsed.TotalSeconds;
-        p.WaitForExit();
-        var seconds = marked ?? clock.Elapsed.TotalSeconds;
-        return (p.ExitCode, seconds, err.Result);
-    }
-
-    private static string Executable(string folder, string name)
-    {
-        var path = Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
-        if (!File.Exists(path))
-            throw new FileNotFoundException($"{path} is missing; build with: dotnet build GlimmerkinGuide.slnx -c Release");
-        return path;
-    }
+    private static string Built(string folder, string name) =>
+        ChildProcess.Find(folder, name)
+        ?? throw new FileNotFoundException($"{Path.Combine(folder, name)} is missing; build with: dotnet build GlimmerkinGuide.slnx -c Release");
 
     private static string RepoRoot()
     {

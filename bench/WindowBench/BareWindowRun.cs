@@ -5,11 +5,15 @@ namespace Glimmerkin.Bench.WindowBench;
 /// <summary>The baseline: the window library alone, a few rectangles and a line of text at the same window size.</summary>
 internal static class BareWindowRun
 {
+    /// <summary>The window size every run opens at: the phone's window, which fits the bench's display unscaled.</summary>
+    public const int Width = 540;
+    public const int Height = 960;
+
     public static Measurement Run(int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "bare");
+        Raylib.InitWindow(Width, Height, "bare");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window");
         Raylib.SetTargetFPS(60);
 
@@ -32,6 +36,6 @@ internal static class BareWindowRun
         var cpuPerFrame = (Measurement.CpuTime() - cpuFrom).TotalMilliseconds / (frames - warmUp);
         var peak = Measurement.PeakMemory();
         Raylib.CloseWindow();
-        return new Measurement("bare", frames, firstFrameMs, cpuPerFrame, peak);
+        return new Measurement("bare", frames, firstFrameMs, cpuPerFrame, peak, frames);
     }
 }

@@ -3,8 +3,8 @@ using System.Text.Json;
 
 namespace Glimmerkin.Bench.WindowBench;
 
-/// <summary>What one child run measured of itself.</summary>
-internal sealed record Measurement(string Kind, int Frames, double FirstFrameMs, double CpuMsPerFrame, double PeakMemoryMb)
+/// <summary>What one child run measured of itself; <paramref name="FramesDrawn"/> counts the frames actually drawn, where the run tells.</summary>
+internal sealed record Measurement(string Kind, int Frames, double FirstFrameMs, double CpuMsPerFrame, double PeakMemoryMb, int FramesDrawn = -1)
 {
     /// <summary>
     /// Frames left out of the CPU figure at the start, while the runtime still compiles hot

@@ -20,6 +20,7 @@ public sealed class AdsModule : IHostModule
         var profile = host.Options.AdsProfile is string file ? AdBehaviorProfile.Load(file) : new AdBehaviorProfile();
 
         NetworkState = new NetworkState(runtime.Clock, runtime.Trace, host.Options.Offline);
+        runtime.DisposeWithRun(NetworkState);
         Network = new TestAdNetwork(runtime, profile, NetworkState);
         // The ad keeps its controls clear of the notch band, as the phone's own screens do.
         Overlay = AdOverlay.WithShippedArt(Network, host.AssetsFolder, host.Services.TryGet<DeviceProfile>()?.SafeAreaOnCanvas.Y ?? 0);

@@ -40,6 +40,12 @@ internal sealed class TimedDelivery
     private void Pump()
     {
         _pumpPosted = false;
+        if (!AnyDue(_runtime.Clock.Frame))
+        {
+            // Runs every frame while something waits: a frame with nothing due makes nothing.
+            EnsurePump();
+            return;
+        }
         var frame = _runtime.Clock.Frame;
         var due = _items
             .Where(i => i.Frame < frame && _runtime.Clock.Reached(i.Due))
@@ -58,6 +64,13 @@ internal sealed class TimedDelivery
         {
             if (_items.Count > 0) EnsurePump();
         }
+    }
+
+    private bool AnyDue(long frame)
+    {
+        foreach (var i in _items)
+            if (i.Frame < frame && _runtime.Clock.Reached(i.Due)) return true;
+        return false;
     }
 
     private void Run(Item item)

@@ -7,26 +7,41 @@ namespace Glimmerkin.Platform.Device;
 /// Whether the emulated phone has a network: the host's own state (some interface that is
 /// up and is not a loopback), unless the host was started offline or a script step forces it.
 /// Every change of the answer is traced as kind "net" with "reachable".
+/// The host's interfaces are read once at the start and again only when the host reports that
+/// they changed, never once per frame; a probe handed in by a test has no such report and is
+/// read again every <see cref="HostProbeInterval"/> of app time instead, unless it says it reports its changes.
 /// </summary>
-public sealed class NetworkState : INetworkState
+public sealed class NetworkState : INetworkState, IDisposable
 {
-    /// <summary>How often, in seconds of app time, the host's interfaces are looked at again.</summary>
+    /// <summary>How often, in seconds of app time, a probe handed in is read again.</summary>
     public const double HostProbeInterval = 1.0;
 
     private readonly FrameClock _clock;
     private readonly Trace _trace;
     private readonly Func<bool> _hostProbe;
+    private readonly bool _hostReportsChanges;
+    private readonly bool _watchesHost;
     private bool? _forced;
     private bool _hostReachable;
     private double _nextProbe;
     private bool _reported;
+    // Set by the host's change report, on whatever thread raises it; read on the main thread.
+    private volatile bool _hostChanged;
 
     /// <param name="hostProbe">Reads the host's state; the default looks at its network interfaces.</param>
-    public NetworkState(FrameClock clock, Trace trace, bool startOffline = false, Func<bool>? hostProbe = null)
+    /// <param name="probeReportsChanges">The caller calls <see cref="HostChanged"/> when the probe's answer may have changed, so it is not polled.</param>
+    public NetworkState(FrameClock clock, Trace trace, bool startOffline = false, Func<bool>? hostProbe = null, bool probeReportsChanges = false)
     {
         _clock = clock;
         _trace = trace;
         _hostProbe = hostProbe ?? HostHasNetwork;
+        _hostReportsChanges = hostProbe is null || probeReportsChanges;
+        _watchesHost = hostProbe is null;
+        if (_watchesHost)
+        {
+            NetworkChange.NetworkAddressChanged += OnHostAddressChanged;
+            NetworkChange.NetworkAvailabilityChanged += OnHostAvailabilityChanged;
+        }
         _forced = startOffline ? false : null;
         _hostReachable = _hostProbe();
         _nextProbe = clock.Time + HostProbeInterval;
@@ -38,8 +53,9 @@ public sealed class NetworkState : INetworkState
     {
         get
         {
-            if (_forced is null && _clock.Reached(_nextProbe))
+            if (_forced is null && HostDueForReading())
             {
+                _hostChanged = false;
                 _hostReachable = _hostProbe();
                 _nextProbe = _clock.Time + HostProbeInterval;
                 ReportChange();
@@ -48,12 +64,30 @@ public sealed class NetworkState : INetworkState
         }
     }
 
+    /// <summary>The host's interfaces may have changed: they are read again the next time the state is asked for.</summary>
+    public void HostChanged() => _hostChanged = true;
+
+    private bool HostDueForReading() => _hostChanged || (!_hostReportsChanges && _clock.Reached(_nextProbe));
+
+    private void OnHostAddressChanged(object? sender, EventArgs e) => HostChanged();
+
+    private void OnHostAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => HostChanged();
+
+    /// <summary>Stops listening to the host's change reports (they outlive the run otherwise).</summary>
+    public void Dispose()
+    {
+        if (!_watchesHost) return;
+        NetworkChange.NetworkAddressChanged -= OnHostAddressChanged;
+        NetworkChange.NetworkAvailabilityChanged -= OnHostAvailabilityChanged;
+    }
+
     /// <summary>Forces the answer (the "net offline" and "net online" steps); null returns to the host's state.</summary>
     public void Force(bool? reachable)
     {
         _forced = reachable;
         if (reachable is null)
         {
+            _hostChanged = false;
             _hostReachable = _hostProbe();
             _nextProbe = _clock.Time + HostProbeInterval;
         }

@@ -67,7 +67,9 @@ public sealed class HttpFetcher : IDisposable
             TimeSpan remaining;
             lock (_lock)
             {
-                _pending.RemoveAll(p => p.Fetch.Posted || p.Age.Elapsed >= perRequestBudget);
+                // Most frames have nothing in flight: return before the filter (and its closure) is made.
+                if (_pending.Count == 0) return;
+                DropAnsweredAndOld(perRequestBudget);
                 if (_pending.Count == 0) return;
                 remaining = perRequestBudget - _pending.Min(p => p.Age.Elapsed);
             }
@@ -76,6 +78,9 @@ public sealed class HttpFetcher : IDisposable
         }
     }
 
+
+    private void DropAnsweredAndOld(TimeSpan budget) =>
+        _pending.RemoveAll(p => p.Fetch.Posted || p.Age.Elapsed >= budget);
 
     private async Task RunAsync(WebFetch fetch)
     {

@@ -20,6 +20,11 @@ public sealed class InputState
     public bool PointerWentUp { get; private set; }
     /// <summary>Wheel movement this frame; positive y scrolls up, as a wheel turned away from the user.</summary>
     public Vector2 Wheel { get; private set; }
+    /// <summary>The pointer is somewhere else than in the frame before.</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>The pointer did something this frame: moved, went down or up, or turned the wheel.</summary>
+    public bool AnyPointerInput => PointerMoved || PointerWentDown || PointerWentUp || Wheel != Vector2.Zero;
 
     private Vector2 _queuedPointer;
     private bool _queuedPointerHeld;
@@ -74,6 +79,7 @@ public sealed class InputState
         _queuedDown.Clear();
         _queuedUp.Clear();
 
+        PointerMoved = _queuedPointer != PointerPosition;
         PointerPosition = _queuedPointer;
         PointerWentDown = _queuedPointerDown;
         PointerWentUp = _queuedPointerUp;

@@ -15,6 +15,19 @@ internal sealed class NodeTree
     private readonly List<NodeBehavior> _live = new();
     private bool _liveDirty = true;
 
+    /// <summary>
+    /// Counts changes of the tree's shape: nodes joined, removed or destroyed, switched on or off,
+    /// behaviours added or switched. Whoever caches a walk of the tree compares it with this.
+    /// </summary>
+    public long Version { get; private set; }
+
+    /// <summary>Something in the tree's shape changed: cached walks are stale.</summary>
+    public void Touch()
+    {
+        Version++;
+        _liveDirty = true;
+    }
+
     // Snapshots of the live behaviours in tree order, rebuilt only after the tree changed.
     // A change made while one is being iterated builds new arrays and leaves that one intact.
     private NodeBehavior[] _liveArray = [];
@@ -45,7 +58,7 @@ internal sealed class NodeTree
             n.Attached = true;
             n.SceneName = sceneName;
         }
-        _liveDirty = true;
+        Touch();
         if (wake) Wake(top);
     }
 
@@ -59,7 +72,7 @@ internal sealed class NodeTree
     public void PromoteToRoot(SceneNode node)
     {
         if (!_roots.Contains(node)) _roots.Add(node);
-        _liveDirty = true;
+        Touch();
     }
 
     /// <summary>A live node by path from a top-level node, such as "Canvas/Panel".</summary>
@@ -83,10 +96,15 @@ internal sealed class NodeTree
 
     // ---------------------------------------------------------------- switching on and off
 
-    public void OnActiveChanged(SceneNode node, bool active) => Propagate(node, active, node);
+    public void OnActiveChanged(SceneNode node, bool active)
+    {
+        Touch();
+        Propagate(node, active, node);
+    }
 
     public void OnBehaviorSwitched(NodeBehavior b)
     {
+        Touch();
         var n = b.Node;
         if (!n.Attached || !n.IsAlive || !n.ActiveInTree) return;
         if (b.Enabled) Activate(b);
@@ -95,7 +113,7 @@ internal sealed class NodeTree
 
     public void OnBehaviorAdded(NodeBehavior b)
     {
-        _liveDirty = true;
+        Touch();
         if (b.Node.ActiveInTree) Activate(b);
     }
 
@@ -120,7 +138,7 @@ internal sealed class NodeTree
             if (!b.IsActiveAndEnabled || b.Live) return;
         }
         b.Live = true;
-        _liveDirty = true;
+        Touch();
         Call(b, Moment.Enabled);
         if (!b.Started && !b.StartQueued)
         {
@@ -133,13 +151,17 @@ internal sealed class NodeTree
     {
         if (!b.Live) return;
         b.Live = false;
-        _liveDirty = true;
+        Touch();
         Call(b, Moment.Disabled);
     }
 
     // ---------------------------------------------------------------- removal
 
-    public void QueueDestroy(SceneNode node) => _destroyQueue.Add(node);
+    public void QueueDestroy(SceneNode node)
+    {
+        _destroyQueue.Add(node);
+        Touch();
+    }
 
     /// <summary>
     /// Destroys every top-level node not kept across scenes: the whole old scene is disabled
@@ -153,6 +175,7 @@ internal sealed class NodeTree
         foreach (var r in old) r.Destroy();
         Teardown(old);
         _roots.RemoveAll(r => !r.KeptAcrossScenes && !r.IsAlive);
+        Touch();
         _destroyQueue.RemoveAll(n => !_roots.Contains(n.Root));
     }
 
@@ -169,6 +192,8 @@ internal sealed class NodeTree
                 if (n.Parent is null) _roots.Remove(n);
                 else n.DetachFromParent();
             }
+            // Walks cached while the batch was being torn down still hold its nodes.
+            Touch();
         }
     }
 
@@ -189,7 +214,7 @@ internal sealed class NodeTree
             b.Destroyed = true;
             Call(b, Moment.Destroyed);
         }
-        _liveDirty = true;
+        Touch();
     }
 
     // ---------------------------------------------------------------- per-frame calls

@@ -76,6 +76,9 @@ public sealed class Runtime : IDisposable
 
     public IReadOnlyList<SceneNode> Roots => Tree.Roots;
 
+    /// <summary>Changes whenever the tree's shape does (see <see cref="NodeTree.Version"/>): a cached walk of the tree is good while it holds.</summary>
+    public long TreeVersion => Tree.Version;
+
     // ---------------------------------------------------------------- frames
 
     /// <summary>Runs one frame. Headless passes nothing (fixed step); the window passes its measured frame time.</summary>
@@ -250,8 +253,15 @@ public sealed class Runtime : IDisposable
     public int RunningSequences => _sequences.Count;
     public int PendingDelayedCalls => _delayed.Count;
 
+    private readonly List<IDisposable> _endsWithRun = new();
+
+    /// <summary>Disposes <paramref name="resource"/> when this run ends (a layer's hold on something outside the run).</summary>
+    public void DisposeWithRun(IDisposable resource) => _endsWithRun.Add(resource);
+
     public void Dispose()
     {
+        foreach (var r in _endsWithRun) r.Dispose();
+        _endsWithRun.Clear();
         Log.Dispose();
         Http.Dispose();
     }

@@ -15,14 +15,11 @@ internal sealed class UiPainter
     public void Paint(UiSystem ui, IRenderer renderer)
     {
         var clips = ui.ClipNodes();
-        var shades = new Dictionary<UiImage, Rgba>();
-        foreach (var root in ui.DrawOrder())
-            foreach (var b in root.SelfAndDescendants().SelectMany(n => n.FindAll<UiButton>()))
-                if (b.IsActiveAndEnabled && b.ShadedImage is { } image)
-                    shades[image] = b.StateShade;
-        var measure = (Func<string, float, Vector2>)renderer.MeasureText;
+        var shadedBy = ui.ShadedImages();
+        var measure = ui.MeasureFunc(renderer);
         var canvas = new RectF(0, 0, renderer.CanvasSize.X, renderer.CanvasSize.Y);
-        foreach (var root in ui.DrawOrder()) Draw(root, canvas, Rgba.White, canvas);
+        var roots = ui.DrawOrder();
+        for (var i = 0; i < roots.Count; i++) Draw(roots[i], canvas, Rgba.White, canvas);
 
         // visible: the part of the canvas not clipped away; what lies wholly outside it is not sent.
         void Draw(SceneNode node, RectF parent, Rgba dim, RectF visible)
@@ -30,22 +27,36 @@ internal sealed class UiPainter
             if (!node.IsAlive || !node.ActiveSelf) return;
             var rect = UiLayout.Place(parent, node.Find<RectBox>());
             if (node.Find<UiButton>() is { Enabled: true, Interactable: false } disabled) dim = Multiply(dim, disabled.DisabledShade);
-            foreach (var b in node.Behaviors)
+            var behaviors = node.Behaviors;
+            for (var i = 0; i < behaviors.Count; i++)
             {
+                var b = behaviors[i];
                 if (!b.Enabled) continue;
                 if (b is UiImage image)
                 {
                     if (Overlaps(Grow(rect, image.Elevation), visible))
-                        DrawImage(renderer, image, rect, Multiply(dim, shades.TryGetValue(image, out var s) ? s : Rgba.White));
+                        DrawImage(renderer, image, rect, Multiply(dim, ShadeOf(image, shadedBy)));
                 }
                 else if (b is UiText text)
                     DrawText(renderer, text, rect, dim, measure, visible);
             }
             var clip = clips.Contains(node);
             if (clip) renderer.PushClip(rect);
-            foreach (var c in node.Children.ToArray()) Draw(c, rect, dim, clip ? visible.Intersect(rect) : visible);
+            // Drawing changes no tree: the children can be walked as they are.
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++) Draw(children[i], rect, dim, clip ? visible.Intersect(rect) : visible);
             if (clip) renderer.PopClip();
         }
+    }
+
+    /// <summary>The state shade of the last active button that shades <paramref name="image"/>; white when none does.</summary>
+    private static Rgba ShadeOf(UiImage image, Dictionary<UiImage, UiButton[]> shadedBy)
+    {
+        if (!shadedBy.TryGetValue(image, out var buttons)) return Rgba.White;
+        var shade = Rgba.White;
+        foreach (var b in buttons)
+            if (b.IsActiveAndEnabled) shade = b.StateShade;
+        return shade;
     }
 
     private static bool Overlaps(RectF a, RectF b) =>
@@ -60,22 +71,7 @@ internal sealed class UiPainter
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         var tint = Multiply(image.Tint, shade);
         if (tint.A <= 0f) return;
-        if (image.Elevation > 0f)
-        {
-            // A soft shadow: a few widening, faint layers below the panel. Each is drawn as a ring
-            // as wide as the layer reaches out, so only the band that shows is filled.
-            for (var i = 3; i >= 1; i--)
-            {
-                var grow = image.Elevation * i / 3f;
-                var layer = new RectF(rect.X - grow / 2f, rect.Y + image.Elevation / 2f - grow / 2f, rect.Width + grow, rect.Height + grow);
-                var color = ShadowColor.WithAlpha(ShadowColor.A * tint.A);
-                var radius = image.CornerRadius + grow / 2f;
-                var band = grow + image.Elevation / 2f + image.CornerRadius;
-                // A ring as wide as half the layer would be the whole layer: fill small ones.
-                if (band * 2f >= MathF.Min(layer.Width, layer.Height)) renderer.FillRect(layer, color, radius);
-                else renderer.StrokeRect(layer, color, band, radius);
-            }
-        }
+        if (image.Elevation > 0f) DrawShadow(renderer, rect, image.Elevation, image.CornerRadius, ShadowColor.A * tint.A);
         if (image.Picture is { } picture)
         {
             var target = image.PreserveAspect ? Fit(rect, picture.Width, picture.Height) : rect;
@@ -85,6 +81,37 @@ internal sealed class UiPainter
         {
             renderer.FillRect(rect, tint, image.CornerRadius);
         }
+    }
+
+    /// <summary>
+    /// A soft shadow below a panel: three faint layers, each wider than the one before, centred half
+    /// the elevation below the panel. Where layers overlap their alphas add up; rather than blend
+    /// the same pixel up to three times, each band is filled once with what its layers add up to:
+    /// the outer two bands as thin rings (each layer's edge lies a sixth of the elevation outside
+    /// the next one's, with a radius that much larger), the innermost layer as a ring as wide as
+    /// it shows below and beside the panel (whole, under a small panel).
+    /// </summary>
+    internal static void DrawShadow(IRenderer renderer, RectF rect, float elevation, float cornerRadius, float alpha)
+    {
+        if (alpha <= 0f) return;
+        for (var i = 3; i >= 1; i--)
+        {
+            var layer = ShadowLayer(rect, elevation, i);
+            var radius = cornerRadius + elevation * i / 6f;
+            // A pixel under k of the layers shows 1 - (1 - a)^k of the shadow.
+            var color = ShadowColor.WithAlpha(1f - MathF.Pow(1f - alpha, 4 - i));
+            var band = i > 1 ? elevation / 6f : elevation / 3f + elevation / 2f + cornerRadius;
+            // A ring as wide as half the layer would be the whole layer: the innermost of a small panel is filled.
+            if (band * 2f >= MathF.Min(layer.Width, layer.Height)) renderer.FillRect(layer, color, radius);
+            else renderer.StrokeRect(layer, color, band, radius);
+        }
+    }
+
+    /// <summary>Shadow layer <paramref name="i"/> (1 to 3): grown by i/3 of the elevation, centred half the elevation below the panel.</summary>
+    private static RectF ShadowLayer(RectF rect, float elevation, int i)
+    {
+        var grow = elevation * i / 3f;
+        return new RectF(rect.X - grow / 2f, rect.Y + elevation / 2f - grow / 2f, rect.Width + grow, rect.Height + grow);
     }
 
     /// <summary>The largest rectangle of the picture's proportions centred in <paramref name="rect"/>.</summary>
@@ -115,7 +142,7 @@ internal sealed class UiPainter
     internal static IReadOnlyList<string> LinesOf(UiText text, float width, Func<string, float, Vector2> measure)
     {
         var key = (text.Text, text.FontSize, width, text.Wrap, measure.Target);
-        if (text.CachedLines is { } cached && Equals(text.CacheKey, key)) return cached;
+        if (text.CachedLines is { } cached && text.CacheKey == key) return cached;
         var lines = TextLayout.Lines(text.Text, text.FontSize, width, text.Wrap, measure);
         text.CacheKey = key;
         text.CachedLines = lines;

@@ -56,16 +56,61 @@ public sealed class UiSystem
 
     // ---------------------------------------------------------------- tree walks
 
-    /// <summary>Top-level nodes in drawing order: by <see cref="UiLayer.Order"/>, then tree order.</summary>
-    internal IEnumerable<SceneNode> DrawOrder() =>
-        _runtime.Roots.ToArray().Where(r => r.IsAlive).OrderBy(r => r.Find<UiLayer>() is { Enabled: true } l ? l.Order : 0);
+    // Walks of the tree that only change when its shape does, kept until the runtime's tree version moves.
+    private long _walkedVersion = -1;
+    private SceneNode[] _drawOrder = [];
+    private readonly HashSet<SceneNode> _clipNodes = new();
+    private Camera[] _cameras = [];
+    private NodeBehavior[] _derived = [];
+    private readonly Dictionary<UiImage, UiButton[]> _shadedBy = new();
 
+    /// <summary>
+    /// Top-level nodes in drawing order: by <see cref="UiLayer.Order"/>, then tree order. Like the
+    /// other walks here it is taken again only after the tree changed, so a layer's order is read
+    /// when its node joins or is switched.
+    /// </summary>
+    internal IReadOnlyList<SceneNode> DrawOrder()
+    {
+        Walk();
+        return _drawOrder;
+    }
+
+    /// <summary>The viewport nodes of active scroll views: they clip their subtrees.</summary>
     internal HashSet<SceneNode> ClipNodes()
     {
-        var set = new HashSet<SceneNode>();
+        Walk();
+        return _clipNodes;
+    }
+
+    /// <summary>Which buttons shade each image (a button's target picture), in tree order.</summary>
+    internal Dictionary<UiImage, UiButton[]> ShadedImages()
+    {
+        Walk();
+        return _shadedBy;
+    }
+
+    private void Walk()
+    {
+        var version = _runtime.TreeVersion;
+        if (version == _walkedVersion) return;
+        var roots = new List<(SceneNode Node, int Order, int Index)>();
+        foreach (var r in _runtime.Roots)
+            if (r.IsAlive) roots.Add((r, r.Find<UiLayer>() is { Enabled: true } l ? l.Order : 0, roots.Count));
+        roots.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        _drawOrder = roots.Select(r => r.Node).ToArray();
+
+        _clipNodes.Clear();
         foreach (var v in _runtime.FindAll<ScrollView>())
-            if (v.IsActiveAndEnabled) set.Add(v.ClipNode);
-        return set;
+            if (v.IsActiveAndEnabled) _clipNodes.Add(v.ClipNode);
+        _cameras = _runtime.FindAll<Camera>().ToArray();
+        var derived = new List<NodeBehavior>();
+        foreach (var r in _drawOrder) CollectDerived(r, derived);
+        _derived = derived.ToArray();
+        _shadedBy.Clear();
+        foreach (var group in _drawOrder.SelectMany(r => r.SelfAndDescendants()).SelectMany(n => n.FindAll<UiButton>())
+                     .Where(b => b.ShadedImage is not null).GroupBy(b => b.ShadedImage!))
+            _shadedBy[group.Key] = group.ToArray();
+        _walkedVersion = version;
     }
 
     private static readonly RectF Everywhere = new(-1e7f, -1e7f, 2e7f, 2e7f);
@@ -77,31 +122,51 @@ public sealed class UiSystem
     /// </summary>
     public void RefreshLayout()
     {
-        var canvas = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
+        Walk();
+        if (_derived.Length == 0) return;
+        var canvasSize = CanvasSize;
+        var canvas = new RectF(0, 0, canvasSize.X, canvasSize.Y);
         var measure = MeasureFunc();
-        foreach (var root in DrawOrder()) Refresh(root, canvas, measure);
+        // In tree order, parents first: each one's rectangle is read after the ones above it were applied.
+        foreach (var b in _derived)
+        {
+            if (b is Scrollbar { Enabled: true } bar)
+            {
+                bar.PlaceHandle();
+            }
+            else if (b is UiText { Enabled: true, FitHeight: true } text && text.Node.Find<RectBox>() is { } box)
+            {
+                var parent = text.Node.Parent is { } p ? UiLayout.CanvasRectOf(p, canvasSize) : canvas;
+                var width = UiLayout.Place(parent, box).Width - 2f * text.Margin;
+                var lines = UiPainter.LinesOf(text, width, measure);
+                box.SetSize(1, TextLayout.Height(lines.Count, text), parent.Height);
+            }
+        }
     }
 
-    private static void Refresh(SceneNode node, RectF parent, Func<string, float, Vector2> measure)
+    /// <summary>The scrollbars and the boxed texts of the shown tree, in tree order: what <see cref="RefreshLayout"/> derives from.</summary>
+    private static void CollectDerived(SceneNode node, List<NodeBehavior> into)
     {
         if (!node.IsAlive || !node.ActiveSelf) return;
-        foreach (var b in node.Behaviors)
-            if (b is Scrollbar { Enabled: true } bar) bar.PlaceHandle();
-        var box = node.Find<RectBox>();
-        if (box is not null && node.Find<UiText>() is { Enabled: true, FitHeight: true } text)
-        {
-            var width = UiLayout.Place(parent, box).Width - 2f * text.Margin;
-            var lines = UiPainter.LinesOf(text, width, measure);
-            box.SetSize(1, TextLayout.Height(lines.Count, text), parent.Height);
-        }
-        var rect = UiLayout.Place(parent, box);
-        foreach (var c in node.Children.ToArray()) Refresh(c, rect, measure);
+        foreach (var b in node.FindAll<Scrollbar>()) into.Add(b);
+        if (node.Find<RectBox>() is not null && node.Find<UiText>() is { } text) into.Add(text);
+        foreach (var c in node.Children) CollectDerived(c, into);
     }
 
-    internal Func<string, float, Vector2> MeasureFunc()
+    private IRenderer? _measuredWith;
+    private Func<string, float, Vector2>? _measure;
+
+    internal Func<string, float, Vector2> MeasureFunc() => MeasureFunc(Renderer ?? Measurer);
+
+    /// <summary><paramref name="r"/>'s text measure as one delegate, made again only when the renderer changes (line caches key on it).</summary>
+    internal Func<string, float, Vector2> MeasureFunc(IRenderer r)
     {
-        var r = Renderer ?? Measurer;
-        return r.MeasureText;
+        if (r != _measuredWith || _measure is null)
+        {
+            _measuredWith = r;
+            _measure = r.MeasureText;
+        }
+        return _measure;
     }
 
     /// <summary>The topmost node under <paramref name="point"/> that takes the pointer, or null.</summary>
@@ -110,7 +175,8 @@ public sealed class UiSystem
         var clips = ClipNodes();
         SceneNode? hit = null;
         var canvas = new RectF(0, 0, CanvasSize.X, CanvasSize.Y);
-        foreach (var root in DrawOrder()) Hit(root, canvas, Everywhere);
+        var roots = DrawOrder();
+        for (var i = 0; i < roots.Count; i++) Hit(roots[i], canvas, Everywhere);
         return hit;
 
         void Hit(SceneNode node, RectF parent, RectF clip)
@@ -119,14 +185,17 @@ public sealed class UiSystem
             var rect = UiLayout.Place(parent, node.Find<RectBox>());
             if (CatchesPointer(node) && rect.Contains(point) && clip.Contains(point)) hit = node;
             if (clips.Contains(node)) clip = clip.Intersect(rect);
-            foreach (var c in node.Children) Hit(c, rect, clip);
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++) Hit(children[i], rect, clip);
         }
     }
 
     private static bool CatchesPointer(SceneNode node)
     {
-        foreach (var b in node.Behaviors)
+        var behaviors = node.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
         {
+            var b = behaviors[i];
             if (!b.Enabled) continue;
             if (b is UiImage { CatchesPointer: true } || b is UiText { CatchesPointer: true } || b is IPointerTarget) return true;
         }
@@ -137,8 +206,11 @@ public sealed class UiSystem
     private static T? FindUp<T>(SceneNode? node) where T : class
     {
         for (var n = node; n is not null; n = n.Parent)
-            foreach (var b in n.Behaviors)
-                if (b is T t && b.IsActiveAndEnabled) return t;
+        {
+            var behaviors = n.Behaviors;
+            for (var i = 0; i < behaviors.Count; i++)
+                if (behaviors[i] is T t && behaviors[i].IsActiveAndEnabled) return t;
+        }
         return null;
     }
 
@@ -146,11 +218,13 @@ public sealed class UiSystem
 
     private void RoutePointer()
     {
-        RefreshLayout();
         var input = _runtime.Input;
         var overlays = Overlays;
         // What is in front of the app (an ad, another app) takes the keys before any screen reads them.
         overlays?.RouteKeys(input);
+        // A pointer that did nothing this frame changes nothing: no press, drag, click or hover to follow.
+        if (!input.AnyPointerInput) return;
+        RefreshLayout();
         if (overlays is not null && (overlays.RoutePointer(input, Renderer ?? Measurer) || overlays.AnyVisible))
         {
             CancelGesture();
@@ -241,13 +315,21 @@ public sealed class UiSystem
     private void Render()
     {
         var renderer = Renderer;
-        if (renderer is null) return;
         RefreshLayout();
-        var camera = _runtime.FindAll<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);
-        renderer.BeginFrame(camera?.BackgroundColor ?? Rgba.Black);
+        // Without a window there is nothing to paint; what the layout derives is kept up all the same.
+        if (renderer is null or NullRenderer) return;
+        renderer.BeginFrame(ActiveCamera()?.BackgroundColor ?? Rgba.Black);
         _painter.Paint(this, renderer);
         Overlays?.Draw(renderer, _runtime.Clock);
         renderer.EndFrame();
+    }
+
+    private Camera? ActiveCamera()
+    {
+        Walk();
+        foreach (var c in _cameras)
+            if (c.IsActiveAndEnabled) return c;
+        return null;
     }
 
     /// <summary>Draws the UI into <paramref name="renderer"/> without starting or ending a frame (tests, tools).</summary>

@@ -23,6 +23,6 @@ public sealed class UiText : NodeBehavior
     public bool CatchesPointer;
 
     // The last wrap, kept while text, size and width stay the same.
-    internal object? CacheKey;
+    internal (string Text, float Size, float Width, bool Wrap, object? Measure) CacheKey;
     internal IReadOnlyList<string>? CachedLines;
 }

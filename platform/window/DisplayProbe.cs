@@ -16,9 +16,17 @@ public static partial class DisplayProbe
     /// it); otherwise <paramref name="reason"/> says why, in one line. On systems without X the
     /// check is left to the window library.
     /// </summary>
-    public static bool CanOpenWindow(out string reason)
+    public static bool CanOpenWindow(out string reason) => CanOpenWindow(out reason, out _);
+
+    /// <summary>
+    /// As <see cref="CanOpenWindow(out string)"/>; after a no, <paramref name="mayPassLater"/> tells
+    /// whether asking again might say yes (a display is named but refused or did not answer) or
+    /// nothing would change (none is named, a library is missing).
+    /// </summary>
+    public static bool CanOpenWindow(out string reason, out bool mayPassLater)
     {
         reason = "";
+        mayPassLater = false;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -27,6 +35,8 @@ public static partial class DisplayProbe
             reason = "no display: DISPLAY is not set";
             return false;
         }
+        // From here on a refusal may be the display's moment (starting, busy), not its last word.
+        mayPassLater = true;
         string? failure;
         try
         {
@@ -49,6 +59,7 @@ public static partial class DisplayProbe
         catch (Exception e) when (e is DllNotFoundException || e.InnerException is DllNotFoundException)
         {
             failure = "the X client library (libX11.so.6) is not installed";
+            mayPassLater = false;
         }
         if (failure is not null)
         {
@@ -58,6 +69,7 @@ public static partial class DisplayProbe
         if (!NativeLibrary.TryLoad("libGL.so.1", out _) && !NativeLibrary.TryLoad("libGLX.so.0", out _))
         {
             reason = "no OpenGL library (libGL.so.1) is installed";
+            mayPassLater = false;
             return false;
         }
 

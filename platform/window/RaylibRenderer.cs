@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Raylib_cs;
@@ -9,9 +10,12 @@ namespace Glimmerkin.Platform.Window;
 /// The window backend of <see cref="IRenderer"/>. The canvas is scaled into the window
 /// uniformly, centred, with black bars on the sides left over; everything is mapped to window
 /// pixels before drawing so edges and text are as sharp as the window allows.
-/// The calls of each frame are kept: a screenshot draws the last shown frame again into an
-/// off-screen target and reads it back, which works on any display, a virtual one included,
-/// and costs the frames nothing. Needs an open window: create it after the window is initialised.
+/// A frame's calls are written down first and drawn when it is presented, and only when they
+/// differ from the picture on screen, the window's size changed, or a redraw was asked for (the
+/// window was uncovered): a frame that changes nothing on screen costs no drawing at all.
+/// The calls of the shown frame are kept: a screenshot draws them again into an off-screen
+/// target and reads it back, which works on any display, a virtual one included.
+/// Needs an open window: create it after the window is initialised.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
 {
@@ -35,8 +39,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private readonly List<Texture2D> _textures = new();
     private List<DrawCommand> _recording = new();
     private List<DrawCommand> _shown = new();
+    // Which of the shown calls a later opaque fill hides: they are not drawn.
+    private readonly List<bool> _shownCovered = new();
     private (int Width, int Height) _shownSize;
-    private bool _drawing;
+    // A frame is being written down (between BeginFrame and Present).
+    private bool _recordingFrame;
+    private bool _redrawAsked = true;
     private bool _replaying;
     private bool _disposed;
     private CanvasFit _fit;
@@ -66,47 +74,61 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     /// <summary>The fit for the window as it is now; the window maps pointer positions with it.</summary>
     public CanvasFit CurrentFit() => CanvasFit.For(CanvasSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Frames shown, drawn anew or kept from before.</summary>
     public int FramesPresented { get; private set; }
+    /// <summary>Frames actually drawn: the others showed what was already on screen.</summary>
+    public int FramesDrawn { get; private set; }
     internal int FontBuilds => _font.Builds;
 
     public void BeginFrame(Rgba background)
     {
-        if (!_drawing)
-        {
-            Raylib.BeginDrawing();
-            _drawing = true;
-        }
+        _recordingFrame = true;
         _recording.Clear();
-        _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Run(new DrawCommand(DrawCommand.Kind.Begin, default, background));
     }
 
     /// <summary>Ends the app's drawing: the unsafe bands go over it. Overlays may still draw until <see cref="Present"/>.</summary>
     public void EndFrame() => Run(new DrawCommand(DrawCommand.Kind.End, default, default));
 
+    /// <summary>The next <see cref="Present"/> draws even if nothing changed (the window was uncovered or restored).</summary>
+    public void RequestRedraw() => _redrawAsked = true;
+
     /// <summary>
-    /// Shows the frame in the window (and waits out the frame-rate target). A frame in which
-    /// nothing began shows the last one again, fitted to the window as it is now.
+    /// Ends the frame. When its calls differ from the picture on screen, or the window's size
+    /// changed, or a redraw was asked for, the frame is drawn and shown (and the frame-rate target
+    /// waited out); otherwise nothing is drawn and false is returned: the caller then polls the
+    /// window's input and waits for the next frame itself. A frame in which nothing began counts
+    /// as the last one again, fitted to the window as it is now.
     /// </summary>
-    public void Present()
+    public bool Present()
     {
-        if (_drawing)
+        if (_recordingFrame)
         {
-            (_shown, _recording) = (_recording, _shown);
+            _recordingFrame = false;
+            if (!SamePicture(_recording, _shown))
+            {
+                (_shown, _recording) = (_recording, _shown);
+                CoveredCalls.Find(CollectionsMarshal.AsSpan(_shown), CanvasSize.X, _shownCovered);
+                _redrawAsked = true;
+            }
         }
-        else
-        {
-            Raylib.BeginDrawing();
-            _fit = CanvasFit.For(CanvasSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Replay(_shown);
-        }
-        _shownSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        FramesPresented++;
+        if (!_redrawAsked && size == _shownSize) return false;
+
+        Raylib.BeginDrawing();
+        _fit = CanvasFit.For(CanvasSize, size.Item1, size.Item2);
+        Replay(_shown);
         ClearScissor();
         Raylib.EndDrawing();
-        _drawing = false;
-        _clips.Clear();
-        FramesPresented++;
+        _shownSize = size;
+        _redrawAsked = false;
+        FramesDrawn++;
+        return true;
     }
+
+    private static bool SamePicture(List<DrawCommand> a, List<DrawCommand> b) =>
+        CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
 
     public void FillRect(RectF rect, Rgba color, float cornerRadius = 0f) =>
         Run(new DrawCommand(DrawCommand.Kind.Fill, rect, color, cornerRadius));
@@ -151,12 +173,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             return false;
         }
         var liveFit = _fit;
-        var liveClips = _clips.ToArray();
         Image image = default;
         try
         {
             Raylib.BeginTextureMode(target);
             _fit = CanvasFit.For(CanvasSize, w, h);
+            _replaying = true;
             Replay(_shown);
             ClearScissor();
             Raylib.EndTextureMode();
@@ -175,13 +197,11 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         }
         finally
         {
+            _replaying = false;
             if (image.Width > 0) Raylib.UnloadImage(image);
             Raylib.UnloadRenderTexture(target);
             _fit = liveFit;
             _clips.Clear();
-            _clips.AddRange(liveClips);
-            // A screenshot taken while a frame is being drawn leaves that frame's clip as it was.
-            if (_drawing) ApplyClip();
         }
     }
 
@@ -189,8 +209,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_drawing) Raylib.EndDrawing();
-        _drawing = false;
+        _recordingFrame = false;
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
         _font.Dispose();
@@ -198,27 +217,20 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
 
     // ---------------------------------------------------------------- drawing
 
-    /// <summary>Draws one call now (when a frame is being drawn) and keeps it for the frame's replays.</summary>
+    /// <summary>Writes one call down for the frame being made; it is drawn when the frame is presented.</summary>
     private void Run(in DrawCommand c)
     {
-        if (!_drawing) return;
-        _recording.Add(c);
-        Execute(c);
+        if (_recordingFrame) _recording.Add(c);
     }
 
     private void Replay(List<DrawCommand> commands)
     {
-        _replaying = true;
-        try
-        {
-            _clips.Clear();
-            if (commands.Count == 0) Raylib.ClearBackground(BarColor);
-            foreach (var c in commands) Execute(c);
-        }
-        finally
-        {
-            _replaying = false;
-        }
+        _clips.Clear();
+        if (commands.Count == 0) Raylib.ClearBackground(BarColor);
+        var calls = CollectionsMarshal.AsSpan(commands);
+        var covered = commands == _shown ? _shownCovered : null;
+        for (var i = 0; i < calls.Length; i++)
+            if (covered is null || i >= covered.Count || !covered[i]) Execute(calls[i]);
     }
 
     private void Execute(in DrawCommand c)

@@ -12,6 +12,7 @@ namespace Glimmerkin.Platform.Window;
 /// The desktop window that shows the emulated phone: portrait, resizable, titled with the
 /// product name. Each frame it hands the window's input to the engine in canvas pixels,
 /// runs the engine's frame and shows what was drawn, paced by the engine's target frame rate.
+/// A frame that changes nothing on screen is not drawn: the window only takes its input and waits.
 /// One window per process.
 /// </summary>
 public sealed class RaylibWindowBackend : IWindowBackend
@@ -24,10 +25,20 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private const int MinWindowWidth = 180;
     private const int MinWindowHeight = 240;
 
+    /// <summary>
+    /// Longest a picture stays on screen without being drawn again. The window library tells of
+    /// no exposure, so a window uncovered on a display that keeps no copy of it is repainted by this.
+    /// </summary>
+    public const double RepaintAfterSeconds = 0.5;
+
     private readonly DeviceProfile? _profile;
+    private readonly Stopwatch _pace = Stopwatch.StartNew();
     private RaylibRenderer? _renderer;
     private int _appliedFrameRate;
     private bool _focused = true;
+    private bool _minimized;
+    private double _frameEnded;
+    private double _lastDrawn;
 
     /// <summary>Uses the device profile the host registered, or the one named by the host's options.</summary>
     public RaylibWindowBackend() { }
@@ -43,20 +54,27 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         if (_renderer is not null) return _renderer;
         var profile = _profile ?? host.Services.TryGet<DeviceProfile>() ?? DeviceProfiles.Find(host.Options.Device);
-        if (!DisplayProbe.CanOpenWindow(out var reason)) throw new WindowUnavailableException(reason);
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open in this process");
+        ProbeDisplay();
 
         // The font is rasterised on a worker while the window opens; only the upload waits for the window.
         var font = GlyphAtlas.Prepare(Path.Combine(host.AssetsFolder, FontAsset), RaylibRenderer.FontBaseSize);
         var icon = Task.Run(() => LoadIcon(Path.Combine(host.AssetsFolder, IconAsset)));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(profile.WindowWidth, profile.WindowHeight, host.Runtime.App.ProductName);
-        if (!Raylib.IsWindowReady())
+        try
+        {
+            InitWindow(profile, host.Runtime.App.ProductName);
+        }
+        catch (DllNotFoundException e)
         {
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
-            throw new WindowUnavailableException("the window could not be created");
+            throw new WindowUnavailableException($"the window library could not be loaded: {e.Message}");
+        }
+        catch
+        {
+            GlyphAtlas.Discard(font);
+            DiscardIcon(icon);
+            throw;
         }
 
         try
@@ -116,7 +134,18 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         QueueInput(runtime);
         runFrame(seconds);
-        renderer.Present();
+        if (_pace.Elapsed.TotalSeconds - _lastDrawn >= RepaintAfterSeconds) renderer.RequestRedraw();
+        var drawn = renderer.Present();
+        if (drawn) _lastDrawn = _pace.Elapsed.TotalSeconds;
+        // A drawn frame has waited out the frame rate as the window library counts it, which is from
+        // the last frame it drew; one after frames that drew nothing, and those frames themselves,
+        // are paced here. With nothing drawn a frame need not be on time to the microsecond: a
+        // plain sleep, where the library's own wait spins for the last part of it.
+        var wait = _frameEnded + 1.0 / _appliedFrameRate - _pace.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000.0));
+        // Only the library's drawn frame takes the window's input on its own.
+        if (!drawn) Raylib.PollInputEvents();
+        _frameEnded = _pace.Elapsed.TotalSeconds;
     }
 
     /// <summary>Resizes the window (in screen pixels); the next frame is drawn at the new size.</summary>
@@ -159,6 +188,14 @@ public sealed class RaylibWindowBackend : IWindowBackend
         {
             _focused = focused;
             runtime.SetFocus(focused);
+            // Raised or lowered, the window may have been covered: draw it whole again.
+            _renderer.RequestRedraw();
+        }
+        var minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            _renderer.RequestRedraw();
         }
     }
 
@@ -171,6 +208,40 @@ public sealed class RaylibWindowBackend : IWindowBackend
     }
 
     // ---------------------------------------------------------------- opening
+
+    /// <summary>How many times the display is probed, and the window created, before the window counts as unavailable.</summary>
+    public const int OpenAttempts = 2;
+
+    /// <summary>How long to wait before the second attempt: a display that is starting or busy may refuse a connection for a moment.</summary>
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Checks the display before the window library is let near it (it crashes rather than fails without one).</summary>
+    private static void ProbeDisplay()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            if (DisplayProbe.CanOpenWindow(out var reason, out var mayPassLater)) return;
+            // No display named, or no library: asking again gives the same answer.
+            if (attempt >= OpenAttempts || !mayPassLater) throw new WindowUnavailableException(reason);
+            Thread.Sleep(RetryDelay);
+        }
+    }
+
+    /// <summary>Creates the window; a failed creation is tried once more (with the display probed again) before it counts.</summary>
+    private static void InitWindow(DeviceProfile profile, string title)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(profile.WindowWidth, profile.WindowHeight, title);
+            if (Raylib.IsWindowReady()) return;
+            if (attempt >= OpenAttempts)
+                throw new WindowUnavailableException($"the window could not be created (tried {OpenAttempts} times)");
+            Thread.Sleep(RetryDelay);
+            if (!DisplayProbe.CanOpenWindow(out var reason)) throw new WindowUnavailableException(reason);
+        }
+    }
 
     /// <summary>Shrinks a window taller than the monitor (keeping the phone's shape) and centres it.</summary>
     private static void FitIntoMonitor(DeviceProfile profile)
