@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Host;
 
@@ -28,10 +31,8 @@ public static class HostCommandLine
         var ads = new Option<string?>("--ads") { HelpName = "FILE", Description = "Ad network behaviour profile (JSON)." };
         var offline = new Option<bool>("--offline") { Description = "Start with the emulated phone's network off." };
 
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<long?>() is < 0) r.AddError("--frames must be 0 or more.");
-        });
+        frames.CustomParser = r => WholeNumber(r, "--frames", "a whole number of 0 or more", v => v >= 0);
+        seed.CustomParser = r => (int?)WholeNumber(r, "--seed", "a whole number", v => v is >= int.MinValue and <= int.MaxValue);
         foreach (var o in new[] { dataDir, assets, settings, script, trace, scene, device, ads })
             o.Validators.Add(r =>
             {
@@ -86,5 +87,18 @@ public static class HostCommandLine
             AdsProfile = parsed.GetValue(ads),
             Offline = parsed.GetValue(offline),
         };
+    }
+
+    /// <summary>
+    /// Reads a number option's text; anything else is one error naming the option and the text given,
+    /// never the library's own wording (which names .NET types).
+    /// </summary>
+    private static long? WholeNumber(ArgumentResult result, string option, string wanted, Func<long, bool> allowed)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && allowed(value))
+            return value;
+        result.AddError($"{option} needs {wanted}, not '{LogText.Printable(text, 40)}'");
+        return null;
     }
 }
