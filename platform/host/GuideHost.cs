@@ -79,6 +79,7 @@ public static class GuideHost
             runtime.Scenes.StartCheckingInBackground();
             if (options.Window) window = OpenWindow(setup.WindowFactory!, host);
             AttachModules(host, setup.Modules);
+            StoreNotice.Attach(runtime, host.Overlays);
             var session = StartScript(options, script, scriptText, runtime);
             LoadFirstScene(runtime, options);
 

@@ -20,7 +20,7 @@ public sealed class OverlayStack
     }
 
     /// <summary>True when any visible overlay covers the app (the app's UI then gets no pointer).</summary>
-    public bool AnyVisible => _overlays.Any(o => o.IsVisible);
+    public bool AnyVisible => _overlays.Any(o => o.IsVisible && o.CoversApp);
 
     public void Draw(IRenderer renderer, FrameClock clock)
     {
