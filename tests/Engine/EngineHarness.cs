@@ -5,7 +5,7 @@ namespace Glimmerkin.Tests.Engine;
 /// <summary>A headless engine on a temp folder, with a <see cref="CallLog"/> wired in for the probes.</summary>
 public sealed class EngineHarness : IDisposable
 {
-    public EngineHarness(double step = FrameClock.DefaultStep, bool rethrow = true)
+    public EngineHarness(double step = FrameClock.DefaultStep, bool rethrow = true, HttpLimits? http = null)
     {
         Folder = Directory.CreateTempSubdirectory("glimmerkin-engine-").FullName;
         Runtime = new Runtime(new RuntimeOptions
@@ -15,6 +15,7 @@ public sealed class EngineHarness : IDisposable
             LogToFile = false,
             Seed = 7,
             FixedStep = step,
+            Http = http ?? new HttpLimits(),
         });
         Runtime.RethrowErrors = rethrow;
         Runtime.Services.Set(Calls);

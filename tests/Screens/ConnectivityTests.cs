@@ -65,14 +65,30 @@ public class ConnectivityTests
         rig.Settle();
         Assert.Equal(0, rig.Runtime.RunningSequences);
 
+        // The request went with its screen: cancelled, its socket closed, the answer never read.
+        Assert.Equal(0, rig.Runtime.Http.OpenRequests);
         server.Release();
         // A failing answer: had the probe outlived its screen, it would now switch to "NoInternet".
-        Assert.True(rig.RunWithNetwork(() => ProbeDone(rig)));
-        Assert.Equal("ProtocolError", rig.Runtime.Trace.OfKind("http-done").Single().Text("result"));
-        rig.Runtime.RunFor(1);
+        rig.RunWithNetwork(() => false, maxFrames: 60);
+        Assert.DoesNotContain(rig.Runtime.Trace.OfKind("http-done"), e => e.Text("result") == "ProtocolError");
 
         Assert.Equal("GuideMenu", rig.Runtime.ActiveSceneName);
         Assert.DoesNotContain("NoInternet", rig.SceneLoads);
+    }
+
+    [Fact]
+    public void AProbeWhoseServerHangsShowsNoInternetAtThePlatformsRequestTime()
+    {
+        using var server = new SlowServer(SlowServer.Mode.Hang);
+        using var rig = RigProbing(server.Url);
+        var limit = rig.Runtime.Http.Limits.RequestSeconds;
+
+        Assert.True(rig.RunWithNetwork(() => rig.Runtime.ActiveSceneName == "NoInternet", maxFrames: (int)(limit * 60) + 120));
+
+        var done = rig.Runtime.Trace.OfKind("http-done").Single();
+        Assert.Equal("ConnectionError", done.Text("result"));
+        Assert.InRange(done.T, limit, limit + 0.02);
+        Assert.True(SpinWait.SpinUntil(() => server.Open == 0, TimeSpan.FromSeconds(10)), "the probe's socket was left open");
     }
 
     [Fact]
