@@ -24,7 +24,7 @@ public sealed class SceneLibrary
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(list));
+                using var doc = JsonDocument.Parse(ReadSceneFile(list));
                 foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
                     _order.Add(s.GetString() ?? throw new SceneFormatException($"{list}: scene names must be texts"));
             }
@@ -36,6 +36,19 @@ public sealed class SceneLibrary
         else if (Directory.Exists(folder))
         {
             _order.AddRange(Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!);
+        }
+    }
+
+    /// <summary>A scene file's text; one too large to be real, or unreadable, is a fault of that file.</summary>
+    private static string ReadSceneFile(string file)
+    {
+        try
+        {
+            return BoundedFile.ReadAllText(file, BoundedFile.SceneFileLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new SceneFormatException($"{file}: cannot read the scene file: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
         }
     }
 
@@ -54,7 +67,7 @@ public sealed class SceneLibrary
         var file = Path.Combine(_folder, name + ".json");
         if (!File.Exists(file))
             throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
-        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, File.ReadAllText(file), file, Path.GetDirectoryName(_folder) ?? _folder));
+        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, ReadSceneFile(file), file, Path.GetDirectoryName(_folder) ?? _folder));
         return true;
     }
 

@@ -23,6 +23,8 @@ public sealed class BadStartTests : IDisposable
         { "data-folder-is-a-file", "cannot make the data folder" },
         // Nobody may make files in /proc, root included: it stands for a read-only data folder.
         { "read-only-data-folder", "the data folder /proc cannot be written" },
+        { "first-scene-too-large", "Start.json: cannot read the scene file: it is 17 MiB, more than the 16 MiB" },
+        { "other-scene-too-large", "Other.json: cannot read the scene file: it is 17 MiB" },
         { "ads-not-json", "ads profile" },
         { "ads-bad-value", "\"initDelay\"" },
         { "ads-missing", "file not found" },
@@ -43,6 +45,8 @@ public sealed class BadStartTests : IDisposable
             case "persistent-is-a-file": Directory.CreateDirectory(_app.Data); File.WriteAllText(Path.Combine(_app.Data, "persistent"), ""); break;
             case "data-folder-is-a-file": data = Path.Combine(_app.Write("plain", ""), "below"); break;
             case "read-only-data-folder": data = "/proc"; break;
+            case "first-scene-too-large": Grow(Path.Combine(scenes, "Start.json")); break;
+            case "other-scene-too-large": Grow(Path.Combine(scenes, "Other.json")); break;
             case "ads-not-json": args.AddRange(["--ads", _app.Write("ads.json", "nope")]); break;
             case "ads-bad-value": args.AddRange(["--ads", _app.Write("ads.json", """{"initDelay": "x"}""")]); break;
             case "ads-missing": args.AddRange(["--ads", Path.Combine(_app.Root, "none.json")]); break;
@@ -62,5 +66,12 @@ public sealed class BadStartTests : IDisposable
         Assert.Single(err.Trim().Split('\n'));
         Assert.DoesNotContain("   at ", err);
         Assert.DoesNotContain("today", output.ToString());
+    }
+
+    /// <summary>Makes the file 17 MiB (sparse: nothing is written), larger than any real scene.</summary>
+    private static void Grow(string file)
+    {
+        using var f = File.OpenWrite(file);
+        f.SetLength(17L << 20);
     }
 }
