@@ -43,7 +43,7 @@ public static class Program
 
             Console.WriteLine($"Soak: {frames:N0} frames, seed {seed}, figures every {every:N0} frames (heap after a full collection).");
             Console.WriteLine($"{"frame",12} {"exceptions",10} {"nodes",6} {"listeners",9} {"heap MiB",9} {"fds",5}  scene");
-            var soak = new SoakModule(seed, every, avoid, s =>
+            var soak = new SoakModule(seed, every, warmup, avoid, s =>
                 Console.WriteLine($"{s.Frame,12:N0} {s.Exceptions,10} {s.LiveNodes,6} {s.Listeners,9} {s.HeapBytes / 1048576.0,9:0.00} {s.OpenDescriptors,5}  {s.Scene}"));
             var started = DateTime.UtcNow;
             var exit = GuideHost.Run(

@@ -10,7 +10,7 @@ namespace Glimmerkin.Soak;
 /// Rides along a headless run as one more platform layer: after every frame it lets the random
 /// walk act, and at each interval it reads the run's figures.
 /// </summary>
-internal sealed class SoakModule(int seed, long interval, IReadOnlySet<string> avoid, Action<Sample> report) : IHostModule
+internal sealed class SoakModule(int seed, long interval, long warmup, IReadOnlySet<string> avoid, Action<Sample> report) : IHostModule
 {
     private Runtime? _runtime;
     private RandomWalk? _walk;
@@ -33,7 +33,8 @@ internal sealed class SoakModule(int seed, long interval, IReadOnlySet<string> a
     {
         var runtime = _runtime!;
         _walk!.AfterFrame();
-        if (runtime.Clock.Frame % interval != 0) return;
+        // The end of the warm-up is read too: it is the heap's baseline.
+        if (runtime.Clock.Frame % interval != 0 && runtime.Clock.Frame != warmup) return;
         var sample = Take(runtime);
         Samples.Add(sample);
         report(sample);
