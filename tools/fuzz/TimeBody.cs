@@ -17,6 +17,9 @@ internal static class TimeBody
         var runtime = _runtime ??= Start();
         File.WriteAllBytes(Body, input);
         var before = runtime.Log.Written;
+        // The manager outlives scene loads: the last one goes first, so each input meets a fresh one alone.
+        foreach (var root in runtime.Roots.ToArray()) root.Destroy();
+        runtime.RunFrame();
         GuideRun.Begin(runtime);
         runtime.LoadScene("Ads");
         for (var frame = 0; frame < 600; frame++)
