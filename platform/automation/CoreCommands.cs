@@ -110,11 +110,11 @@ public sealed class CoreCommands : IScriptCommands
                 var line = args[1];
                 return new InstantStep(c =>
                 {
-                    if (!c.Runtime.Log.Lines.Contains(line))
+                    if (!c.Runtime.Log.HasSeen(line))
                     {
                         var lines = c.Runtime.Log.Lines;
                         var last = lines.Count == 0 ? "none" : $"the last was '{lines[^1]}'";
-                        throw c.Fail($"no log line is '{line}' ({lines.Count} lines so far; {last})");
+                        throw c.Fail($"no log line is '{line}' ({c.Runtime.Log.Written} lines so far; {last})");
                     }
                 });
             default:

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Glimmerkin.Platform.Engine;
 
@@ -27,49 +26,76 @@ public sealed class BuildSettings
 
     public const string DefaultHostUrlOpener = "xdg-open";
 
+    /// <summary>Longest text a single setting may hold; the real ones are under a hundred characters.</summary>
+    public const int MaxTextLength = 4096;
+
     /// <summary>Reads the shipped file, then lays the override's properties over it. Faults throw <see cref="SettingsException"/>.</summary>
+    /// <remarks>
+    /// Messages name the file and the property, never a value: a malformed file may hold the SDK
+    /// key next to the fault, and a parser's own message would quote it.
+    /// </remarks>
     public static BuildSettings Load(string shippedFile, string? overrideFile = null)
     {
-        var merged = ReadObject(shippedFile);
-        var label = overrideFile is null ? shippedFile : shippedFile + " + " + overrideFile;
+        var merged = new Dictionary<string, (JsonElement Value, string File)>(StringComparer.Ordinal);
+        foreach (var (k, v) in ReadObject(shippedFile)) merged[k] = (v, shippedFile);
         if (overrideFile is not null)
-            foreach (var (k, v) in ReadObject(overrideFile).ToArray())
-                merged[k] = v?.DeepClone();
+            foreach (var (k, v) in ReadObject(overrideFile)) merged[k] = (v, overrideFile);
+
+        foreach (var (name, (_, file)) in merged)
+            if (!Known.Contains(name))
+                throw new SettingsException($"{file}: unknown property '{LogText.Printable(name)}'");
 
         // Mapped by hand: the reflection-based serializer costs tens of milliseconds at start-up.
-        string Text(string name) => merged[name] switch
+        string Text(string name)
         {
-            null => "",
-            JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
-            _ => throw new SettingsException($"settings ({label}): '{name}' must be a text"),
-        };
-        string[] Texts(string name) => merged[name] switch
+            if (!merged.TryGetValue(name, out var found)) return "";
+            if (found.Value.ValueKind != JsonValueKind.String)
+                throw new SettingsException($"{found.File}: '{name}' must be a text");
+            var text = found.Value.GetString()!;
+            if (text.Length > MaxTextLength)
+                throw new SettingsException($"{found.File}: '{name}' is longer than {MaxTextLength} characters");
+            return text;
+        }
+        string[] Texts(string name)
         {
-            null => Array.Empty<string>(),
-            JsonArray a when a.All(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.String) => a.Select(x => x!.GetValue<string>()).ToArray(),
-            _ => throw new SettingsException($"settings ({label}): '{name}' must be a list of texts"),
-        };
-        foreach (var (name, _) in merged)
-            if (!Known.Contains(name))
-                throw new SettingsException($"settings ({label}): unknown property '{name}'");
+            if (!merged.TryGetValue(name, out var found)) return Array.Empty<string>();
+            if (found.Value.ValueKind != JsonValueKind.Array
+                || found.Value.GetArrayLength() > 64
+                || found.Value.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String || x.GetString()!.Length > MaxTextLength))
+                throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
+            return found.Value.EnumerateArray().Select(x => x.GetString()!).ToArray();
+        }
+        string Address(string name)
+        {
+            var text = Text(name);
+            if (text.Length > 0 && !IsWebAddress(text))
+                throw new SettingsException($"{merged[name].File}: '{name}' must be an http:// or https:// address");
+            return text;
+        }
         return new BuildSettings
         {
             adSdkKey = Text(nameof(adSdkKey)),
-            timeServiceUrl = Text(nameof(timeServiceUrl)),
-            connectivityProbeUrl = Text(nameof(connectivityProbeUrl)),
+            timeServiceUrl = Address(nameof(timeServiceUrl)),
+            connectivityProbeUrl = Address(nameof(connectivityProbeUrl)),
             clientUriScheme = Text(nameof(clientUriScheme)),
             clientPackageName = Text(nameof(clientPackageName)),
             clientActivityClass = Text(nameof(clientActivityClass)),
-            storeAppPageUrl = Text(nameof(storeAppPageUrl)),
+            storeAppPageUrl = Address(nameof(storeAppPageUrl)),
             Rx_di = Text(nameof(Rx_di)),
             Lv_inter_ids = Texts(nameof(Lv_inter_ids)),
             Lv_rwd_ids = Texts(nameof(Lv_rwd_ids)),
             OsigID = Text(nameof(OsigID)),
             productName = Text(nameof(productName)),
             appIdentifier = Text(nameof(appIdentifier)),
-            hostUrlOpener = merged[nameof(hostUrlOpener)] is null ? DefaultHostUrlOpener : Text(nameof(hostUrlOpener)),
+            hostUrlOpener = merged.ContainsKey(nameof(hostUrlOpener)) ? Text(nameof(hostUrlOpener)) : DefaultHostUrlOpener,
         };
     }
+
+    /// <summary>An absolute http or https address with a host: the only kind the app may be pointed at.</summary>
+    public static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0;
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
@@ -79,17 +105,59 @@ public sealed class BuildSettings
         nameof(hostUrlOpener),
     };
 
-    private static JsonObject ReadObject(string file)
+    private static readonly JsonDocumentOptions ParseOptions = new()
     {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 16,
+    };
+
+    /// <summary>The file's top-level properties in file order, each value detached from the parsed document.</summary>
+    public static List<KeyValuePair<string, JsonElement>> ReadObject(string file)
+    {
+        if (Directory.Exists(file)) throw new SettingsException($"{file}: is a folder, not a settings file");
         if (!File.Exists(file)) throw new SettingsException($"{file}: settings file not found");
+        string text;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
-                ?? throw new SettingsException($"{file}: settings must be a JSON object");
+            text = BoundedFile.ReadAllText(file, BoundedFile.SmallFileLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new SettingsException($"{file}: cannot read the settings file: {ReasonOf(e)}");
+        }
+        return ParseObject(text, file);
+    }
+
+    /// <summary>Parses settings text; <paramref name="file"/> only names it in messages.</summary>
+    public static List<KeyValuePair<string, JsonElement>> ParseObject(string text, string file)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, ParseOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new SettingsException($"{file}: settings must be a JSON object");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var properties = new List<KeyValuePair<string, JsonElement>>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) throw new SettingsException($"{file}: property '{LogText.Printable(p.Name)}' is given twice");
+                properties.Add(new(p.Name, p.Value.Clone()));
+            }
+            return properties;
         }
         catch (JsonException e)
         {
-            throw new SettingsException($"{file}: not valid JSON: {e.Message}");
+            // The parser's message quotes the text around the fault; only its place is told.
+            throw new SettingsException($"{file}: not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})");
         }
     }
+
+    /// <summary>An IO fault's reason without the path (the message names the file already).</summary>
+    private static string ReasonOf(Exception e) => e switch
+    {
+        InvalidDataException => e.Message,
+        UnauthorizedAccessException => "permission denied",
+        _ => e.Message,
+    };
 }

@@ -24,7 +24,7 @@ public sealed class Runtime : IDisposable
         Log = new PlatformLog(Trace, options.LogToFile ? System.IO.Path.Combine(options.DataFolder, "log.txt") : null, options.EchoLogToConsole);
         Store = new KeyValueStore(options.DataFolder, Trace, Log.Write);
         MainQueue = new MainThreadQueue();
-        Http = new HttpFetcher(MainQueue, Trace);
+        Http = new HttpFetcher(MainQueue, Trace, Clock, options.Http);
         Dice = new Dice(options.Seed);
         App = new AppInfo(this, options);
         Behaviors = new BehaviorRegistry(options.BehaviorCatalogs);
@@ -89,6 +89,7 @@ public sealed class Runtime : IDisposable
 
         Input.BeginFrame();
         ApplyFocus();
+        Http.EndOverdue(Clock.Time);
         MainQueue.Drain(RethrowErrors ? null : _absorbQueueError);
         Tree.RunPendingStarts();
         PointerPhase?.Invoke();

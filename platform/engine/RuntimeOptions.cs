@@ -21,6 +21,8 @@ public sealed class RuntimeOptions
     public BuildSettings Settings { get; init; } = new();
     /// <summary>The catalogs of behaviour classes scene files may name; the platform's own are always known.</summary>
     public IReadOnlyList<BehaviorCatalog> BehaviorCatalogs { get; init; } = [];
+    /// <summary>The platform's bounds on every request (times on the engine's clock, a body size).</summary>
+    public HttpLimits Http { get; init; } = new();
     /// <summary>Where the clock reads the UTC date; the system clock unless a test sets one.</summary>
     public Func<DateTime>? UtcNow { get; init; }
 }

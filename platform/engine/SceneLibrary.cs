@@ -29,7 +29,7 @@ public sealed class SceneLibrary
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(list));
+                using var doc = JsonDocument.Parse(ReadSceneFile(list));
                 foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
                     _order.Add(s.GetString() ?? throw new SceneFormatException($"{list}: scene names must be texts"));
             }
@@ -47,6 +47,19 @@ public sealed class SceneLibrary
     /// <summary>The assets folder the scenes folder sits in; pictures and templates are found from here.</summary>
     private string AssetsFolder => Path.GetDirectoryName(_folder) ?? _folder;
 
+    /// <summary>A scene file's text; one too large to be real, or unreadable, is a fault of that file.</summary>
+    private static string ReadSceneFile(string file)
+    {
+        try
+        {
+            return BoundedFile.ReadAllText(file, BoundedFile.SceneFileLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new SceneFormatException($"{file}: cannot read the scene file: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+        }
+    }
+
     /// <summary>Scene names in build order.</summary>
     public IReadOnlyList<string> BuildOrder => _order;
 
@@ -62,7 +75,7 @@ public sealed class SceneLibrary
         var file = Path.Combine(_folder, name + ".json");
         if (!File.Exists(file))
             throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
-        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, File.ReadAllText(file), file, AssetsFolder, _templates, _behaviors));
+        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, ReadSceneFile(file), file, AssetsFolder, _templates, _behaviors));
         return true;
     }
 

@@ -27,6 +27,23 @@ public sealed class Sequence
 
     public void Stop() => IsFinished = true;
 
+    /// <summary>
+    /// Ends a sequence whose owner is gone: its iterator is disposed, so its <c>using</c> and
+    /// <c>finally</c> blocks run (a request it holds is let go of, and its socket closed).
+    /// </summary>
+    internal void Abandon()
+    {
+        IsFinished = true;
+        try
+        {
+            _steps.Dispose();
+        }
+        catch (Exception e) when (!_runtime.RethrowErrors)
+        {
+            _runtime.Absorb(Owner, "a timed sequence", e);
+        }
+    }
+
     /// <summary>Runs steps until the next wait. Called inside the start call and on resumption.</summary>
     internal void Advance()
     {
@@ -57,7 +74,7 @@ public sealed class Sequence
         if (IsFinished) return;
         if (!Owner.IsAlive)
         {
-            IsFinished = true;
+            Abandon();
             return;
         }
         if (_clock.Frame <= _yieldFrame) return;

@@ -38,6 +38,8 @@ internal sealed class SequenceRunner
         // A scene loaded at once from inside a step must not shift the list under StepAll;
         // the orphans stop themselves when stepped and are dropped afterwards.
         if (_stepping) return;
+        foreach (var s in _running)
+            if (!s.IsFinished && !s.Owner.IsAlive) s.Abandon();
         _running.RemoveAll(FinishedOrOrphaned);
     }
 }

@@ -7,7 +7,16 @@ namespace Glimmerkin.Platform.Engine;
 /// </summary>
 public sealed class WebFetch : IAwaitable, IDisposable
 {
-    internal WebFetch(string url) { Url = url; }
+    private readonly CancellationTokenSource _cancel = new();
+
+    internal WebFetch(string url, double startedAt)
+    {
+        Url = url;
+        StartedAt = startedAt;
+    }
+
+    /// <summary>App time the request started at: its time limits count from here.</summary>
+    public double StartedAt { get; }
 
     public string Url { get; }
     public FetchResult Result { get; private set; } = FetchResult.InProgress;
@@ -22,6 +31,18 @@ public sealed class WebFetch : IAwaitable, IDisposable
 
     /// <summary>The background part has handed its outcome to the main-thread queue.</summary>
     internal volatile bool Posted;
+    /// <summary>A socket is open for it (or a pooled one was reused): the connect time no longer counts.</summary>
+    internal volatile bool Connected;
+
+    internal CancellationToken CancelToken => _cancel.Token;
+    internal bool IsCancelled => _cancel.IsCancellationRequested;
+
+    /// <summary>Stops the background part, closing its socket; the request's outcome, if any, stays.</summary>
+    internal void Cancel()
+    {
+        try { _cancel.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
 
     internal void Complete(FetchResult result, int status, byte[] bytes, string text, string error)
     {
@@ -36,5 +57,7 @@ public sealed class WebFetch : IAwaitable, IDisposable
     public void Dispose()
     {
         Released = true;
+        // A request let go of before its answer is cancelled at once; nothing will read it.
+        if (!IsDone) Cancel();
     }
 }

@@ -80,6 +80,7 @@ public static class GuideHost
             runtime.Scenes.StartCheckingInBackground(options.Scene ?? runtime.Scenes.FirstScene);
             if (options.Window) window = OpenWindow(setup.WindowFactory!, host);
             AttachModules(host, setup.Modules);
+            StoreNotice.Attach(runtime);
             var session = StartScript(options, script, scriptText, runtime);
             LoadFirstScene(runtime, options);
 
@@ -112,12 +113,29 @@ public static class GuideHost
         }
     }
 
+    /// <summary>Makes the data folder and checks, before anything is written, that the run can keep its log and files there.</summary>
     private static void PrepareDataFolder(HostOptions options)
     {
         var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
         Attempt(() => Directory.CreateDirectory(data), $"cannot make the data folder {data}");
+        if (Directory.Exists(Path.Combine(data, LogFileName)))
+            throw new StartFailure(ExitBadStart, $"the data folder {data} holds a folder named {LogFileName} where the log file belongs");
+        if (File.Exists(Path.Combine(data, PersistentFolderName)))
+            throw new StartFailure(ExitBadStart, $"the data folder {data} holds a file named {PersistentFolderName} where the persistent data folder belongs");
+        try
+        {
+            var probe = Path.Combine(data, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using var _ = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartFailure(ExitBadStart, $"the data folder {data} cannot be written (no new file can be made there); choose another with --data-dir");
+        }
         options.DataDir = data;
     }
+
+    private const string LogFileName = "log.txt";
+    private const string PersistentFolderName = "persistent";
 
     private static string? ReadScript(HostOptions options) =>
         options.ScriptFile is string file ? Attempt(() => File.ReadAllText(file), $"cannot read the script {file}") : null;
@@ -140,7 +158,37 @@ public static class GuideHost
     private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, HostSetup setup, TraceFileWriter? traceFile)
     {
         var assets = options.AssetsDir!;
-        var runtime = new Runtime(new RuntimeOptions
+        var buildList = Path.Combine(assets, "scenes", SceneLibrary.BuildListFile);
+        if (!File.Exists(buildList))
+            throw new StartFailure(ExitBadStart, $"{buildList} is missing: the build's list of scenes is needed to know the first one");
+        Runtime runtime;
+        try
+        {
+            runtime = NewRuntime(options, settings, profile, setup);
+        }
+        catch (SceneFormatException e)
+        {
+            throw new StartFailure(ExitBadStart, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartFailure(ExitBadStart, $"cannot use the data folder {options.DataDir}: {e.Message}");
+        }
+        if (traceFile is not null)
+        {
+            // The engine may already have said something (a store set aside); the file gets it too.
+            foreach (var e in runtime.Trace.Events) traceFile.Write(e);
+            runtime.Trace.AddSink(traceFile);
+        }
+        // A run may last millions of frames: the trace goes to its file only, never into memory.
+        runtime.Trace.Record = false;
+        return runtime;
+    }
+
+    private static Runtime NewRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, HostSetup setup)
+    {
+        var assets = options.AssetsDir!;
+        return new Runtime(new RuntimeOptions
         {
             DataFolder = options.DataDir!,
             AssetsFolder = assets,
@@ -153,13 +201,6 @@ public static class GuideHost
             Settings = settings,
             BehaviorCatalogs = setup.BehaviorCatalogs,
         });
-        if (traceFile is not null)
-        {
-            // The engine may already have said something (a store set aside); the file gets it too.
-            foreach (var e in runtime.Trace.Events) traceFile.Write(e);
-            runtime.Trace.AddSink(traceFile);
-        }
-        return runtime;
     }
 
     private static IWindowBackend OpenWindow(Func<IWindowBackend> factory, HostContext host)
@@ -178,6 +219,11 @@ public static class GuideHost
         {
             throw new StartFailure(ExitNoWindow, $"no window: {e.Message}. Run with --headless, or under a virtual display (xvfb-run).");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // The window's own files (the font) are part of the assets.
+            throw new StartFailure(ExitBadStart, $"the window could not start: {e.Message}");
+        }
     }
 
     /// <summary>Every platform layer, in the order the program lists them; a layer that cannot start stops the run.</summary>
@@ -193,8 +239,9 @@ public static class GuideHost
             {
                 throw new StartFailure(ExitBadStart, e.Message);
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException or InvalidOperationException or UnknownDeviceException)
+            catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
             {
+                // Each layer reads its own files (a profile, pictures); any fault there is a bad start, not a crash.
                 throw new StartFailure(ExitBadStart, $"{module.GetType().Name} could not start: {e.Message}");
             }
         }

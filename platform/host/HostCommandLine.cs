@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Host;
 
@@ -30,10 +33,8 @@ public static class HostCommandLine
         var links = new Option<string?>("--links") { HelpName = "phone|host", Description = "Where web and store links open: on the emulated phone (the default) or with the host's URL opener." };
         links.AcceptOnlyFromAmong("phone", "host");
 
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<long?>() is < 0) r.AddError("--frames must be 0 or more.");
-        });
+        frames.CustomParser = r => WholeNumber(r, "--frames", "a whole number of 0 or more", v => v >= 0);
+        seed.CustomParser = r => (int?)WholeNumber(r, "--seed", "a whole number", v => v is >= int.MinValue and <= int.MaxValue);
         foreach (var o in new[] { dataDir, assets, settings, script, trace, scene, device, ads })
             o.Validators.Add(r =>
             {
@@ -89,5 +90,18 @@ public static class HostCommandLine
             Offline = parsed.GetValue(offline),
             LinksToHost = parsed.GetValue(links) == "host",
         };
+    }
+
+    /// <summary>
+    /// Reads a number option's text; anything else is one error naming the option and the text given,
+    /// never the library's own wording (which names .NET types).
+    /// </summary>
+    private static long? WholeNumber(ArgumentResult result, string option, string wanted, Func<long, bool> allowed)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && allowed(value))
+            return value;
+        result.AddError($"{option} needs {wanted}, not '{LogText.Printable(text, 40)}'");
+        return null;
     }
 }

@@ -32,8 +32,11 @@ internal sealed class ClickStep(string name, string? argument) : ScriptAction
                 return false;
             default:
                 _phase = 0;
-                if (_button!.Clicks == _clicksBefore)
-                    throw context.Fail($"the press at ({_at.X:0}, {_at.Y:0}) did not click '{_button.Node.Path}' (the pointer hit {_hitAtPress}, or an overlay took it)");
+                var button = _button!;
+                // A finished step holds nothing of the scene: a long script would keep every clicked scene alive.
+                _button = null;
+                if (button.Clicks == _clicksBefore)
+                    throw context.Fail($"the press at ({_at.X:0}, {_at.Y:0}) did not click '{button.Node.Path}' (the pointer hit {_hitAtPress}, or an overlay took it)");
                 return true;
         }
     }

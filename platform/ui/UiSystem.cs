@@ -41,6 +41,7 @@ public sealed class UiSystem
         runtime.Services.Set(ui);
         runtime.PointerPhase += ui.RoutePointer;
         runtime.RenderPhase += ui.Render;
+        runtime.SceneLoaded += _ => ui.LetGoOfOldScene();
         return ui;
     }
 
@@ -87,6 +88,28 @@ public sealed class UiSystem
     {
         Walk();
         return _shadedBy;
+    }
+
+    /// <summary>
+    /// After a scene swap nothing of the old scene is kept: the walks are taken afresh when next
+    /// needed, and a press, hover, drag or wheel target that is gone is forgotten.
+    /// </summary>
+    private void LetGoOfOldScene()
+    {
+        _walkedVersion = -1;
+        _drawOrder = [];
+        _clipNodes.Clear();
+        _cameras = [];
+        _derived = [];
+        _shadedBy.Clear();
+        if (_pressButton is { IsAlive: false }) _pressButton = null;
+        if (_hovered is { IsAlive: false }) _hovered = null;
+        if (_dragTarget is NodeBehavior { IsAlive: false })
+        {
+            _dragTarget = null;
+            _dragging = false;
+        }
+        if (LastWheel.Node is { IsAlive: false }) LastWheel = (null, LastWheel.Frame);
     }
 
     private void Walk()

@@ -23,8 +23,9 @@ public sealed class AppProcessTests : IDisposable
 
     [Theory]
     [InlineData("--bogus", 2, "Unrecognized command or argument '--bogus'")]
-    [InlineData("--headless --frames -1", 2, "--frames must be 0 or more")]
-    [InlineData("--headless --seed many", 2, "many")]
+    [InlineData("--headless --frames -1", 2, "glimmerkin: --frames needs a whole number of 0 or more, not '-1'")]
+    [InlineData("--headless --frames abc", 2, "glimmerkin: --frames needs a whole number of 0 or more, not 'abc'")]
+    [InlineData("--headless --seed many", 2, "glimmerkin: --seed needs a whole number, not 'many'")]
     [InlineData("--headless --window", 2, "cannot be used together")]
     [InlineData("--headless --script", 2, "--script")]
     [InlineData("", 3, "Run with --headless")]
@@ -34,5 +35,7 @@ public sealed class AppProcessTests : IDisposable
         var run = TempApp.RunBuiltApp(args.Length == 0 ? [] : args.Split(' '));
         Assert.Equal(exit, run.Exit);
         Assert.Contains(fragment, run.Out + run.Err);
+        Assert.DoesNotContain("Unhandled exception", run.Err);
+        Assert.DoesNotContain("System.", run.Err);
     }
 }

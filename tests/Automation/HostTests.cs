@@ -140,8 +140,19 @@ public sealed class HostTests : IDisposable
     [InlineData("override", """{ "Rx_di": 1234567890 }""", "Rx_di")]
     [InlineData("shipped", "{ \"adSdkKey\": ", "settings.json")]
     [InlineData("shipped-missing", null, "settings.json: settings file not found")]
+    [InlineData("override", """{ "productName": "A", "productName": "B" }""", "property 'productName' is given twice")]
+    [InlineData("override", """{ "timeServiceUrl": "/etc/passwd" }""", "'timeServiceUrl' must be an http:// or https:// address")]
+    [InlineData("override", """{ "connectivityProbeUrl": "file:///etc/passwd" }""", "'connectivityProbeUrl' must be an http:// or https:// address")]
+    [InlineData("override", """{ "productName": "L" }""", "'productName' is longer than 4096 characters")]
+    // The parser's own message would quote the text around the fault: the key here.
+    [InlineData("override", "{ \"adSdkKey\": \"" + TempApp.SdkKey + "\n\" }", "not valid JSON (line 1, byte")]
+    [InlineData("override", "{ \"adSdkKey\": \"" + TempApp.SdkKey + "\" \"x\": 1 }", "not valid JSON (line 1, byte")]
+    [InlineData("unreadable-override", null, "cannot read the settings file")]
+    [InlineData("folder-override", null, "is a folder, not a settings file")]
+    [InlineData("huge-override", null, "more than the 1 MiB such a file can be")]
     public void MissingOrMalformedSettingsStopTheStartWithOneLine(string which, string? text, string fragment)
     {
+        if (text is not null) text = text.Replace("\"L\"", "\"" + new string('L', 5000) + "\"");
         var args = new List<string> { "--frames", "1" };
         switch (which)
         {
@@ -149,10 +160,19 @@ public sealed class HostTests : IDisposable
             case "override": args.AddRange(["--settings", _app.Write("over.json", text!)]); break;
             case "shipped": File.WriteAllText(Path.Combine(_app.Assets, "settings.json"), text); break;
             case "shipped-missing": File.Delete(Path.Combine(_app.Assets, "settings.json")); break;
+            // A file that exists and fails to read, for root too (permissions would not stop it).
+            case "unreadable-override": args.AddRange(["--settings", "/proc/self/mem"]); break;
+            case "folder-override": args.AddRange(["--settings", Directory.CreateDirectory(Path.Combine(_app.Root, "dir.json")).FullName]); break;
+            case "huge-override":
+                var huge = Path.Combine(_app.Root, "huge.json");
+                using (var f = File.Create(huge)) f.SetLength(3L << 20);
+                args.AddRange(["--settings", huge]);
+                break;
         }
         var (exit, _, err) = _app.RunHere([.. args]);
         Assert.Equal(GuideHost.ExitBadStart, exit);
         Assert.Contains(fragment, err);
+        Assert.DoesNotContain(TempApp.SdkKey[..20], err);
         Assert.StartsWith("glimmerkin: ", err);
         Assert.Single(err.Trim().Split('\n'));
     }

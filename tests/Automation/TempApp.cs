@@ -82,13 +82,7 @@ internal sealed class TempApp : IDisposable
     /// <summary>Runs the built program with exactly these arguments.</summary>
     public static (int Exit, string Out, string Err) RunBuiltApp(params string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true };
-        // Child runs never reach a display, even where the window tests have set one up.
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.ArgumentList.Add(BuiltAppDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
+        using var p = StartBuiltApp(args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -97,6 +91,18 @@ internal sealed class TempApp : IDisposable
             throw new TimeoutException("the app did not exit within 60 s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the built program with exactly these arguments, its output redirected; the caller waits for it or ends it.</summary>
+    public static Process StartBuiltApp(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // Child runs never reach a display, even where the window tests have set one up.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.ArgumentList.Add(BuiltAppDll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return Process.Start(start)!;
     }
 
     /// <summary>

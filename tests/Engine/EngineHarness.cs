@@ -6,8 +6,8 @@ namespace Glimmerkin.Tests.Engine;
 /// <summary>A headless engine on a temp folder, with a <see cref="CallLog"/> wired in for the probes.</summary>
 public sealed class EngineHarness : HeadlessRun
 {
-    public EngineHarness(double step = FrameClock.DefaultStep, bool rethrow = true)
-        : base(new RunOptions { Seed = 7, FixedStep = step, RethrowErrors = rethrow })
+    public EngineHarness(double step = FrameClock.DefaultStep, bool rethrow = true, HttpLimits? http = null)
+        : base(new RunOptions { Seed = 7, FixedStep = step, RethrowErrors = rethrow, Http = http ?? new HttpLimits() })
     {
         Runtime.Services.Set(Calls);
     }

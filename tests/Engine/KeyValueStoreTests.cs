@@ -57,6 +57,7 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         File.WriteAllText(StoreFile + ".tmp", "left over from a crash");
         var store = Open();
+        Assert.False(File.Exists(StoreFile + ".tmp"), "a leftover temp file is removed at start, before any write");
         for (var i = 0; i < 5; i++) store.SetInt("count", i);
 
         Assert.Equal([KeyValueStore.FileName], Directory.GetFiles(Folder).Select(Path.GetFileName));
@@ -77,6 +78,15 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("""{"ints": {"GDPRKEYBEN": 99999999999}}""")]
     [InlineData("""{"texts": {"color": 3}}""")]
     [InlineData("""{"texts": {"color": {"r": 1}}}""")]
+    // Shapes the store never writes: a plain object of keys (a hand edit, an older build),
+    // a section it does not know, the same key or section twice, one key in both sections.
+    [InlineData("""{"GDPRKEYBEN": 1, "color": "#C0392B"}""")]
+    [InlineData("""{"ints": {"GDPRKEYBEN": 1}, "colour": {"color": "#C0392B"}}""")]
+    [InlineData("""{"ints": {"GDPRKEYBEN": 1, "GDPRKEYBEN": 0}}""")]
+    [InlineData("""{"ints": {"GDPRKEYBEN": 1}, "ints": {}}""")]
+    [InlineData("""{"ints": {"color": 1}, "texts": {"color": "#C0392B"}}""")]
+    [InlineData("""{"texts": {"color": "\ud800"}}""")]
+    [InlineData("{}garbage")]
     public void CorruptFileIsSetAsideWithOneLogLineAndTheStoreStartsEmpty(string content)
     {
         File.WriteAllText(StoreFile, content);
@@ -93,6 +103,59 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("GDPRKEYBEN", 1);
         Assert.Equal(1, Open().GetInt("GDPRKEYBEN"));
         Assert.Single(_log);
+        Assert.Equal(content, File.ReadAllText(StoreFile + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("""{"ints": {"SECRET\nNEXT": "x"}}""", "'SECRET?NEXT' is not a whole number")]
+    [InlineData("{ \"ints\": SECRET\nNEXT", "it is not valid JSON (line 1, byte 11)")]
+    [InlineData("\"SECRET\\nNEXT\"", "the top level is not an object")]
+    public void TheLogLineNamesTheFaultInOneLineWithoutTheFilesBytes(string content, string reason)
+    {
+        File.WriteAllText(StoreFile, content);
+
+        Open();
+
+        var line = Assert.Single(_log);
+        Assert.True(line.Contains($"({reason})"), line);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain("NEXT", line.Replace("SECRET?NEXT", ""));
+    }
+
+    [Fact]
+    public void AFileTooLargeToBeAStoreIsSetAsideUnread()
+    {
+        using (var f = File.Create(StoreFile)) f.SetLength(BoundedFile.SmallFileLimit + 1);
+
+        var store = Open();
+
+        Assert.Contains("more than the 1 MiB such a file can be", Assert.Single(_log));
+        Assert.Equal(BoundedFile.SmallFileLimit + 1, new FileInfo(StoreFile + ".corrupt").Length);
+        store.SetInt("GDPRKEYBEN", 1);
+        Assert.Equal(1, Open().GetInt("GDPRKEYBEN"));
+    }
+
+    [Fact]
+    public void AnUnwritableStoreKeepsItsValuesForTheRunAndSaysSoOnce()
+    {
+        File.WriteAllText(StoreFile, """{"ints": {"GDPRKEYBEN": 0}, "texts": {"color": "#C0392B"}}""");
+        // A folder where the temp file goes: no write can land, for root too.
+        Directory.CreateDirectory(StoreFile + ".tmp");
+        var store = Open();
+        var failures = 0;
+        store.SavingFailed += () => failures++;
+
+        store.SetInt("GDPRKEYBEN", 1);
+        store.SetText("color", "#2980B9");
+
+        Assert.True(store.InMemoryOnly);
+        Assert.Equal(1, store.GetInt("GDPRKEYBEN"));
+        Assert.Equal("#2980B9", store.GetText("color"));
+        Assert.Equal(1, failures);
+        var line = Assert.Single(_log);
+        Assert.Equal($"Settings cannot be saved in {_temp.Root} (permission denied); they are kept for this run only.", line);
+        // The file on disk is the one from before, whole.
+        Assert.Equal("#C0392B", new KeyValueStore(_temp.Root).GetText("color"));
     }
 
     [Fact]

@@ -66,15 +66,34 @@ public class ConnectivityTests
         rig.Settle();
         Assert.Equal(0, rig.Runtime.RunningSequences);
 
+        // The request went with its screen: cancelled, its socket closed, the answer never read.
+        Assert.Equal(0, rig.Runtime.Http.OpenRequests);
         server.Release();
         Assert.True(rig.AwaitBackgroundWork());
         // A failing answer: had the probe outlived its screen, it would now switch to "NoInternet".
-        Assert.True(rig.RunUntil(() => ProbeDone(rig), 5));
-        Assert.Equal("ProtocolError", rig.Runtime.Trace.OfKind("http-done").Single().Text("result"));
-        rig.Runtime.RunFor(1);
+        rig.RunFor(1);
+        Assert.DoesNotContain(rig.Runtime.Trace.OfKind("http-done"), e => e.Text("result") == "ProtocolError");
 
         Assert.Equal("GuideMenu", rig.Runtime.ActiveSceneName);
         Assert.DoesNotContain("NoInternet", rig.SceneLoads);
+    }
+
+    [Fact]
+    public void AProbeWhoseServerHangsShowsNoInternetAtThePlatformsRequestTime()
+    {
+        using var server = new SlowServer(SlowServer.Mode.Hang);
+        using var rig = RigProbing(server.Url);
+        var limit = rig.Runtime.Http.Limits.RequestSeconds;
+        // Once the probe has reached the server, frames no longer wait for its answer in real time.
+        Assert.True(SpinWait.SpinUntil(() => server.Open == 1, TimeSpan.FromSeconds(10)));
+        rig.RequestBudget = TimeSpan.Zero;
+
+        Assert.True(rig.RunUntil(() => rig.Runtime.ActiveSceneName == "NoInternet", limit + 2));
+
+        var done = rig.Runtime.Trace.OfKind("http-done").Single();
+        Assert.Equal("ConnectionError", done.Text("result"));
+        Assert.InRange(done.T, limit, limit + 0.02);
+        Assert.True(SpinWait.SpinUntil(() => server.Open == 0, TimeSpan.FromSeconds(10)), "the probe's socket was left open");
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public class HeadlessRun : IDisposable
                 FixedStep = options.FixedStep,
                 LogToFile = false,
                 Settings = options.Settings,
+                Http = options.Http,
                 BehaviorCatalogs = options.BehaviorCatalogs,
             })
             {

@@ -24,6 +24,8 @@ public sealed class RunOptions
     public string ProductName { get; init; } = "App";
     public string AppIdentifier { get; init; } = "com.example.app";
     public BuildSettings Settings { get; init; } = new();
+    /// <summary>The platform's bounds on requests.</summary>
+    public HttpLimits Http { get; init; } = new();
     public IReadOnlyList<BehaviorCatalog> BehaviorCatalogs { get; init; } = TestBehaviors.All;
     /// <summary>A behaviour's exception fails the test instead of being logged and absorbed.</summary>
     public bool RethrowErrors { get; init; } = true;

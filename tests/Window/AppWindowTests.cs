@@ -69,6 +69,20 @@ public sealed class AppWindowTests(DisplayHolder holder)
         Assert.Contains(trace, e => e.GetProperty("kind").GetString() == "screenshot" && e.GetProperty("saved").GetBoolean());
     }
 
+    [WindowFact]
+    public void AMissingFontStopsTheStartWithOneLine()
+    {
+        using var app = new TempApp();
+        var font = Directory.GetFiles(Path.Combine(app.Assets, "fonts"), "*.ttf").Single();
+        File.Delete(font);
+
+        var (exit, err) = RunInWindow(holder.Display.Name!, "--assets", app.Assets, "--data-dir", app.Data, "--frames", "2");
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"glimmerkin: the window could not start: font not found: {font}", err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
     private static (int Exit, string Err) RunInWindow(string display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -1,0 +1,77 @@
+using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Host;
+
+namespace Glimmerkin.Tests.Automation;
+
+/// <summary>
+/// Broken installs, data folders and option files: each stops the start with one line naming
+/// what is wrong (exit 2), never a stack trace, and nothing of the run is left half made.
+/// </summary>
+[Collection("AppStatics")]
+public sealed class BadStartTests : IDisposable
+{
+    private readonly TempApp _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    public static TheoryData<string, string> Cases => new()
+    {
+        { "garbage-build-list", "build.json: expected {\"scenes\"" },
+        { "missing-build-list", "build.json is missing" },
+        { "log-is-a-folder", "holds a folder named log.txt" },
+        { "persistent-is-a-file", "holds a file named persistent" },
+        { "data-folder-is-a-file", "cannot make the data folder" },
+        // Nobody may make files in /proc, root included: it stands for a read-only data folder.
+        { "read-only-data-folder", "the data folder /proc cannot be written" },
+        { "first-scene-too-large", "Start.json: cannot read the scene file: it is 17 MiB, more than the 16 MiB" },
+        { "other-scene-too-large", "Other.json: cannot read the scene file: it is 17 MiB" },
+        { "ads-not-json", "ads profile" },
+        { "ads-bad-value", "\"initDelay\"" },
+        { "ads-missing", "file not found" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ABrokenInstallOrOptionFileIsOneLineAndExitTwo(string fault, string fragment)
+    {
+        var args = new List<string> { "--headless", "--frames", "5", "--assets", _app.Assets };
+        var data = _app.Data;
+        var scenes = Path.Combine(_app.Assets, "scenes");
+        switch (fault)
+        {
+            case "garbage-build-list": File.WriteAllText(Path.Combine(scenes, "build.json"), "garbage"); break;
+            case "missing-build-list": File.Delete(Path.Combine(scenes, "build.json")); break;
+            case "log-is-a-folder": Directory.CreateDirectory(Path.Combine(_app.Data, "log.txt")); break;
+            case "persistent-is-a-file": Directory.CreateDirectory(_app.Data); File.WriteAllText(Path.Combine(_app.Data, "persistent"), ""); break;
+            case "data-folder-is-a-file": data = Path.Combine(_app.Write("plain", ""), "below"); break;
+            case "read-only-data-folder": data = "/proc"; break;
+            case "first-scene-too-large": Grow(Path.Combine(scenes, "Start.json")); break;
+            case "other-scene-too-large": Grow(Path.Combine(scenes, "Other.json")); break;
+            case "ads-not-json": args.AddRange(["--ads", _app.Write("ads.json", "nope")]); break;
+            case "ads-bad-value": args.AddRange(["--ads", _app.Write("ads.json", """{"initDelay": "x"}""")]); break;
+            case "ads-missing": args.AddRange(["--ads", Path.Combine(_app.Root, "none.json")]); break;
+        }
+
+        args.AddRange(["--data-dir", data]);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var exit = GuideHost.Run([.. args], new HostSetup([new AdsModule()], [], null), output, error);
+
+        var err = error.ToString();
+
+        Assert.Equal(GuideHost.ExitBadStart, exit);
+        Assert.StartsWith("glimmerkin: ", err);
+        Assert.True(err.Contains(fragment), err);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.DoesNotContain("   at ", err);
+        Assert.DoesNotContain("today", output.ToString());
+    }
+
+    /// <summary>Makes the file 17 MiB (sparse: nothing is written), larger than any real scene.</summary>
+    private static void Grow(string file)
+    {
+        using var f = File.OpenWrite(file);
+        f.SetLength(17L << 20);
+    }
+}

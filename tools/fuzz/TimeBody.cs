@@ -1,0 +1,54 @@
+using Glimmerkin.App;
+using Glimmerkin.Platform.Engine;
+
+namespace Glimmerkin.Fuzz;
+
+/// <summary>
+/// The time service's answer, read by the advert manager's own date fetch: the fuzzed bytes are
+/// the body of a successful answer, and the manager must end in one of its log lines.
+/// </summary>
+internal static class TimeBody
+{
+    private static readonly string Body = Path.Combine(Path.GetTempPath(), $"glimmerkin-fuzz-utc-{Environment.ProcessId}");
+    private static Runtime? _runtime;
+
+    public static void Run(byte[] input)
+    {
+        var runtime = _runtime ??= Start();
+        File.WriteAllBytes(Body, input);
+        var before = runtime.Log.Written;
+        // The manager outlives scene loads: the last one goes first, so each input meets a fresh one alone.
+        foreach (var root in runtime.Roots.ToArray()) root.Destroy();
+        runtime.RunFrame();
+        GuideRun.Begin(runtime);
+        runtime.LoadScene("Ads");
+        for (var frame = 0; frame < 600; frame++)
+        {
+            runtime.Http.WaitForYoungRequests(TimeSpan.FromSeconds(5));
+            runtime.RunFrame();
+            if (runtime.Log.Written > before && runtime.Log.Lines[^1].StartsWith("today", StringComparison.Ordinal)) return;
+        }
+        throw new InvalidOperationException("the date fetch never ended in its log line");
+    }
+
+    private static Runtime Start()
+    {
+        var data = Directory.CreateTempSubdirectory("glimmerkin-fuzz-").FullName;
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = data,
+            AssetsFolder = data,
+            LogToFile = false,
+            // A file path stands in for the address: the answer is read from it as a successful body.
+            Settings = new BuildSettings { timeServiceUrl = Body },
+            BehaviorAssemblies = [typeof(Glimmerkin.App.Program).Assembly],
+        })
+        {
+            RethrowErrors = true,
+        };
+        runtime.Trace.Record = false;
+        runtime.Scenes.AddFromJson("Ads", """{"objects":[{"name":"AdManager","behaviors":[{"type":"AllAds"}]}]}""");
+        runtime.LoadSceneNow("Ads");
+        return runtime;
+    }
+}
