@@ -238,13 +238,34 @@ public sealed class AllAds : NodeBehavior
     internal void RewardReceived()
     {
         rewardGranted = true;
-        RewardCallBackOk?.Invoke();
+        Raise(RewardCallBackOk, nameof(RewardCallBackOk));
     }
 
     /// <summary>Close step: a rewarded ad closed; without a reward for it the listeners hear so.</summary>
     internal void RewardedAdClosed()
     {
-        if (!rewardGranted) RewardCallBackNo?.Invoke();
+        if (!rewardGranted) Raise(RewardCallBackNo, nameof(RewardCallBackNo));
         rewardGranted = false;
+    }
+
+    /// <summary>
+    /// Calls each listener in order. A listener that fails is one log line and the others still
+    /// hear the event, so the manager's own step (the next rewarded load) always goes on.
+    /// </summary>
+    private void Raise(RewardCallback? listeners, string eventName)
+    {
+        if (listeners is null) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((RewardCallback)listener)();
+            }
+            catch (Exception e)
+            {
+                Runtime.AbsorbedErrors.Add(e);
+                Runtime.Log.Write($"a listener of {eventName} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 }

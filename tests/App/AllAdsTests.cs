@@ -189,6 +189,33 @@ public sealed class AllAdsTests
     }
 
     [Theory]
+    [InlineData("reward")]
+    [InlineData("no reward")]
+    public void AListenerThatFailsIsLoggedAndTheOthersAndTheNextRewardedLoadStillHappen(string outcome)
+    {
+        using var app = Started();
+        var heard = 0;
+        RewardCallback failing = () => throw new InvalidOperationException("listener broke");
+        RewardCallback counting = () => heard++;
+        app.Manager.RewardCallBackOk += failing;
+        app.Manager.RewardCallBackOk += counting;
+        app.Manager.RewardCallBackNo += failing;
+        app.Manager.RewardCallBackNo += counting;
+        app.Manager.ShowRewardedAd();
+        app.RunFor(0.6);
+        var loads = app.Ads.Count(LoadReward);
+
+        app.Ads.Rewarded.RaiseDisplayed(AppRig.RewardId, AppRig.RewardInfo);
+        if (outcome == "reward") app.Ads.Rewarded.RaiseReceivedReward(AppRig.RewardId, new AdReward("coins", 1), AppRig.RewardInfo);
+        app.Ads.Rewarded.RaiseHidden(AppRig.RewardId, AppRig.RewardInfo);
+
+        Assert.Equal(1, heard);
+        Assert.Equal(loads + 1, app.Ads.Count(LoadReward));
+        var line = Assert.Single(app.Log, l => l.Contains("listener broke", StringComparison.Ordinal));
+        Assert.StartsWith($"a listener of {(outcome == "reward" ? "RewardCallBackOk" : "RewardCallBackNo")} failed", line);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void FailedLoadsWaitLongerEachTimeUpTo64SecondsAndStartOverAfterALoad(bool rewarded)
