@@ -41,11 +41,14 @@ public sealed class SceneReskinTests : IDisposable
         {
             var node = b.Button.Node;
             Assert.Equal(12, node.Find<UiImage>()!.CornerRadius);
-            Assert.Equal(Green, node.FindChild("Label")!.Find<UiText>()!.Color);
-            // A themed button takes the template's colour; a button with a colour of its own keeps it.
+            // A themed button takes the template's colour; a button with a colour of its own keeps it
+            // (so does the label of a primary button, whose light face has dark ink).
             Assert.True(shipped.TryGet(b.Scene, out var original));
             var themed = original.ColorRoles.Any(r => r.ObjectPath == node.Path && r.Role == SceneColorRole.ThemePanel);
-            var ownTint = original.Instantiate().SelectMany(r => r.SelfAndDescendants()).Single(n => n.Path == node.Path).Find<UiImage>()!.Tint;
+            var shippedNode = original.Instantiate().SelectMany(r => r.SelfAndDescendants()).Single(n => n.Path == node.Path);
+            var ownTint = shippedNode.Find<UiImage>()!.Tint;
+            var ownInk = shippedNode.FindChild("Label")!.Find<UiText>()!.Color;
+            Assert.Equal(ownInk == Rgba.White ? Green : ownInk, node.FindChild("Label")!.Find<UiText>()!.Color);
             Assert.Equal(themed ? Green : ownTint, node.Find<UiImage>()!.Tint);
         });
         Assert.Contains(buttons, b => b.Button.Node.Path == "Canvas/SafePanel/CloseButton" && b.Button.Node.Find<UiImage>()!.Tint == Rgba.FromBytes(0xf9, 0x41, 0x44, 255));

@@ -7,6 +7,8 @@ internal static class TipPictures
 {
     public const int Width = 920;
     public const int Height = 520;
+    /// <summary>The final screen's picture is taller: it shares its card with a short text only.</summary>
+    public const int FinaleHeight = 680;
 
     public static readonly (string File, Func<Canvas> Draw)[] All =
     {
@@ -20,6 +22,7 @@ internal static class TipPictures
         ("tip08.png", Trading),
         ("tip09.png", Quests),
         ("tip10.png", Caves),
+        ("final.png", Finale),
     };
 
     private static readonly Col Mint = Col.Hex("#7be0c3");
@@ -348,6 +351,57 @@ internal static class TipPictures
         Props.Sparkle(c, 520, 260, 7, Gold);
         c.Vignette(0.45f);
         return c;
+    }
+
+
+    /// <summary>The end of the guide: the whole team on a hilltop, and the sky they lit up with lanterns.</summary>
+    private static Canvas Finale()
+    {
+        const int h = FinaleHeight;
+        var c = new Canvas(Width, h);
+        var rng = new Random(1111);
+        c.Fill(Paints.Sky(h, Col.Hex("#1c1550"), Col.Hex("#51408f"), Col.Hex("#ff9f7a")));
+        Props.StarField(c, rng, 90, h * 0.55f);
+        // A great burst of light where the last cave's crystal lit the sky.
+        c.Glow(460, 190, 330, Col.Hex("#ffd6a0", 0.4f));
+        c.Draw(Shape.Star(460, 190, 70, 26, 8, 0.2f), Paints.Radial(460, 190, 70, Col.Hex("#fffbe8"), Col.Hex("#ffd45c")));
+        c.Draw(Shape.Circle(460, 190, 24), Col.Hex("#ffffff"));
+        for (var k = 0; k < 12; k++)
+        {
+            var a = k / 12f * MathF.PI * 2f;
+            Props.Sparkle(c, 460 + MathF.Cos(a) * 150, 190 + MathF.Sin(a) * 110, 8 + (k % 3) * 4, k % 2 == 0 ? Gold : Col.Hex("#ffffff"));
+        }
+        // Sky lanterns drifting up, smaller the further they are.
+        var lanterns = new (float X, float Y, float S)[] { (120, 150, 0.32f), (250, 300, 0.42f), (700, 120, 0.3f), (790, 280, 0.45f), (600, 330, 0.26f), (360, 90, 0.22f) };
+        foreach (var (x, y, sc) in lanterns) SkyLantern(c, x, y, sc);
+        Props.Cloud(c, 170, 420, 34, Col.Hex("#c58ac8", 0.7f));
+        Props.Cloud(c, 770, 440, 28, Col.Hex("#e59bb8", 0.65f));
+        c.Draw(Props.Hills(Width, h, 560, 24, 1.3f, 0.8f), Paints.Vertical(520, h, Col.Hex("#5a3d8a"), Col.Hex("#35245e")));
+        // The hilltop where the team stands.
+        c.Draw(Shape.Ellipse(460, 700, 470, 150), Paints.Vertical(550, h, Col.Hex("#8fdc7a"), Col.Hex("#3f8f56")));
+        c.Draw(Shape.Ellipse(400, 575, 220, 18), Col.Hex("#ffffff", 0.12f));
+        Props.Tree(c, 110, 640, 66, Col.Hex("#56b878"));
+        Props.Crystal(c, 800, 640, 36, 80, Lilac, -0.06f);
+        Props.Crystal(c, 835, 648, 20, 44, Sky, 0.12f);
+        Lantern(c, 700, 560, 0.55f);
+        // The team, the middle one jumping for joy.
+        Props.Glimmerkin(c, 290, 560, 42, Mint, look: 0.3f);
+        Props.Glimmerkin(c, 460, 470, 54, Peach, look: 0f, jumping: true);
+        Props.Glimmerkin(c, 610, 565, 40, Col.Hex("#ff9fd0"), look: -0.3f);
+        Props.Glimmerkin(c, 380, 600, 28, Gold, look: 0.5f);
+        Props.Sparkle(c, 400, 420, 14, Gold);
+        Props.Sparkle(c, 530, 400, 10, Col.Hex("#ffffff"));
+        c.Vignette(0.3f);
+        return c;
+    }
+
+    /// <summary>A paper sky lantern: a warm glowing body, narrower at the bottom, with its flame showing.</summary>
+    private static void SkyLantern(Canvas c, float cx, float cy, float s)
+    {
+        c.Glow(cx, cy, 160 * s, Col.Hex("#ffb347", 0.5f));
+        var body = Shape.Polygon(new Vector2(cx - 48 * s, cy - 70 * s), new Vector2(cx + 48 * s, cy - 70 * s), new Vector2(cx + 36 * s, cy + 60 * s), new Vector2(cx - 36 * s, cy + 60 * s));
+        c.Draw(body, Paints.Vertical(cy - 70 * s, cy + 60 * s, Col.Hex("#ffe6a8"), Col.Hex("#ff9a4a")));
+        c.Draw(Shape.Ellipse(cx, cy + 48 * s, 18 * s, 12 * s), Col.Hex("#fff8e0"));
     }
 
     /// <summary>A lantern with a warm flame; <paramref name="s"/> scales it.</summary>
