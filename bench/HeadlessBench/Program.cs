@@ -78,6 +78,7 @@ public static class Program
             DataFolder = Path.Combine(folder, "data"),
             AssetsFolder = Path.Combine(folder, "assets"),
             LogToFile = false,
+            BehaviorCatalogs = [BenchBehaviors.Catalog],
         });
         var scene = runtime.Scenes.AddFromJson(name, json);
         runtime.LoadSceneNow(name);
