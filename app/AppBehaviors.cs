@@ -4,4 +4,4 @@ namespace Glimmerkin.App;
 
 /// <summary>The app's behaviour classes (app/, ads/, screens/, services/), listed by the build; the program hands them to the host.</summary>
 [BehaviorCatalog]
-internal static partial class AppBehaviors;
+public static partial class AppBehaviors;

@@ -25,17 +25,14 @@ internal static class Targets
     private static readonly string AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
     private static readonly string SettingsFile = Path.Combine(Path.GetTempPath(), $"glimmerkin-fuzz-settings-{Environment.ProcessId}.json");
 
-    static Targets()
-    {
-        // Scene files name the app's behaviours; they are found among the loaded assemblies.
-        _ = typeof(Glimmerkin.App.Program).Assembly;
-    }
+    // Scene files name the app's behaviours, as the app's own build lists them.
+    private static readonly BehaviorRegistry Behaviors = new([Glimmerkin.App.AppBehaviors.Catalog]);
 
     private static string Text(byte[] input) => Encoding.UTF8.GetString(input);
 
     private static void Scene(byte[] input)
     {
-        try { SceneDefinition.Parse("Fuzzed", Text(input), "Fuzzed.json", AssetsFolder).Instantiate(); }
+        try { SceneDefinition.Parse("Fuzzed", Text(input), "Fuzzed.json", AssetsFolder, Behaviors).Instantiate(); }
         catch (SceneFormatException) { }
     }
 

@@ -41,7 +41,7 @@ internal static class TimeBody
             LogToFile = false,
             // A file path stands in for the address: the answer is read from it as a successful body.
             Settings = new BuildSettings { timeServiceUrl = Body },
-            BehaviorAssemblies = [typeof(Glimmerkin.App.Program).Assembly],
+            BehaviorCatalogs = [Glimmerkin.App.AppBehaviors.Catalog],
         })
         {
             RethrowErrors = true,
