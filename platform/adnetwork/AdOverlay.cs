@@ -20,7 +20,7 @@ public sealed class AdOverlay : IOverlay
     private static readonly Rgba Badge = Rgba.FromBytes(255, 210, 63);
     private static readonly Rgba Panel = Rgba.FromBytes(10, 8, 30, 170);
     private static readonly Rgba ButtonShade = Rgba.FromBytes(0, 0, 0, 160);
-    private static readonly Rgba CallToAction = Rgba.FromBytes(34, 197, 94);
+    private static readonly Rgba CallToActionColor = Rgba.FromBytes(34, 197, 94);
     private static readonly Rgba ProgressTrack = Rgba.FromBytes(255, 255, 255, 70);
 
     private readonly TestAdNetwork _network;
@@ -50,6 +50,11 @@ public sealed class AdOverlay : IOverlay
         showing.CountdownRunning
             ? new RectF(canvas.X - 40 - 240, topInset + 40, 240, 104)
             : new RectF(canvas.X - 40 - 116, topInset + 40, 116, 116);
+
+    /// <summary>The call-to-action button on the ad's copy panel; a tap on it, as anywhere off the close button, is a click on the ad.</summary>
+    public static RectF CallToAction(Vector2 canvas) => new(canvas.X / 2 - 300, CopyPanel(canvas).Y + 300, 600, 128);
+
+    private static RectF CopyPanel(Vector2 canvas) => new(60, canvas.Y - 760, canvas.X - 120, 560);
 
     /// <summary>The button's hit box: a little larger than the drawn button, as fingers are.</summary>
     public static RectF CloseHitBox(AdShowing showing, Vector2 canvas, float topInset = 0)
@@ -86,6 +91,21 @@ public sealed class AdOverlay : IOverlay
         return true;
     }
 
+    /// <summary>For the keyboard: the close (or skip) button first, where the focus starts, then the call to action.</summary>
+    public IReadOnlyList<OverlayControl> Controls(Vector2 canvas)
+    {
+        if (_network.OnScreen is not AdShowing showing) return [];
+        var close = CloseButton(showing, canvas, TopInset);
+        var cta = CallToAction(canvas);
+        return
+        [
+            new OverlayControl(showing.CountdownRunning ? "Skip" : "Close", "ad/close", close, close.Height / 2, () => _network.Close(), IsMain: true),
+            new OverlayControl(CallToActionText(showing), "ad/open", cta, cta.Height / 2, () => _network.Click()),
+        ];
+    }
+
+    private static string CallToActionText(AdShowing showing) => showing.Format == AdFormat.Rewarded ? "GET IT NOW" : "PLAY FREE";
+
     public void Draw(IRenderer renderer, FrameClock clock)
     {
         if (_network.OnScreen is not AdShowing showing) return;
@@ -103,16 +123,16 @@ public sealed class AdOverlay : IOverlay
         Centered(renderer, "TEST AD", badge, 44, Rgba.Black);
 
         // Copy panel in the lower part of the picture.
-        var panel = new RectF(60, size.Y - 760, size.X - 120, 560);
+        var panel = CopyPanel(size);
         renderer.FillRect(panel, Panel, 44);
         Centered(renderer, rewarded ? "Starlight Racers" : "Crystal Caverns", new RectF(panel.X, panel.Y + 40, panel.Width, 100), 88, Rgba.White);
         var subline = !rewarded ? "Dig deep. Shine bright."
             : showing.CountdownRunning ? $"Reward in {Math.Ceiling(showing.SecondsLeft(clock.Time)):0} s"
             : "Reward earned! Close the ad to go on.";
         Centered(renderer, subline, new RectF(panel.X, panel.Y + 160, panel.Width, 60), 48, Rgba.White);
-        var cta = new RectF(size.X / 2 - 300, panel.Y + 300, 600, 128);
-        renderer.FillRect(cta, CallToAction, 64);
-        Centered(renderer, rewarded ? "GET IT NOW" : "PLAY FREE", cta, 60, Rgba.White);
+        var cta = CallToAction(size);
+        renderer.FillRect(cta, CallToActionColor, 64);
+        Centered(renderer, CallToActionText(showing), cta, 60, Rgba.White);
 
         if (rewarded && showing.CountdownSeconds > 0)
         {

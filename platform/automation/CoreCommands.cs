@@ -20,10 +20,10 @@ public sealed class CoreCommands : IScriptCommands
                 return new FramesStep(Count(args[0]));
             case "key":
                 Expect(args, 1, "key NAME");
-                return new KeyStep(KeyByName(args[0]));
+                return new KeyStep(KeysByName(args[0]));
             case "back":
                 Expect(args, 0, "back");
-                return new KeyStep(Key.Escape);
+                return new KeyStep([Key.Escape]);
             case "focus":
                 Expect(args, 1, "focus lost|gained");
                 return args[0].ToLowerInvariant() switch
@@ -48,7 +48,7 @@ public sealed class CoreCommands : IScriptCommands
     [
         "wait SECONDS            advance app time frame by frame",
         "frames N                run N frames",
-        $"key NAME                the key goes down in the next frame and up in the one after ({KeyNames})",
+        $"key NAME                the key goes down in the next frame and up in the one after ({KeyNames}; 0 to 9 for the digits; Shift+Tab holds Shift with it)",
         "back                    the system back key (Escape)",
         "focus lost|gained       the app loses or gains the focus (takes one frame)",
         "pref int KEY N          write an integer to the store",
@@ -153,8 +153,12 @@ public sealed class CoreCommands : IScriptCommands
         return n;
     }
 
+    /// <summary>"Tab", "3" (Digit3), or keys held together: "Shift+Tab".</summary>
+    private static Key[] KeysByName(string name) => name.Split('+').Select(KeyByName).ToArray();
+
     private static Key KeyByName(string name)
     {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Digit0 + (name[0] - '0');
         foreach (var k in Enum.GetValues<Key>())
             if (string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase)) return k;
         throw new ArgumentException($"unknown key '{name}' (keys: {KeyNames})");
@@ -192,8 +196,11 @@ public sealed class CoreCommands : IScriptCommands
         }
     }
 
-    /// <summary>Down for one frame, released before the next, so the same key can be pressed again at once.</summary>
-    private sealed class KeyStep(Key key) : ScriptAction
+    /// <summary>
+    /// Down for one frame, released before the next, so the same key can be pressed again at once.
+    /// Keys held together go down in their order and come up the other way round.
+    /// </summary>
+    private sealed class KeyStep(Key[] keys) : ScriptAction
     {
         private int _phase;
 
@@ -202,10 +209,10 @@ public sealed class CoreCommands : IScriptCommands
             switch (_phase++)
             {
                 case 0:
-                    context.Runtime.Input.QueueKeyDown(key);
+                    foreach (var key in keys) context.Runtime.Input.QueueKeyDown(key);
                     return false;
                 case 1:
-                    context.Runtime.Input.QueueKeyUp(key);
+                    for (var i = keys.Length - 1; i >= 0; i--) context.Runtime.Input.QueueKeyUp(keys[i]);
                     return false;
                 default:
                     return true;

@@ -62,6 +62,28 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
         return true;
     }
 
+    /// <summary>
+    /// For the keyboard: a full-window app's "< Back"; the share sheet's close control and then its
+    /// targets, the focus starting on the first target.
+    /// </summary>
+    public IReadOnlyList<OverlayControl> Controls(Vector2 canvas)
+    {
+        if (activities.Front is not { } front) return [];
+        if (!front.IsChooser)
+        {
+            var back = BackControl(topInset);
+            return [new OverlayControl("< Back", $"app/{front.Package}/back", back, back.Height / 2, () => Act(front, "back"), IsMain: true)];
+        }
+        var close = SheetClose(front, canvas);
+        var controls = new List<OverlayControl> { new("X", $"{front.Package}/close", close, close.Height / 2, () => Act(front, "cancel")) };
+        for (var i = 0; i < front.Targets.Count; i++)
+        {
+            var target = front.Targets[i];
+            controls.Add(new OverlayControl(target.Label, $"{front.Package}/{target.Package}", TargetRow(front, i, canvas), 28, () => Act(front, target), IsMain: i == 0));
+        }
+        return controls;
+    }
+
     public bool HandlePointer(InputState input, IRenderer renderer)
     {
         if (activities.Front is not { } front) return false;

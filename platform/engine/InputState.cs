@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _queuedUp = new();
+    private readonly HashSet<Key> _up = new();
 
     /// <summary>Pointer position in reference-canvas pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -38,6 +39,9 @@ public sealed class InputState
     public bool WentDown(Key key) => !_keysTaken && _down.Contains(key);
 
     public bool IsHeld(Key key) => !_keysTaken && _held.Contains(key);
+
+    /// <summary>True only in the frame in which the key came up (a key may go down and up in one frame).</summary>
+    public bool WentUp(Key key) => !_keysTaken && _up.Contains(key);
 
     /// <summary>
     /// Something in front of the app (an ad, another app) took this frame's keys: for the rest
@@ -75,7 +79,9 @@ public sealed class InputState
             // Holding a key down does not make it go down again.
             if (_held.Add(k)) _down.Add(k);
         }
-        foreach (var k in _queuedUp) _held.Remove(k);
+        _up.Clear();
+        foreach (var k in _queuedUp)
+            if (_held.Remove(k)) _up.Add(k);
         _queuedDown.Clear();
         _queuedUp.Clear();
 

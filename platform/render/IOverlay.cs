@@ -17,5 +17,7 @@ public interface IOverlay
     bool HandlePointer(InputState input, IRenderer renderer);
     /// <summary>Returns true when the overlay took this frame's keys (the back key among them), so the app sees none.</summary>
     bool HandleKeys(InputState input) => false;
+    /// <summary>The controls the keyboard's focus ring moves over while this overlay is in front, in ring order.</summary>
+    IReadOnlyList<OverlayControl> Controls(System.Numerics.Vector2 canvas) => [];
     void Draw(IRenderer renderer, FrameClock clock);
 }

@@ -37,6 +37,18 @@ public sealed class OverlayStack
         return false;
     }
 
+    /// <summary>The topmost visible overlay that covers the app, or null: what the keyboard's focus moves over.</summary>
+    public IOverlay? Front
+    {
+        get
+        {
+            IOverlay? front = null;
+            foreach (var o in _overlays)
+                if (o.IsVisible && o.CoversApp && (front is null || o.Layer > front.Layer)) front = o;
+            return front;
+        }
+    }
+
     /// <summary>True when any visible overlay covers the app (the app's UI then gets no pointer).</summary>
     public bool AnyVisible => _overlays.Any(o => o.IsVisible && o.CoversApp);
 

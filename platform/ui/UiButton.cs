@@ -17,11 +17,19 @@ public sealed class UiButton : NodeBehavior, IPointerTarget
     public Rgba PressedShade = new(0.78f, 0.78f, 0.78f, 1f);
     /// <summary>Multiplies the colours of the whole button (image and label) while it is not interactable.</summary>
     public Rgba DisabledShade = new(0.85f, 0.85f, 0.85f, 0.45f);
+    /// <summary>Keys that press this button while the keyboard reaches it (nothing covers it).</summary>
+    public Key[] Shortcuts = [];
+    /// <summary>The screen's main action: the keyboard's focus starts here.</summary>
+    public bool MainAction;
 
     /// <summary>The pointer is over the button (and, during a press, it is this button's press).</summary>
     public bool IsHovered { get; internal set; }
     /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>Held down from the keyboard (Enter, Space or one of its shortcuts).</summary>
+    public bool IsKeyPressed { get; internal set; }
+    /// <summary>The keyboard's focus ring is on this button.</summary>
+    public bool IsFocused { get; internal set; }
     /// <summary>Clicks so far.</summary>
     public int Clicks { get; private set; }
 
@@ -31,11 +39,14 @@ public sealed class UiButton : NodeBehavior, IPointerTarget
     /// <summary>Can take a click now: alive, active, enabled and interactable.</summary>
     public bool CanClick => Interactable && IsActiveAndEnabled;
 
+    /// <summary>A click does something: operations are bound or someone listens. A button without is only a pointer shield.</summary>
+    internal bool HasAction => OnClick.Count > 0 || Clicked is not null;
+
     /// <summary>The image drawn with the hover and press shades.</summary>
     public UiImage? ShadedImage => IsSet(TargetImage) ? TargetImage : Sibling<UiImage>();
 
     /// <summary>The colour multiplier for the target image in the current state.</summary>
-    internal Rgba StateShade => !Interactable ? Rgba.White : IsPressed ? PressedShade : IsHovered ? HoverShade : Rgba.White;
+    internal Rgba StateShade => !Interactable ? Rgba.White : IsPressed || IsKeyPressed ? PressedShade : IsHovered ? HoverShade : Rgba.White;
 
     internal void PerformClick()
     {
@@ -49,5 +60,6 @@ public sealed class UiButton : NodeBehavior, IPointerTarget
     {
         IsHovered = false;
         IsPressed = false;
+        IsKeyPressed = false;
     }
 }

@@ -31,7 +31,11 @@ public sealed class UiSystem
     private UiSystem(Runtime runtime)
     {
         _runtime = runtime;
+        Focus = new FocusRing(runtime, this);
     }
+
+    /// <summary>The keyboard's focus ring over the controls of the topmost layer.</summary>
+    public FocusRing Focus { get; }
 
     /// <summary>Wires a UI into <paramref name="runtime"/> (once; a second call returns the first).</summary>
     public static UiSystem Install(Runtime runtime)
@@ -39,6 +43,7 @@ public sealed class UiSystem
         if (For(runtime) is { } existing) return existing;
         var ui = new UiSystem(runtime);
         runtime.Services.Set(ui);
+        runtime.PointerPhase += ui.Focus.Update;
         runtime.PointerPhase += ui.RoutePointer;
         runtime.RenderPhase += ui.Render;
         runtime.SceneLoaded += _ => ui.LetGoOfOldScene();
@@ -226,7 +231,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The first live, enabled <typeparamref name="T"/> on <paramref name="node"/> or above it.</summary>
-    private static T? FindUp<T>(SceneNode? node) where T : class
+    internal static T? FindUp<T>(SceneNode? node) where T : class
     {
         for (var n = node; n is not null; n = n.Parent)
         {
@@ -344,6 +349,7 @@ public sealed class UiSystem
         renderer.BeginFrame(ActiveCamera()?.BackgroundColor ?? Rgba.Black);
         _painter.Paint(this, renderer);
         Overlays?.Draw(renderer, _runtime.Clock);
+        Focus.Draw(renderer);
         renderer.EndFrame();
     }
 

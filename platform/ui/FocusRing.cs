@@ -1,0 +1,241 @@
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+
+namespace Glimmerkin.Platform.Ui;
+
+/// <summary>
+/// The keyboard's focus: a visible ring over the controls of the topmost layer. That layer is
+/// the overlay in front (an ad, another app of the phone) when one covers the app, else the
+/// app's buttons that nothing covers (a dialog's, or the screen's); hidden, non-interactable and
+/// covered buttons, and buttons that only shield the pointer, are not stops.
+/// Tab, Down and Right go to the next stop, Shift+Tab, Up and Left to the one before (round the
+/// end); Enter and Space press the focused stop: it shows its press look while the key is down
+/// and is pressed when the key comes up on it. A button's <see cref="UiButton.Shortcuts"/> press
+/// it the same way whenever the keyboard reaches it, and win over moving the ring. The focus
+/// starts on the layer's main action (<see cref="UiButton.MainAction"/>), else on its first stop;
+/// when a layer that covered another goes away, the focus goes back to where it was on it.
+/// Escape stays the back key: the ring leaves it alone.
+/// </summary>
+public sealed class FocusRing
+{
+    /// <summary>The trace kind of a move of the focus.</summary>
+    public const string TraceKind = "focus-ring";
+
+    private static readonly Rgba Halo = new(0f, 0f, 0f, 0.55f);
+    private static readonly Rgba Ring = Rgba.FromBytes(255, 214, 10);
+    private static readonly Rgba OverlayPressShade = new(0f, 0f, 0f, 0.3f);
+    private const float RingGap = 12f;
+    private const float RingWidth = 7f;
+    private const float HaloWidth = 5f;
+    /// <summary>Where the focus was on the layers now covered, the last covered on top.</summary>
+    private const int RememberedLayers = 8;
+
+    private readonly Runtime _runtime;
+    private readonly UiSystem _ui;
+    private readonly List<FocusEntry> _entries = new();
+    private readonly List<(UiButton Button, Key Key)> _shortcuts = new();
+    private readonly HashSet<Key> _shortcutKeys = new();
+    private readonly List<object> _covered = new();
+    private FocusEntry? _focused;
+    private FocusEntry? _held;
+    private Key _heldBy;
+
+    internal FocusRing(Runtime runtime, UiSystem ui)
+    {
+        _runtime = runtime;
+        _ui = ui;
+    }
+
+    /// <summary>The focused stop, or null when the topmost layer has none.</summary>
+    public FocusEntry? Focused => _focused;
+
+    /// <summary>The stops of the topmost layer in ring order, as of the last frame.</summary>
+    public IReadOnlyList<FocusEntry> Entries => _entries;
+
+    /// <summary>
+    /// The frame's keyboard work: it runs in the pointer phase, before what is in front of the app
+    /// takes the keys, so an overlay's controls are reached the same way as the app's buttons.
+    /// </summary>
+    internal void Update()
+    {
+        var input = _runtime.Input;
+        Collect();
+        Settle();
+        if (input.KeysTaken) return;
+
+        foreach (var key in RingKeys)
+            if (input.WentDown(key)) KeyDown(key, input.IsHeld(Key.Shift));
+        foreach (var key in _shortcutKeys)
+            if (!RingKeys.Contains(key) && input.WentDown(key)) KeyDown(key, shift: false);
+        // A key that went down and came up inside one frame presses at once.
+        if (_held is not null && input.WentUp(_heldBy)) Release();
+    }
+
+    private static readonly Key[] RingKeys = [Key.Tab, Key.Down, Key.Right, Key.Up, Key.Left, Key.Enter, Key.Space];
+
+    // ---------------------------------------------------------------- the stops
+
+    /// <summary>Lists the stops of the topmost layer and the shortcuts that reach their buttons.</summary>
+    private void Collect()
+    {
+        _entries.Clear();
+        _shortcuts.Clear();
+        _shortcutKeys.Clear();
+        var canvas = _ui.CanvasSize;
+        if (_runtime.Services.TryGet<OverlayStack>()?.Front is { } front)
+        {
+            foreach (var control in front.Controls(canvas)) _entries.Add(new FocusEntry(control));
+            return;
+        }
+
+        _ui.RefreshLayout();
+        var area = new RectF(0, 0, canvas.X, canvas.Y);
+        foreach (var root in _ui.DrawOrder())
+            foreach (var node in root.SelfAndDescendants())
+            {
+                if (!node.ActiveInTree) continue;
+                foreach (var button in node.FindAll<UiButton>())
+                {
+                    if (!button.IsActiveAndEnabled) continue;
+                    var bounds = UiLayout.CanvasRectOf(node, canvas);
+                    // Reached means a tap on its centre would land on it: on the canvas, not clipped away, not covered.
+                    var centre = bounds.Center;
+                    if (!area.Contains(centre) || UiSystem.FindUp<UiButton>(_ui.HitTest(centre)) != button) continue;
+                    foreach (var key in button.Shortcuts)
+                    {
+                        _shortcuts.Add((button, key));
+                        _shortcutKeys.Add(key);
+                    }
+                    if (button.Interactable && button.HasAction) _entries.Add(new FocusEntry(button, bounds));
+                }
+            }
+    }
+
+    /// <summary>Keeps the focus on its stop, or moves it where it belongs when that stop is gone.</summary>
+    private void Settle()
+    {
+        _covered.RemoveAll(id => id is UiButton { IsAlive: false });
+        if (_held is not null && IndexOf(_held.Id) < 0) CancelHold();
+
+        var at = _focused is null ? -1 : IndexOf(_focused.Id);
+        if (at >= 0)
+        {
+            // The same stop, as it is now (an overlay's control is listed afresh each frame).
+            _focused = _entries[at];
+            return;
+        }
+
+        var old = _focused;
+        FocusEntry? next = null;
+        for (var i = _covered.Count - 1; i >= 0 && next is null; i--)
+        {
+            var back = IndexOf(_covered[i]);
+            if (back < 0) continue;
+            next = _entries[back];
+            _covered.RemoveRange(i, _covered.Count - i);
+        }
+        next ??= _entries.FirstOrDefault(e => e.IsMain) ?? _entries.FirstOrDefault();
+        // A button still on screen but covered (a dialog or an ad came in front): come back to it later.
+        if (old?.Button is { } covered && covered.IsActiveAndEnabled && next is not null)
+        {
+            _covered.Remove(covered);
+            _covered.Add(covered);
+            if (_covered.Count > RememberedLayers) _covered.RemoveAt(0);
+        }
+        MoveTo(next);
+    }
+
+    private int IndexOf(object id)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+            if (Equals(_entries[i].Id, id)) return i;
+        return -1;
+    }
+
+    private void MoveTo(FocusEntry? entry)
+    {
+        if (_focused?.Button is { } was) was.IsFocused = false;
+        _focused = entry;
+        if (entry is null) return;
+        if (entry.Button is { } button) button.IsFocused = true;
+        _runtime.Trace.Emit(TraceKind, ("name", entry.Name), ("path", entry.Path));
+    }
+
+    // ---------------------------------------------------------------- keys
+
+    private void KeyDown(Key key, bool shift)
+    {
+        foreach (var (button, shortcut) in _shortcuts)
+        {
+            // The first button that has the key takes it.
+            if (shortcut != key) continue;
+            // A shortcut of a button that cannot be pressed now (the first tip's Previous) does nothing else either.
+            var stop = IndexOf(button);
+            if (stop >= 0) Hold(_entries[stop], key);
+            return;
+        }
+        switch (key)
+        {
+            case Key.Tab:
+                Step(shift ? -1 : 1);
+                break;
+            case Key.Down or Key.Right:
+                Step(1);
+                break;
+            case Key.Up or Key.Left:
+                Step(-1);
+                break;
+            case Key.Enter or Key.Space:
+                if (_focused is not null) Hold(_focused, key);
+                break;
+        }
+    }
+
+    private void Step(int by)
+    {
+        if (_entries.Count == 0) return;
+        CancelHold();
+        var at = _focused is null ? (by > 0 ? -1 : 0) : IndexOf(_focused.Id);
+        MoveTo(_entries[((at + by) % _entries.Count + _entries.Count) % _entries.Count]);
+    }
+
+    private void Hold(FocusEntry entry, Key key)
+    {
+        CancelHold();
+        if (!ReferenceEquals(entry, _focused)) MoveTo(entry);
+        _held = entry;
+        _heldBy = key;
+        entry.ShowPressed(true);
+    }
+
+    /// <summary>The holding key came up: the stop is pressed if the focus is still on it.</summary>
+    private void Release()
+    {
+        var entry = _held!;
+        CancelHold();
+        if (_focused is not null && Equals(_focused.Id, entry.Id)) _focused.Press();
+    }
+
+    private void CancelHold()
+    {
+        _held?.ShowPressed(false);
+        _held = null;
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>Draws the ring around the focused stop, above everything the app and the overlays drew.</summary>
+    internal void Draw(IRenderer renderer)
+    {
+        if (_focused is not { } focus) return;
+        var bounds = focus.Button is { IsAlive: true } button ? UiLayout.CanvasRectOf(button.Node, renderer.CanvasSize) : focus.Bounds;
+        if (focus.Button is null && _held is not null) renderer.FillRect(bounds, OverlayPressShade, focus.CornerRadius);
+        var ring = Grow(bounds, RingGap + RingWidth);
+        var radius = focus.CornerRadius > 0f ? focus.CornerRadius + RingGap + RingWidth : 0f;
+        // A dark edge on both sides of a bright band reads on light and dark backgrounds alike.
+        renderer.StrokeRect(Grow(ring, HaloWidth), Halo, RingWidth + 2f * HaloWidth, radius > 0f ? radius + HaloWidth : 0f);
+        renderer.StrokeRect(ring, Ring, RingWidth, radius);
+    }
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+}
