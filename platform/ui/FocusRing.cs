@@ -68,7 +68,11 @@ public sealed class FocusRing
         foreach (var key in _shortcutKeys)
             if (!RingKeys.Contains(key) && input.WentDown(key)) KeyDown(key, shift: false);
         // A key that went down and came up inside one frame presses at once.
-        if (_held is not null && input.WentUp(_heldBy)) Release();
+        if (_held is null || !input.WentUp(_heldBy)) return;
+        Release();
+        // What the press opened or closed (a dialog, another app) has the ring from this frame on.
+        Collect();
+        Settle();
     }
 
     private static readonly Key[] RingKeys = [Key.Tab, Key.Down, Key.Right, Key.Up, Key.Left, Key.Enter, Key.Space];

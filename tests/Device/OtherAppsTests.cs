@@ -229,19 +229,7 @@ public class OtherAppsTests
         using var rig = new PhoneRig();
         var ads = rig.Ads.Network!;
         if (front == "app") Launch(rig, "krellix://placeID=1");
-        else
-        {
-            ads.Profile.LoadLatency = 0;
-            rig.Script("ads init 0");
-            ads.SetSdkKey(AdRig.GoodKey);
-            ads.InitializeSdk();
-            Assert.True(rig.Runtime.RunUntil(() => ads.IsInitialized, 5));
-            var format = front == "rewarded" ? AdFormat.Rewarded : AdFormat.Interstitial;
-            if (format == AdFormat.Rewarded) ads.LoadRewardedAd(AdRig.Unit); else ads.LoadInterstitial(AdRig.Unit);
-            Assert.True(rig.Runtime.RunUntil(() => format == AdFormat.Rewarded ? ads.IsRewardedAdReady(AdRig.Unit) : ads.IsInterstitialReady(AdRig.Unit), 5));
-            if (format == AdFormat.Rewarded) ads.ShowRewardedAd(AdRig.Unit); else ads.ShowInterstitial(AdRig.Unit);
-            Assert.True(rig.Runtime.RunUntil(() => ads.OnScreen is not null, 2));
-        }
+        else rig.ShowAd(front == "rewarded" ? AdFormat.Rewarded : AdFormat.Interstitial);
 
         rig.Script("back");
 

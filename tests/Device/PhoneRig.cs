@@ -6,6 +6,7 @@ using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Plugin;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.AdNetwork;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Device;
@@ -107,6 +108,22 @@ internal sealed class PhoneRig : IDisposable
         Runtime.RunFrame();
         Runtime.Input.QueuePointerUp(at);
         Runtime.RunFrame();
+    }
+
+    /// <summary>Initialises the test network, loads one ad of <paramref name="format"/> and shows it: it is on screen on return.</summary>
+    public AdShowing ShowAd(AdFormat format)
+    {
+        var ads = Ads.Network!;
+        ads.Profile.LoadLatency = 0;
+        Script("ads init 0");
+        ads.SetSdkKey(AdRig.GoodKey);
+        ads.InitializeSdk();
+        Assert.True(Runtime.RunUntil(() => ads.IsInitialized, 5));
+        if (format == AdFormat.Rewarded) ads.LoadRewardedAd(AdRig.Unit); else ads.LoadInterstitial(AdRig.Unit);
+        Assert.True(Runtime.RunUntil(() => format == AdFormat.Rewarded ? ads.IsRewardedAdReady(AdRig.Unit) : ads.IsInterstitialReady(AdRig.Unit), 5));
+        if (format == AdFormat.Rewarded) ads.ShowRewardedAd(AdRig.Unit); else ads.ShowInterstitial(AdRig.Unit);
+        Assert.True(Runtime.RunUntil(() => ads.OnScreen is not null, 2));
+        return ads.OnScreen!;
     }
 
     /// <summary>The share flow: a SEND intent with a subject and a text, offered through a chooser titled <paramref name="title"/>.</summary>
