@@ -6,7 +6,8 @@ namespace Glimmerkin.Platform.Automation;
 /// <summary>The engine's own script steps: time, keys, focus, the store, expectations, quit.</summary>
 public sealed class CoreCommands : IScriptCommands
 {
-    private static readonly string KeyNames = string.Join(", ", Enum.GetNames<Key>());
+    private static readonly string KeyNames =
+        string.Join(", ", Enum.GetNames<Key>().Where(n => !n.StartsWith("Digit", StringComparison.Ordinal))) + ", Digit0 to Digit9";
 
     public ScriptAction? Parse(string verb, IReadOnlyList<string> args)
     {
@@ -48,7 +49,7 @@ public sealed class CoreCommands : IScriptCommands
     [
         "wait SECONDS            advance app time frame by frame",
         "frames N                run N frames",
-        $"key NAME                the key goes down in the next frame and up in the one after ({KeyNames}; 0 to 9 for the digits; Shift+Tab holds Shift with it)",
+        $"key NAME                the key goes down in the next frame and up in the one after ({KeyNames} or 0 to 9; Shift+Tab holds Shift with Tab)",
         "back                    the system back key (Escape)",
         "focus lost|gained       the app loses or gains the focus (takes one frame)",
         "pref int KEY N          write an integer to the store",

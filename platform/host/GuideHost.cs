@@ -83,6 +83,7 @@ public static class GuideHost
             StoreNotice.Attach(runtime);
             var session = StartScript(options, script, scriptText, runtime);
             LoadFirstScene(runtime, options);
+            if (window is not null) output.WriteLine(WindowKeys.StartLine(runtime.App.ProductName, profile));
 
             var loop = new FrameLoop(runtime, session, options.Frames);
             if (window is not null) loop.RunInWindow(window, host);

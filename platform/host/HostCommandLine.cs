@@ -69,6 +69,9 @@ public static class HostCommandLine
             {
                 output.WriteLine("Script steps (the README lists every layer's steps):");
                 foreach (var line in new CoreCommands().Describe()) output.WriteLine("  " + line);
+                output.WriteLine();
+                output.WriteLine("Keys in the window:");
+                foreach (var (keys, meaning) in WindowKeys.All) output.WriteLine($"  {keys,-22}{meaning}");
             }
             return null;
         }

@@ -22,8 +22,6 @@ public sealed class RaylibWindowBackend : IWindowBackend
 
     private const string FontAsset = "fonts/DejaVuSans.ttf";
     private const string IconAsset = "icon.png";
-    private const int MinWindowWidth = 180;
-    private const int MinWindowHeight = 240;
 
     /// <summary>
     /// Longest a picture stays on screen without being drawn again. The window library tells of
@@ -39,6 +37,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private bool _minimized;
     private double _frameEnded;
     private double _lastDrawn;
+    private string? _dataFolder;
+    private Action<string>? _log;
 
     /// <summary>Uses the device profile the host registered, or the one named by the host's options.</summary>
     public RaylibWindowBackend() { }
@@ -81,8 +81,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
         {
             // The system back key of the phone is Escape: it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-            FitIntoMonitor(profile);
+            Place(profile, host);
             SetIcon(icon.GetAwaiter().GetResult());
             icon = Task.FromResult<Image?>(null);
             ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
@@ -158,6 +157,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
     public void Close()
     {
         if (_renderer is null) return;
+        KeepPlacement();
         _renderer.Dispose();
         _renderer = null;
         _appliedFrameRate = 0;
@@ -243,20 +243,45 @@ public sealed class RaylibWindowBackend : IWindowBackend
         }
     }
 
-    /// <summary>Shrinks a window taller than the monitor (keeping the phone's shape) and centres it.</summary>
-    private static void FitIntoMonitor(DeviceProfile profile)
+    /// <summary>Sets the smallest size, then the last size and position when there are any (see <see cref="WindowPlacement"/>).</summary>
+    private void Place(DeviceProfile profile, HostContext host)
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var mw = Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        // Leave room for a title bar and a task bar.
-        var k = MathF.Min(1f, MathF.Min((mw - 32f) / profile.WindowWidth, (mh - 64f) / profile.WindowHeight));
-        var w = Math.Max(MinWindowWidth, (int)MathF.Round(profile.WindowWidth * k));
-        var h = Math.Max(MinWindowHeight, (int)MathF.Round(profile.WindowHeight * k));
-        if (w != profile.WindowWidth || h != profile.WindowHeight) Raylib.SetWindowSize(w, h);
-        var position = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)position.X + (mw - w) / 2, (int)position.Y + Math.Max(0, (mh - h) / 2));
+        _dataFolder = host.Runtime.Options.DataFolder;
+        _log = host.Runtime.Log.Write;
+        var monitors = Monitors();
+        var (minW, minH) = WindowPlacement.MinimumSize(profile, monitors.Count > 0 ? monitors[0] : null);
+        Raylib.SetWindowMinSize(minW, minH);
+        var saved = WindowPlacement.Load(_dataFolder, profile.Name, _log);
+        if (WindowPlacement.Choose(profile, saved, monitors) is not { } bounds) return;
+        if (bounds.Width != Raylib.GetScreenWidth() || bounds.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(bounds.Width, bounds.Height);
+        Raylib.SetWindowPosition(bounds.X, bounds.Y);
+    }
+
+    /// <summary>The monitors' rectangles on the desktop, the window's current one first; empty when none is known.</summary>
+    private static List<WindowBounds> Monitors()
+    {
+        var list = new List<WindowBounds>();
+        var current = Raylib.GetCurrentMonitor();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var w = Raylib.GetMonitorWidth(i);
+            var h = Raylib.GetMonitorHeight(i);
+            if (w <= 0 || h <= 0) continue;
+            var at = Raylib.GetMonitorPosition(i);
+            var bounds = new WindowBounds((int)at.X, (int)at.Y, w, h);
+            if (i == current) list.Insert(0, bounds);
+            else list.Add(bounds);
+        }
+        return list;
+    }
+
+    /// <summary>Keeps the window's size and position for the next run on this device (not while it is minimised).</summary>
+    private void KeepPlacement()
+    {
+        if (_dataFolder is null || Profile is null || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        var bounds = new WindowBounds((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (bounds.Width > 0 && bounds.Height > 0) WindowPlacement.Save(_dataFolder, Profile.Name, bounds, _log ?? (_ => { }));
     }
 
     /// <summary>Decodes the icon (a worker may do this while the window opens); null when there is none.</summary>
