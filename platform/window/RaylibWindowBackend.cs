@@ -147,12 +147,15 @@ public sealed class RaylibWindowBackend : IWindowBackend
         _frameEnded = _pace.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Resizes the window (in screen pixels); the next frame is drawn at the new size.</summary>
+    /// <summary>Resizes the window (in screen pixels, no smaller than its minimum); the next frame is drawn at the new size.</summary>
     public void Resize(int width, int height)
     {
         if (_renderer is null) return;
-        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowSize(Math.Max(width, MinimumSize.Width), Math.Max(height, MinimumSize.Height));
     }
+
+    /// <summary>The smallest the window may be made; the window system is told it as the window's size hint.</summary>
+    public (int Width, int Height) MinimumSize { get; private set; }
 
     public void Close()
     {
@@ -251,6 +254,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
         var monitors = Monitors();
         var (minW, minH) = WindowPlacement.MinimumSize(profile, monitors.Count > 0 ? monitors[0] : null);
         Raylib.SetWindowMinSize(minW, minH);
+        MinimumSize = (minW, minH);
         var saved = WindowPlacement.Load(_dataFolder, profile.Name, _log);
         if (WindowPlacement.Choose(profile, saved, monitors) is not { } bounds) return;
         if (bounds.Width != Raylib.GetScreenWidth() || bounds.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(bounds.Width, bounds.Height);

@@ -1,7 +1,7 @@
 namespace Glimmerkin.Platform.Window;
 
 /// <summary>A window's or a monitor's rectangle on the desktop, in screen pixels (origin top left, y down).</summary>
-internal readonly record struct WindowBounds(int X, int Y, int Width, int Height)
+public readonly record struct WindowBounds(int X, int Y, int Width, int Height)
 {
     public int Right => X + Width;
     public int Bottom => Y + Height;

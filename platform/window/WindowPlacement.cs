@@ -85,7 +85,8 @@ internal static class WindowPlacement
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(device, out var e)) return null;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
+            if (!doc.RootElement.TryGetProperty(device, out var e)) return null;
             var bounds = new WindowBounds(Whole(e, "x"), Whole(e, "y"), Whole(e, "width"), Whole(e, "height"));
             if (bounds.Width <= 0 || bounds.Height <= 0) throw new FormatException("the size is not positive");
             return bounds;

@@ -30,6 +30,8 @@ public sealed class AppProcessTests : IDisposable
     [InlineData("--headless --script", 2, "--script")]
     [InlineData("", 3, "Run with --headless")]
     [InlineData("--help", 0, "expect pref KEY VALUE")]
+    [InlineData("--help", 0, "Esc                   back (the phone's back key)")]
+    [InlineData("--help", 0, "Enter / Space         press the button the ring is on")]
     public void TheCommandLineIsCheckedFirst(string args, int exit, string fragment)
     {
         var run = TempApp.RunBuiltApp(args.Length == 0 ? [] : args.Split(' '));

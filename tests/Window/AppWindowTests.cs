@@ -99,4 +99,16 @@ public sealed class AppWindowTests(DisplayHolder holder)
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
+
+    [WindowFact]
+    public void A_window_run_says_once_what_the_window_is_and_which_keys_it_takes()
+    {
+        using var app = new TempApp(("First", FirstScene), ("Second", SecondScene));
+
+        var (exit, output) = RunInWindow(holder.Display.Name!, "--assets", app.Assets, "--data-dir", app.Data, "--frames", "2");
+
+        Assert.True(exit == 0, output);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains("Keys:", StringComparison.Ordinal));
+        Assert.StartsWith("Test Guide is open in a window showing the emulated phone. Keys: Esc = back, Tab / Shift+Tab = move the focus, Enter / Space = press", line);
+    }
 }

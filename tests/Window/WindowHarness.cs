@@ -9,10 +9,12 @@ namespace Glimmerkin.Tests.Window;
 /// <summary>A real window on the test display, driven one frame at a time.</summary>
 internal sealed class WindowHarness : IDisposable
 {
-    private readonly TestHost _host = new();
+    private readonly TestHost _host;
 
-    public WindowHarness(DisplayHolder display, DeviceProfile profile)
+    /// <param name="dataFolder">Give one to keep what the window keeps there (its last size and position) across harnesses.</param>
+    public WindowHarness(DisplayHolder display, DeviceProfile profile, string? dataFolder = null)
     {
+        _host = new TestHost(dataFolder: dataFolder);
         _ = display.Display;
         Backend = new RaylibWindowBackend(profile);
         Renderer = (RaylibRenderer)Backend.Open(_host.Context);
