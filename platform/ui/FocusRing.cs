@@ -59,8 +59,11 @@ public sealed class FocusRing
     internal void Update()
     {
         var input = _runtime.Input;
-        Collect();
-        Settle();
+        if (StopsMayHaveChanged() || AnyRingKey(input))
+        {
+            Collect();
+            Settle();
+        }
         if (input.KeysTaken) return;
 
         foreach (var key in RingKeys)
@@ -76,6 +79,38 @@ public sealed class FocusRing
     }
 
     private static readonly Key[] RingKeys = [Key.Tab, Key.Down, Key.Right, Key.Up, Key.Left, Key.Enter, Key.Space];
+
+    // What the last list of stops was made from: while these stay and no key asks, the list holds.
+    private long _collectedVersion = -1;
+    private IOverlay? _collectedFront;
+    private System.Numerics.Vector2 _collectedCanvas;
+
+    /// <summary>
+    /// True when the stops must be listed again: the tree changed (a scene, a dialog switched on
+    /// or off), another overlay came to the front (an overlay's own controls are listed every frame
+    /// it is in front), the canvas changed, or the focused button can no longer be pressed.
+    /// </summary>
+    private bool StopsMayHaveChanged()
+    {
+        var front = _runtime.Services.TryGet<OverlayStack>()?.Front;
+        var version = _runtime.TreeVersion;
+        var canvas = _ui.CanvasSize;
+        var changed = front is not null || front != _collectedFront || version != _collectedVersion || canvas != _collectedCanvas
+            || _focused?.Button is { CanClick: false };
+        _collectedFront = front;
+        _collectedVersion = version;
+        _collectedCanvas = canvas;
+        return changed;
+    }
+
+    private bool AnyRingKey(InputState input)
+    {
+        foreach (var key in RingKeys)
+            if (input.WentDown(key) || input.WentUp(key)) return true;
+        foreach (var key in _shortcutKeys)
+            if (input.WentDown(key) || input.WentUp(key)) return true;
+        return _held is not null && input.WentUp(_heldBy);
+    }
 
     // ---------------------------------------------------------------- the stops
 

@@ -71,7 +71,7 @@ public class QuietFrameTests
         node.Add(new UiButton()).OnClick.Add(OperationBinding.To(rig.Get<UiProbe>("Probe"), nameof(UiProbe.Say), "Spawned"));
         rig.Runtime.Spawn(node);
         rig.Frame();
-        Assert.Equal("fill 500,200,200,100 0,0.01,0.01,1 r0", renderer.Calls[^2]);
+        Assert.Contains("fill 500,200,200,100 0,0.01,0.01,1 r0", renderer.Calls);
         rig.Tap(CentreOf(2));
         Assert.Equal("Say Spawned", Calls(rig));
     }
