@@ -3,15 +3,19 @@ using System.Numerics;
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
-/// What the user did this frame. Drivers queue raw input between frames; the frame's
-/// first phase makes it current, so "went down" holds for exactly one frame.
+/// What the user did. Drivers (the window, scripts, tests) queue input events between frames in
+/// the order they happened; the frame's first phase takes them as this frame's
+/// <see cref="Events"/>, in that order, and sums them up for code that only asks what the frame
+/// saw ("went down" holds for exactly one frame). The UI goes through the events one by one
+/// (<see cref="ForEachPointerEvent"/>), so a press and a release between two frames are still a
+/// click, two clicks are two, and a drag begun and ended between frames still moves.
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _queuedDown = new();
+    private List<InputEvent> _queued = new();
+    private List<InputEvent> _events = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _queuedUp = new();
     private readonly HashSet<Key> _up = new();
 
     /// <summary>Pointer position in reference-canvas pixels, origin at the top left.</summary>
@@ -25,15 +29,19 @@ public sealed class InputState
     public bool PointerMoved { get; private set; }
 
     /// <summary>The pointer did something this frame: moved, went down or up, or turned the wheel.</summary>
-    public bool AnyPointerInput => PointerMoved || PointerWentDown || PointerWentUp || Wheel != Vector2.Zero;
+    public bool AnyPointerInput { get; private set; }
 
+    /// <summary>
+    /// This frame's events in the order they happened. A key going down while it is held, or up
+    /// while it is not, is no event; nor is a move to where the pointer already is.
+    /// </summary>
+    public IReadOnlyList<InputEvent> Events => _events;
+
+    // Where the pointer will be once the queued events are taken.
     private Vector2 _queuedPointer;
-    private bool _queuedPointerHeld;
-    private bool _queuedPointerDown;
-    private bool _queuedPointerUp;
-    private Vector2 _queuedWheel;
 
     private bool _keysTaken;
+    private bool _replaying;
 
     /// <summary>True only in the frame in which the key went down.</summary>
     public bool WentDown(Key key) => !_keysTaken && _down.Contains(key);
@@ -52,47 +60,128 @@ public sealed class InputState
     /// <summary>True when this frame's keys were taken before the app could see them.</summary>
     public bool KeysTaken => _keysTaken;
 
-    public void QueueKeyDown(Key key) { _queuedDown.Add(key); }
-    public void QueueKeyUp(Key key) { _queuedUp.Add(key); }
+    public void QueueKeyDown(Key key) => _queued.Add(new InputEvent(InputEventKind.KeyDown, _queuedPointer, Key: key));
+    public void QueueKeyUp(Key key) => _queued.Add(new InputEvent(InputEventKind.KeyUp, _queuedPointer, Key: key));
 
-    public void QueuePointerMove(Vector2 position) { _queuedPointer = position; }
+    public void QueuePointerMove(Vector2 position)
+    {
+        if (position == _queuedPointer) return;
+        _queuedPointer = position;
+        _queued.Add(new InputEvent(InputEventKind.PointerMove, position));
+    }
+
     public void QueuePointerDown(Vector2 position)
     {
         _queuedPointer = position;
-        _queuedPointerDown = true;
-        _queuedPointerHeld = true;
+        _queued.Add(new InputEvent(InputEventKind.PointerDown, position));
     }
+
     public void QueuePointerUp(Vector2 position)
     {
         _queuedPointer = position;
-        _queuedPointerUp = true;
-        _queuedPointerHeld = false;
+        _queued.Add(new InputEvent(InputEventKind.PointerUp, position));
     }
-    public void QueueWheel(Vector2 delta) { _queuedWheel += delta; }
+
+    /// <summary>A wheel turn of <paramref name="delta"/> notches where the pointer is.</summary>
+    public void QueueWheel(Vector2 delta)
+    {
+        if (delta != Vector2.Zero) _queued.Add(new InputEvent(InputEventKind.Wheel, _queuedPointer, delta));
+    }
+
+    /// <summary>
+    /// Calls <paramref name="handle"/> once for each pointer event of this frame, in order; during
+    /// each call the pointer properties describe that event alone (went down, came up, the wheel,
+    /// the position and whether the pointer is held after it). Afterwards they sum up the frame again.
+    /// </summary>
+    public void ForEachPointerEvent(Action handle)
+    {
+        if (_replaying) throw new InvalidOperationException("pointer events are already being handed out");
+        var frame = (PointerPosition, PointerHeld, PointerWentDown, PointerWentUp, Wheel, PointerMoved);
+        var held = _heldBefore;
+        _replaying = true;
+        try
+        {
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (!e.IsPointer) continue;
+                if (e.Kind == InputEventKind.PointerDown) held = true;
+                else if (e.Kind == InputEventKind.PointerUp) held = false;
+                PointerPosition = e.Position;
+                PointerHeld = held;
+                PointerWentDown = e.Kind == InputEventKind.PointerDown;
+                PointerWentUp = e.Kind == InputEventKind.PointerUp;
+                Wheel = e.Kind == InputEventKind.Wheel ? e.Wheel : Vector2.Zero;
+                PointerMoved = true;
+                handle();
+            }
+        }
+        finally
+        {
+            _replaying = false;
+            (PointerPosition, PointerHeld, PointerWentDown, PointerWentUp, Wheel, PointerMoved) = frame;
+        }
+    }
+
+    private bool _heldBefore;
 
     internal void BeginFrame()
     {
         _keysTaken = false;
-        _down.Clear();
-        foreach (var k in _queuedDown)
-        {
-            // Holding a key down does not make it go down again.
-            if (_held.Add(k)) _down.Add(k);
-        }
-        _up.Clear();
-        foreach (var k in _queuedUp)
-            if (_held.Remove(k)) _up.Add(k);
-        _queuedDown.Clear();
-        _queuedUp.Clear();
+        (_events, _queued) = (_queued, _events);
+        _queued.Clear();
 
-        PointerMoved = _queuedPointer != PointerPosition;
-        PointerPosition = _queuedPointer;
-        PointerWentDown = _queuedPointerDown;
-        PointerWentUp = _queuedPointerUp;
-        PointerHeld = _queuedPointerHeld;
-        Wheel = _queuedWheel;
-        _queuedPointerDown = false;
-        _queuedPointerUp = false;
-        _queuedWheel = Vector2.Zero;
+        _down.Clear();
+        _up.Clear();
+        _heldBefore = PointerHeld;
+        var position = PointerPosition;
+        var wentDown = false;
+        var wentUp = false;
+        var wheel = Vector2.Zero;
+        var held = PointerHeld;
+        var any = false;
+        var kept = 0;
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown:
+                    // Holding a key down does not make it go down again.
+                    if (!_held.Add(e.Key)) continue;
+                    _down.Add(e.Key);
+                    break;
+                case InputEventKind.KeyUp:
+                    if (!_held.Remove(e.Key)) continue;
+                    _up.Add(e.Key);
+                    break;
+                case InputEventKind.PointerDown:
+                    wentDown = true;
+                    held = true;
+                    break;
+                case InputEventKind.PointerUp:
+                    wentUp = true;
+                    held = false;
+                    break;
+                case InputEventKind.Wheel:
+                    wheel += e.Wheel;
+                    break;
+            }
+            if (e.IsPointer)
+            {
+                position = e.Position;
+                any = true;
+            }
+            _events[kept++] = e;
+        }
+        _events.RemoveRange(kept, _events.Count - kept);
+
+        AnyPointerInput = any;
+        PointerMoved = position != PointerPosition;
+        PointerPosition = position;
+        PointerWentDown = wentDown;
+        PointerWentUp = wentUp;
+        PointerHeld = held;
+        Wheel = wheel;
     }
 }

@@ -59,23 +59,52 @@ public sealed class FocusRing
     internal void Update()
     {
         var input = _runtime.Input;
-        if (StopsMayHaveChanged() || AnyRingKey(input))
+        var keys = input.KeysTaken ? [] : input.Events;
+        if (StopsMayHaveChanged() || AnyKeyEvent(keys))
         {
             Collect();
             Settle();
         }
-        if (input.KeysTaken) return;
+        _shift = ShiftHeldBefore(input, keys);
+        // Each key event in turn: a key that goes down and comes up inside one frame presses,
+        // and two presses inside one frame press twice.
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var e = keys[i];
+            if (e.Kind == InputEventKind.KeyDown)
+            {
+                if (e.Key == Key.Shift) _shift = true;
+                else if (RingKeys.Contains(e.Key) || _shortcutKeys.Contains(e.Key)) KeyDown(e.Key, _shift);
+            }
+            else if (e.Kind == InputEventKind.KeyUp)
+            {
+                if (e.Key == Key.Shift) _shift = false;
+                else if (_held is not null && e.Key == _heldBy)
+                {
+                    Release();
+                    // What the press opened or closed (a dialog, another app) has the ring from now on.
+                    Collect();
+                    Settle();
+                }
+            }
+        }
+    }
 
-        foreach (var key in RingKeys)
-            if (input.WentDown(key)) KeyDown(key, input.IsHeld(Key.Shift));
-        foreach (var key in _shortcutKeys)
-            if (!RingKeys.Contains(key) && input.WentDown(key)) KeyDown(key, shift: false);
-        // A key that went down and came up inside one frame presses at once.
-        if (_held is null || !input.WentUp(_heldBy)) return;
-        Release();
-        // What the press opened or closed (a dialog, another app) has the ring from this frame on.
-        Collect();
-        Settle();
+    private bool _shift;
+
+    /// <summary>Whether Shift was down when this frame's first key event happened.</summary>
+    private static bool ShiftHeldBefore(InputState input, IReadOnlyList<InputEvent> keys)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (keys[i].Key == Key.Shift && !keys[i].IsPointer) return keys[i].Kind == InputEventKind.KeyUp;
+        return input.IsHeld(Key.Shift);
+    }
+
+    private static bool AnyKeyEvent(IReadOnlyList<InputEvent> events)
+    {
+        for (var i = 0; i < events.Count; i++)
+            if (!events[i].IsPointer) return true;
+        return false;
     }
 
     private static readonly Key[] RingKeys = [Key.Tab, Key.Down, Key.Right, Key.Up, Key.Left, Key.Enter, Key.Space];
@@ -101,15 +130,6 @@ public sealed class FocusRing
         _collectedVersion = version;
         _collectedCanvas = canvas;
         return changed;
-    }
-
-    private bool AnyRingKey(InputState input)
-    {
-        foreach (var key in RingKeys)
-            if (input.WentDown(key) || input.WentUp(key)) return true;
-        foreach (var key in _shortcutKeys)
-            if (input.WentDown(key) || input.WentUp(key)) return true;
-        return _held is not null && input.WentUp(_heldBy);
     }
 
     // ---------------------------------------------------------------- the stops

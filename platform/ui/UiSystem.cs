@@ -28,10 +28,13 @@ public sealed class UiSystem
     private UiButton? _hovered;
     private static readonly NullRenderer Measurer = new(UiLayout.ReferenceCanvas);
 
+    private readonly Action _routeEvent;
+
     private UiSystem(Runtime runtime)
     {
         _runtime = runtime;
         Focus = new FocusRing(runtime, this);
+        _routeEvent = RouteEvent;
     }
 
     /// <summary>The keyboard's focus ring over the controls of the topmost layer.</summary>
@@ -253,6 +256,15 @@ public sealed class UiSystem
         // A pointer that did nothing this frame changes nothing: no press, drag, click or hover to follow.
         if (!input.AnyPointerInput) return;
         RefreshLayout();
+        // Each event in turn, as it happened: a press and a release inside one frame are a click.
+        input.ForEachPointerEvent(_routeEvent);
+    }
+
+    /// <summary>One pointer event: the input's pointer properties describe it alone.</summary>
+    private void RouteEvent()
+    {
+        var input = _runtime.Input;
+        var overlays = Overlays;
         if (overlays is not null && (overlays.RoutePointer(input, Renderer ?? Measurer) || overlays.AnyVisible))
         {
             CancelGesture();

@@ -1,0 +1,12 @@
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>What one input event is.</summary>
+public enum InputEventKind
+{
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    Wheel,
+    KeyDown,
+    KeyUp,
+}
