@@ -82,6 +82,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
             // The system back key of the phone is Escape: it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Place(profile, host);
+            _recorder = XInputRecorder.TryStart(out var noRecord);
+            if (_recorder is null) host.Runtime.Log.Write($"Window input: only the window library's state once a frame ({noRecord}); a press and a release between two frames may be lost.");
             SetIcon(icon.GetAwaiter().GetResult());
             icon = Task.FromResult<Image?>(null);
             ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
@@ -161,6 +163,9 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         if (_renderer is null) return;
         KeepPlacement();
+        _recorder?.Dispose();
+        _recorder = null;
+        _pointerDown = false;
         _renderer.Dispose();
         _renderer = null;
         _appliedFrameRate = 0;
@@ -172,19 +177,10 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private void QueueInput(Runtime runtime)
     {
         var input = runtime.Input;
-        foreach (var (windowKey, key) in KeyMap.Pairs)
-        {
-            if (Raylib.IsKeyPressed(windowKey)) input.QueueKeyDown(key);
-            if (Raylib.IsKeyReleased(windowKey)) input.QueueKeyUp(key);
-        }
-
+        QueueKeys(input);
         var fit = _renderer!.CurrentFit();
-        var pointer = fit.ToCanvas(Raylib.GetMousePosition());
-        input.QueuePointerMove(pointer);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(pointer);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(pointer);
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.QueueWheel(wheel);
+        if (_recorder is not null) QueueRecordedPointer(input, fit);
+        else QueueLibraryPointer(input, fit);
 
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -201,6 +197,81 @@ public sealed class RaylibWindowBackend : IWindowBackend
             _renderer.RequestRedraw();
         }
     }
+
+    /// <summary>
+    /// Keys held from before that came up, then the keys that went down in their order (the
+    /// library keeps a queue of presses); a key tapped between two frames goes down and at once up again.
+    /// </summary>
+    private static void QueueKeys(InputState input)
+    {
+        foreach (var (windowKey, key) in KeyMap.Pairs)
+            if (Raylib.IsKeyReleased(windowKey)) input.QueueKeyUp(key);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (windowKey, key) in KeyMap.Pairs)
+            {
+                if ((int)windowKey != k) continue;
+                input.QueueKeyDown(key);
+                if (!Raylib.IsKeyDown(windowKey)) input.QueueKeyUp(key);
+            }
+    }
+
+    /// <summary>The pointer as the library sees it once a frame: a press and a release between two frames are lost here.</summary>
+    private static void QueueLibraryPointer(InputState input, CanvasFit fit)
+    {
+        var pointer = fit.ToCanvas(Raylib.GetMousePosition());
+        input.QueuePointerMove(pointer);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(pointer);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(pointer);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.QueueWheel(wheel);
+    }
+
+    /// <summary>
+    /// The pointer event by event, as the X server recorded it. A press is ours when it lands on
+    /// the window while the pointer is over it (no other window covers that spot); its release is
+    /// ours wherever it happens, as are the moves in between. A move no record shows (the pointer
+    /// warped by a program) still reaches the app.
+    /// </summary>
+    private void QueueRecordedPointer(InputState input, CanvasFit fit)
+    {
+        var origin = Raylib.GetWindowPosition();
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var overWindow = Raylib.IsCursorOnScreen();
+        var moved = false;
+        foreach (var r in _recorder!.Take())
+        {
+            var local = r.Root - origin;
+            var inside = local.X >= 0 && local.Y >= 0 && local.X < size.X && local.Y < size.Y && overWindow;
+            var at = fit.ToCanvas(local);
+            switch (r.Type)
+            {
+                case XRecordNative.MotionNotify when _pointerDown || inside:
+                    input.QueuePointerMove(at);
+                    moved = true;
+                    break;
+                case XRecordNative.ButtonPress when r.Button == 1 && inside:
+                    _pointerDown = true;
+                    input.QueuePointerDown(at);
+                    break;
+                case XRecordNative.ButtonRelease when r.Button == 1 && _pointerDown:
+                    _pointerDown = false;
+                    input.QueuePointerUp(at);
+                    break;
+                case XRecordNative.ButtonPress when r.Button is >= 4 and <= 7 && inside:
+                    input.QueuePointerMove(at);
+                    // Buttons 4 and 5 are the wheel turned away from and towards the user, 6 and 7 sideways.
+                    input.QueueWheel(r.Button switch { 4 => new Vector2(0, 1), 5 => new Vector2(0, -1), 6 => new Vector2(1, 0), _ => new Vector2(-1, 0) });
+                    break;
+            }
+        }
+        var library = Raylib.GetMousePosition();
+        if (!moved && library != _libraryPointer) input.QueuePointerMove(fit.ToCanvas(library));
+        _libraryPointer = library;
+    }
+
+    private XInputRecorder? _recorder;
+    private bool _pointerDown;
+    private Vector2 _libraryPointer;
 
     private void ApplyFrameRate(int target)
     {

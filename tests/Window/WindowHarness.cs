@@ -1,3 +1,4 @@
+using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
@@ -12,16 +13,19 @@ internal sealed class WindowHarness : IDisposable
     private readonly TestHost _host;
 
     /// <param name="dataFolder">Give one to keep what the window keeps there (its last size and position) across harnesses.</param>
-    public WindowHarness(DisplayHolder display, DeviceProfile profile, string? dataFolder = null)
+    /// <param name="modules">Layers to attach once the window is open (the UI, to draw and route a scene).</param>
+    public WindowHarness(DisplayHolder display, DeviceProfile profile, string? dataFolder = null, IReadOnlyList<IHostModule>? modules = null)
     {
         _host = new TestHost(dataFolder: dataFolder);
         _ = display.Display;
         Backend = new RaylibWindowBackend(profile);
         Renderer = (RaylibRenderer)Backend.Open(_host.Context);
         _host.Context.Renderer = Renderer;
+        foreach (var module in modules ?? []) module.Attach(_host.Context);
     }
 
     public RaylibWindowBackend Backend { get; }
+    public TestHost Host => _host;
     public RaylibRenderer Renderer { get; }
     public Runtime Runtime => _host.Runtime;
     public string Folder => _host.Folder;
@@ -45,6 +49,9 @@ internal sealed class WindowHarness : IDisposable
             Runtime.RenderPhase -= Render;
         }
     }
+
+    /// <summary>One window frame of whatever the attached layers draw.</summary>
+    public void Frame() => Backend.Step(_host.Context, s => Runtime.RunFrame(s), 1.0 / 60.0);
 
     /// <summary>Resizes the window and runs frames until the window reports the new size.</summary>
     public void Resize(int width, int height)

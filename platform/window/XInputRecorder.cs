@@ -1,0 +1,128 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Glimmerkin.Platform.Window;
+
+/// <summary>
+/// Hears the X server's pointer events one by one, in order, through the RECORD extension, which
+/// only listens: the window library still gets every event. The window library itself only says
+/// what the pointer's state is once a frame, so a press and a release between two frames (a
+/// touchpad tap) would be lost without this. Where there is no X display with RECORD (Wayland,
+/// no libXtst), <see cref="TryStart"/> gives null and the window keeps to the library's state.
+/// </summary>
+internal sealed unsafe class XInputRecorder : IDisposable
+{
+    /// <summary>One recorded pointer event: its core type, its button (1 left, 4 and 5 the wheel), and where it was on the desktop.</summary>
+    public readonly record struct Recorded(byte Type, byte Button, Vector2 Root);
+
+    private readonly IntPtr _control;
+    private readonly IntPtr _data;
+    private readonly ulong _context;
+    private GCHandle _self;
+    private readonly List<Recorded> _pending = new();
+
+    private XInputRecorder(IntPtr control, IntPtr data, ulong context)
+    {
+        _control = control;
+        _data = data;
+        _context = context;
+    }
+
+    /// <summary>Starts recording on the display DISPLAY names, or returns null (with the reason) where that cannot be done.</summary>
+    public static XInputRecorder? TryStart(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "no X display";
+            return null;
+        }
+        IntPtr control = IntPtr.Zero, data = IntPtr.Zero;
+        try
+        {
+            control = XRecordNative.XOpenDisplay(IntPtr.Zero);
+            data = XRecordNative.XOpenDisplay(IntPtr.Zero);
+            if (control == IntPtr.Zero || data == IntPtr.Zero) { reason = "the X display did not answer"; return Discard(control, data); }
+            if (XRecordNative.XRecordQueryVersion(control, out _, out _) == 0) { reason = "the X server has no RECORD extension"; return Discard(control, data); }
+
+            var range = XRecordNative.XRecordAllocRange();
+            if (range == IntPtr.Zero) { reason = "no memory for a record range"; return Discard(control, data); }
+            Marshal.WriteByte(range, XRecordNative.DeviceEventsOffset, XRecordNative.ButtonPress);
+            Marshal.WriteByte(range, XRecordNative.DeviceEventsOffset + 1, XRecordNative.MotionNotify);
+            var clients = XRecordNative.AllClients;
+            var context = XRecordNative.XRecordCreateContext(control, 0, &clients, 1, &range, 1);
+            XRecordNative.XFree(range);
+            if (context == 0) { reason = "the X server refused a record context"; return Discard(control, data); }
+            // The data connection must see the context the control connection made.
+            XRecordNative.XSync(control, 0);
+
+            var recorder = new XInputRecorder(control, data, context);
+            recorder._self = GCHandle.Alloc(recorder);
+            if (XRecordNative.XRecordEnableContextAsync(data, context, &OnRecorded, GCHandle.ToIntPtr(recorder._self)) == 0)
+            {
+                reason = "the X server did not start recording";
+                recorder.Dispose();
+                return null;
+            }
+            return recorder;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = $"the X libraries could not be loaded ({e.Message})";
+            return Discard(control, data);
+        }
+    }
+
+    private static XInputRecorder? Discard(IntPtr control, IntPtr data)
+    {
+        if (control != IntPtr.Zero) XRecordNative.XCloseDisplay(control);
+        if (data != IntPtr.Zero) XRecordNative.XCloseDisplay(data);
+        return null;
+    }
+
+    /// <summary>The pointer events recorded since the last call, in the order they happened. Does not block.</summary>
+    public IReadOnlyList<Recorded> Take()
+    {
+        _pending.Clear();
+        XRecordNative.XRecordProcessReplies(_data);
+        return _pending;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRecorded(IntPtr closure, IntPtr intercepted)
+    {
+        try
+        {
+            // XRecordInterceptData: category at byte 24, data at 32, data_len (in 4-byte units) at 40.
+            var category = Marshal.ReadInt32(intercepted, 24);
+            var data = Marshal.ReadIntPtr(intercepted, 32);
+            var length = Marshal.ReadInt64(intercepted, 40) * 4;
+            if (category != XRecordNative.FromServer || data == IntPtr.Zero || length < 32) return;
+            if (GCHandle.FromIntPtr(closure).Target is not XInputRecorder self) return;
+            var type = (byte)(Marshal.ReadByte(data, 0) & 0x7f);
+            if (type is < XRecordNative.ButtonPress or > XRecordNative.MotionNotify) return;
+            // A wire event: detail at 1, the root position at 20 and 22 (16-bit, signed).
+            var root = new Vector2(Marshal.ReadInt16(data, 20), Marshal.ReadInt16(data, 22));
+            self._pending.Add(new Recorded(type, Marshal.ReadByte(data, 1), root));
+        }
+        finally
+        {
+            XRecordNative.XRecordFreeData(intercepted);
+        }
+    }
+
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        XRecordNative.XRecordDisableContext(_control, _context);
+        XRecordNative.XSync(_control, 0);
+        XRecordNative.XRecordFreeContext(_control, _context);
+        XRecordNative.XCloseDisplay(_data);
+        XRecordNative.XCloseDisplay(_control);
+        if (_self.IsAllocated) _self.Free();
+    }
+}

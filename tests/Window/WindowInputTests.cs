@@ -1,0 +1,115 @@
+using System.Numerics;
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Ui;
+using Raylib_cs;
+
+namespace Glimmerkin.Tests.Window;
+
+/// <summary>
+/// Real X input (xdotool) sent to the window between two frames: every press, release, move and
+/// key reaches the UI in order, as a touchpad tap or a quick key press makes them.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowInputTests(DisplayHolder display)
+{
+    /// <summary>A button in the upper half of the canvas and a scroll view (content 3000 high) in the lower half.</summary>
+    private const string Scene = """
+        {"objects":[
+          {"name":"Probe","behaviors":[{"type":"UiProbe"}]},
+          {"name":"Go","behaviors":[
+            {"type":"RectBox","fields":{"AnchorMin":[0.2,0.6],"AnchorMax":[0.8,0.9]}},
+            {"type":"UiImage"},
+            {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Hit"}]}}]},
+          {"name":"View","behaviors":[
+            {"type":"RectBox","fields":{"AnchorMin":[0,0],"AnchorMax":[1,0.5]}},
+            {"type":"ScrollView","fields":{"Content":"View/Port/Content","Viewport":"View/Port","Horizontal":false,"Inertia":false}}],
+           "children":[
+            {"name":"Port","behaviors":[{"type":"RectBox"},{"type":"UiImage"}],"children":[
+              {"name":"Content","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0,1],"AnchorMax":[1,1],
+                 "OffsetMin":[0,-3000],"OffsetMax":[0,0],"Pivot":[0.5,1]}}]}]}]}
+        ]}
+        """;
+
+    // The phone's 540 × 960 window shows the canvas at half size.
+    private static readonly (int X, int Y) OnGo = (270, 240);
+    private static readonly (int X, int Y) InView = (270, 720);
+
+    private sealed class Rig : IDisposable
+    {
+        public Rig(DisplayHolder display)
+        {
+            Window = new WindowHarness(display, DeviceProfiles.Phone, modules: [new UiModule()]);
+            Window.Runtime.Scenes.AddFromJson("Input", Scene);
+            Window.Runtime.LoadSceneNow("Input");
+            Window.Frame();
+            Id = XTools.WindowId(Window.Frame, "Glimmerkin Guide");
+            // The pointer starts away from everything the tests press.
+            XTools.Run("xdotool", "mousemove", "--sync", "--window", Id, "500", "50");
+            Settle();
+        }
+
+        public WindowHarness Window { get; }
+        public string Id { get; }
+        public List<string> Calls => Window.Runtime.FindAll<UiProbe>().Single().Calls;
+
+        /// <summary>xdotool acting on the window, while no frame runs: all it does falls between two frames.</summary>
+        public void Do(params string[] args) => XTools.Run("xdotool", args);
+
+        /// <summary>Frames until what the display sent has arrived (at most half a second of them).</summary>
+        public void Settle()
+        {
+            for (var i = 0; i < 30; i++) Window.Frame();
+        }
+
+        public void Dispose() => Window.Dispose();
+    }
+
+    [WindowFact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_clicks()
+    {
+        using var rig = new Rig(display);
+        rig.Do("mousemove", "--sync", "--window", rig.Id, $"{OnGo.X}", $"{OnGo.Y}", "click", "1");
+        rig.Settle();
+        Assert.Equal(["Hit"], rig.Calls);
+    }
+
+    [WindowFact]
+    public void Two_clicks_between_two_frames_click_twice()
+    {
+        using var rig = new Rig(display);
+        rig.Do("mousemove", "--sync", "--window", rig.Id, $"{OnGo.X}", $"{OnGo.Y}", "click", "--repeat", "2", "--delay", "1", "1");
+        rig.Settle();
+        Assert.Equal(["Hit", "Hit"], rig.Calls);
+    }
+
+    [WindowFact]
+    public void A_drag_begun_and_ended_between_two_frames_moves_the_content()
+    {
+        using var rig = new Rig(display);
+        var content = rig.Window.Runtime.FindNode("View/Port/Content")!.Find<RectBox>()!;
+        var before = content.AnchoredPosition.Y;
+        rig.Do("mousemove", "--sync", "--window", rig.Id, $"{InView.X}", $"{InView.Y}",
+            "mousedown", "1", "mousemove", "--sync", "--window", rig.Id, $"{InView.X}", $"{InView.Y - 60}",
+            "mousemove", "--sync", "--window", rig.Id, $"{InView.X}", $"{InView.Y - 160}", "mouseup", "1");
+        rig.Settle();
+        // 160 window pixels are 320 canvas pixels; the drag starts once the pointer has moved past its threshold.
+        Assert.InRange(content.AnchoredPosition.Y - before, 150, 330);
+        Assert.Empty(rig.Calls);
+    }
+
+    [WindowFact]
+    public void Keys_tapped_between_two_frames_reach_the_focus_ring_in_order()
+    {
+        using var rig = new Rig(display);
+        rig.Do("windowfocus", "--sync", rig.Id);
+        rig.Settle();
+        Assert.Equal("Go", UiSystem.For(rig.Window.Runtime)!.Focus.Focused?.Name);
+        rig.Do("key", "--window", rig.Id, "Return", "space");
+        rig.Settle();
+        Assert.Equal(["Hit", "Hit"], rig.Calls);
+        Assert.False(Raylib.IsKeyDown(KeyboardKey.Enter));
+        Assert.False(rig.Window.Runtime.Input.IsHeld(Key.Enter));
+    }
+}
