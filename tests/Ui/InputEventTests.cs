@@ -8,7 +8,18 @@ namespace Glimmerkin.Tests.Ui;
 public class InputEventTests
 {
     /// <summary>Two buttons side by side at the top, and a scroll view (content 3000 high) filling the lower half.</summary>
-    private const string Scene = """
+    /// <summary>A scroll view over the lower half of the canvas, its content 3000 high, without inertia.</summary>
+    internal const string LowerScrollView = """
+        {"name":"View","behaviors":[
+          {"type":"RectBox","fields":{"AnchorMin":[0,0],"AnchorMax":[1,0.5]}},
+          {"type":"ScrollView","fields":{"Content":"View/Port/Content","Viewport":"View/Port","Horizontal":false,"Inertia":false}}],
+         "children":[
+          {"name":"Port","behaviors":[{"type":"RectBox"},{"type":"UiImage"}],"children":[
+            {"name":"Content","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0,1],"AnchorMax":[1,1],
+               "OffsetMin":[0,-3000],"OffsetMax":[0,0],"Pivot":[0.5,1]}}]}]}]}
+        """;
+
+    private const string Scene = $$$"""
         {"objects":[
           {"name":"Probe","behaviors":[{"type":"UiProbe"}]},
           {"name":"A","behaviors":[
@@ -19,13 +30,7 @@ public class InputEventTests
             {"type":"RectBox","fields":{"AnchorMin":[0,1],"AnchorMax":[0,1],"OffsetMin":[500,-200],"OffsetMax":[900,0]}},
             {"type":"UiImage"},
             {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Say","arg":"B"}]}}]},
-          {"name":"View","behaviors":[
-            {"type":"RectBox","fields":{"AnchorMin":[0,0],"AnchorMax":[1,0.5]}},
-            {"type":"ScrollView","fields":{"Content":"View/Port/Content","Viewport":"View/Port","Horizontal":false,"Inertia":false}}],
-           "children":[
-            {"name":"Port","behaviors":[{"type":"RectBox"},{"type":"UiImage"}],"children":[
-              {"name":"Content","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0,1],"AnchorMax":[1,1],
-                 "OffsetMin":[0,-3000],"OffsetMax":[0,0],"Pivot":[0.5,1]}}]}]}]}
+          {{{LowerScrollView}}}
         ]}
         """;
 

@@ -15,20 +15,14 @@ namespace Glimmerkin.Tests.Window;
 public sealed class WindowInputTests(DisplayHolder display)
 {
     /// <summary>A button in the upper half of the canvas and a scroll view (content 3000 high) in the lower half.</summary>
-    private const string Scene = """
+    private const string Scene = $$$"""
         {"objects":[
           {"name":"Probe","behaviors":[{"type":"UiProbe"}]},
           {"name":"Go","behaviors":[
             {"type":"RectBox","fields":{"AnchorMin":[0.2,0.6],"AnchorMax":[0.8,0.9]}},
             {"type":"UiImage"},
             {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Hit"}]}}]},
-          {"name":"View","behaviors":[
-            {"type":"RectBox","fields":{"AnchorMin":[0,0],"AnchorMax":[1,0.5]}},
-            {"type":"ScrollView","fields":{"Content":"View/Port/Content","Viewport":"View/Port","Horizontal":false,"Inertia":false}}],
-           "children":[
-            {"name":"Port","behaviors":[{"type":"RectBox"},{"type":"UiImage"}],"children":[
-              {"name":"Content","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0,1],"AnchorMax":[1,1],
-                 "OffsetMin":[0,-3000],"OffsetMax":[0,0],"Pivot":[0.5,1]}}]}]}]}
+          {{{InputEventTests.LowerScrollView}}}
         ]}
         """;
 
