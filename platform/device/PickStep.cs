@@ -32,7 +32,10 @@ internal sealed class PickStep(PhoneActivities activities, string label) : Scrip
                 return false;
             default:
                 _phase = 0;
-                if (activities.Stack.Contains(_sheet!))
+                var tapped = _sheet!;
+                // A finished step holds nothing of what it tapped.
+                _sheet = null;
+                if (activities.Stack.Contains(tapped))
                     throw context.Fail($"the tap at ({_at.X:0}, {_at.Y:0}) did not pick '{label}'");
                 return true;
         }
