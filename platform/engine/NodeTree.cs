@@ -220,6 +220,9 @@ internal sealed class NodeTree
     // ---------------------------------------------------------------- per-frame calls
 
     /// <summary>Starts the behaviours enabled since the last frame, once each.</summary>
+    /// <summary>Behaviours that joined and have not started yet (a scene loaded at the end of the last frame).</summary>
+    public bool HasPendingStarts => _pendingStarts.Count > 0;
+
     public void RunPendingStarts()
     {
         if (_pendingStarts.Count == 0) return;

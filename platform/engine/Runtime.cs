@@ -76,6 +76,12 @@ public sealed class Runtime : IDisposable
 
     public IReadOnlyList<SceneNode> Roots => Tree.Roots;
 
+    /// <summary>
+    /// True between a scene's load and the start of the next frame, where its behaviours start:
+    /// the screen is not ready for input yet (a person's press is routed after the starts).
+    /// </summary>
+    public bool StartsPending => Tree.HasPendingStarts;
+
     /// <summary>Changes whenever the tree's shape does (see <see cref="NodeTree.Version"/>): a cached walk of the tree is good while it holds.</summary>
     public long TreeVersion => Tree.Version;
 

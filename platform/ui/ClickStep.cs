@@ -17,6 +17,9 @@ internal sealed class ClickStep(string name, string? argument) : ScriptAction
         switch (_phase)
         {
             case 0:
+                // A screen that has not started yet is not ready for a press: its buttons may still
+                // change (a pager disables Previous as it starts). Wait for the frame that starts it.
+                if (context.Runtime.StartsPending) return false;
                 var ui = UiScriptTargets.Ui(context);
                 _button = UiScriptTargets.Button(context, name, argument);
                 _clicksBefore = _button.Clicks;

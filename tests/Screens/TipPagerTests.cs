@@ -111,6 +111,20 @@ public class TipPagerTests
         Assert.Equal(requests, rig.SceneRequests.Count);
     }
 
+    [Fact]
+    public void AScriptedPressRightAfterTheReloadOntoTheFirstTipFindsPreviousAlreadyDimmed()
+    {
+        using var rig = new AppRig(knownTheme: true, modules: [new UiModule()]);
+        rig.Open(Pager);
+        rig.RunScript("click NextButton\nclick PrevButton");
+        Assert.Equal(0, KrellixGuideContoller.scenecounterKrlx);
+
+        // The screen has just loaded again on tip 1: the press waits for it to start, and by then Previous is off.
+        var failure = Assert.Throws<Glimmerkin.Platform.Automation.ScriptFailure>(() => rig.RunScript("click PrevButton"));
+        Assert.Contains("no live, active, interactable button", failure.Message);
+        Assert.Equal(0, KrellixGuideContoller.scenecounterKrlx);
+    }
+
     [Theory]
     [InlineData(RunPlatform.Android, 1, 1)]
     [InlineData(RunPlatform.Android, 30, 1)] // held for half a second: still one step
