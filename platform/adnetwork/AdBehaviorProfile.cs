@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.AdNetwork;
 
@@ -42,7 +43,16 @@ public sealed class AdBehaviorProfile
     public static AdBehaviorProfile Load(string file)
     {
         if (!File.Exists(file)) throw new AdProfileException($"ads profile {file}: file not found");
-        return Parse(File.ReadAllText(file), file);
+        string text;
+        try
+        {
+            text = BoundedFile.ReadAllText(file, BoundedFile.SmallFileLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new AdProfileException($"ads profile {file}: cannot be read: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+        }
+        return Parse(text, file);
     }
 
     /// <summary>

@@ -139,7 +139,7 @@ public static class GuideHost
     private const string PersistentFolderName = "persistent";
 
     private static string? ReadScript(HostOptions options) =>
-        options.ScriptFile is string file ? Attempt(() => File.ReadAllText(file), $"cannot read the script {file}") : null;
+        options.ScriptFile is string file ? Attempt(() => BoundedFile.ReadAllText(file, BoundedFile.SmallFileLimit), $"cannot read the script {file}") : null;
 
     private static DeviceProfile FindDevice(HostOptions options)
     {
@@ -292,7 +292,7 @@ public static class GuideHost
         {
             return action();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
         {
             throw new StartFailure(ExitBadStart, $"{what}: {e.Message}");
         }

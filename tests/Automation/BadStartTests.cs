@@ -28,6 +28,8 @@ public sealed class BadStartTests : IDisposable
         { "ads-not-json", "ads profile" },
         { "ads-bad-value", "\"initDelay\"" },
         { "ads-missing", "file not found" },
+        { "ads-too-large", "ads profile" },
+        { "script-too-large", "cannot read the script" },
     };
 
     [Theory]
@@ -50,6 +52,8 @@ public sealed class BadStartTests : IDisposable
             case "ads-not-json": args.AddRange(["--ads", _app.Write("ads.json", "nope")]); break;
             case "ads-bad-value": args.AddRange(["--ads", _app.Write("ads.json", """{"initDelay": "x"}""")]); break;
             case "ads-missing": args.AddRange(["--ads", Path.Combine(_app.Root, "none.json")]); break;
+            case "ads-too-large": args.AddRange(["--ads", Grown(_app.Write("ads.json", "{}"))]); break;
+            case "script-too-large": args.AddRange(["--script", Grown(_app.Write("script.txt", "quit"))]); break;
         }
 
         args.AddRange(["--data-dir", data]);
@@ -66,6 +70,12 @@ public sealed class BadStartTests : IDisposable
         Assert.Single(err.Trim().Split('\n'));
         Assert.DoesNotContain("   at ", err);
         Assert.DoesNotContain("today", output.ToString());
+    }
+
+    private static string Grown(string file)
+    {
+        Grow(file);
+        return file;
     }
 
     /// <summary>Makes the file 17 MiB (sparse: nothing is written), larger than any real scene.</summary>
