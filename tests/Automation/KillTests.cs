@@ -23,6 +23,7 @@ public sealed class KillTests : IDisposable
     {
         var dice = new Random(20261230);
         var stored = 0;
+        var noteBefore = 0;
         var killedMidWrites = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
@@ -53,9 +54,12 @@ public sealed class KillTests : IDisposable
             var now = store.GetInt("counter");
             // The kill may land after a write and before its trace line: one more than acknowledged, never less.
             Assert.InRange(now, Math.Max(acknowledged, stored), Math.Max(acknowledged, stored) + 1);
-            // The note follows its counter; a kill between the two leaves the one before.
-            if (now > 1) Assert.Contains(store.GetText("note").Length, new[] { now % 300, (now - 1) % 300 });
+            // The note follows its counter; a kill between the two leaves the one before: this run's
+            // previous note, or, when the counter is this run's first write, the note the last run left.
+            var note = store.GetText("note").Length;
+            if (now > 1) Assert.Contains(note, now == stored + 1 ? new[] { now % 300, (now - 1) % 300, noteBefore } : new[] { now % 300, (now - 1) % 300 });
             stored = now;
+            noteBefore = note;
         }
         // Most kills must land among the writes, or the test proves little.
         Assert.True(killedMidWrites >= Kills / 2, $"only {killedMidWrites} of {Kills} kills landed among the writes");
