@@ -83,8 +83,19 @@ public static class Program
                 var after = last.Max(read);
                 if (after > before + slack) faults.Add($"{what} grew: at most {before} in the first half, {after} in the second");
             }
-            NoGrowth("live nodes", s => s.LiveNodes, 0);
-            NoGrowth("listeners", s => s.Listeners, 0);
+            // Each screen has its own count of nodes and listeners (the final screen listens for
+            // rewards), so these are compared screen by screen, for screens sampled in both halves.
+            void NoGrowthOnAnyScreen(string what, Func<Sample, long> read)
+            {
+                foreach (var scene in first.Select(s => s.Scene).Intersect(last.Select(s => s.Scene)))
+                {
+                    var before = first.Where(s => s.Scene == scene).Max(read);
+                    var after = last.Where(s => s.Scene == scene).Max(read);
+                    if (after > before) faults.Add($"{what} on {scene} grew: at most {before} in the first half, {after} in the second");
+                }
+            }
+            NoGrowthOnAnyScreen("live nodes", s => s.LiveNodes);
+            NoGrowthOnAnyScreen("listeners", s => s.Listeners);
             // A request or two may be in flight when a figure is read.
             NoGrowth("open descriptors", s => s.OpenDescriptors, 4);
             var baseline = settled[0].HeapBytes;

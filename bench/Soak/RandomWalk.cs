@@ -40,6 +40,14 @@ internal sealed class RandomWalk(Runtime runtime, Random dice, IReadOnlySet<stri
             return;
         }
         if (frame < _nextAction) return;
+        // "NoInternet" only quits, which the walk leaves alone; a while there stands for the person
+        // opening the app again, which starts it over from its first scene.
+        if (runtime.ActiveSceneName == "NoInternet" && dice.Next(20) == 0)
+        {
+            runtime.LoadScene(runtime.Scenes.FirstScene ?? "Startup");
+            _nextAction = frame + 1;
+            return;
+        }
         // Mostly quick, now and then a pause long enough for timers, ads and probes to play out.
         _nextAction = frame + (dice.Next(10) == 0 ? dice.Next(60, 900) : dice.Next(2, 30));
         Act();
@@ -77,14 +85,22 @@ internal sealed class RandomWalk(Runtime runtime, Random dice, IReadOnlySet<stri
         TapAnywhere(input, UiLayout.CanvasRectOf(buttons[dice.Next(buttons.Count)].Node).Center);
     }
 
+    /// <summary>True when a press at <paramref name="at"/> could land on a button the walk must leave alone (the quit of "NoInternet").</summary>
+    private bool OnAvoided(Vector2 at) =>
+        runtime.FindAll<UiButton>().Any(b => b.Node.ActiveInTree && Avoided(b) && UiLayout.CanvasRectOf(b.Node).Contains(at));
+
+    private bool Avoided(UiButton button) => button.OnClick.Any(o => avoid.Contains(o.Operation));
+
     private void TapAnywhere(InputState input, Vector2 at)
     {
+        if (OnAvoided(at)) return;
         input.QueuePointerDown(at);
         Later(1, () => input.QueuePointerUp(at));
     }
 
     private void Drag(InputState input, Vector2 from, Vector2 by)
     {
+        if (OnAvoided(from) || OnAvoided(from + by)) return;
         input.QueuePointerDown(from);
         const int moves = 8;
         var step = 1;
@@ -99,6 +115,8 @@ internal sealed class RandomWalk(Runtime runtime, Random dice, IReadOnlySet<stri
 
     private void Press(InputState input, Key key)
     {
+        // Enter and Space press the button the focus ring is on: never one the walk leaves alone.
+        if (key is Key.Enter or Key.Space && UiSystem.For(runtime)?.Focus.Focused?.Button is { } focused && Avoided(focused)) key = Key.Tab;
         input.QueueKeyDown(key);
         Later(1, () => input.QueueKeyUp(key));
     }
