@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace Glimmerkin.Platform.Engine;
 
-/// <summary>What a converter may use while reading a field value.</summary>
-public sealed record SceneValueContext(string AssetsFolder, string FileLabel);
-
 /// <summary>
 /// Converters for field types the engine does not know itself (pictures, fonts, ...).
 /// Platform layers register theirs once at start; a type can instead read its own values

@@ -1,12 +1,5 @@
 namespace Glimmerkin.Platform.Engine;
 
-/// <summary>Something a timed sequence can wait for.</summary>
-public interface IAwaitable
-{
-    /// <summary>Read once a frame on the main thread.</summary>
-    bool IsDone { get; }
-}
-
 /// <summary>A step boundary of a timed sequence. Sequences yield these.</summary>
 public abstract class Wait
 {
