@@ -10,12 +10,15 @@ public static class DurableFile
     /// <summary>The ending of the temp file a write goes through before it is renamed.</summary>
     public const string TempSuffix = ".part";
 
-    /// <summary>Creates <paramref name="path"/> or replaces its whole content with <paramref name="bytes"/>.</summary>
+    /// <summary>
+    /// Creates <paramref name="path"/> or replaces its whole content with <paramref name="bytes"/>,
+    /// through the temp file <paramref name="path"/> + <paramref name="tempSuffix"/>.
+    /// </summary>
     /// <exception cref="IOException">The file could not be written; the target is unchanged and no temp file is left.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the target may not be written; likewise.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string tempSuffix = TempSuffix)
     {
-        var temp = path + TempSuffix;
+        var temp = path + tempSuffix;
         try
         {
             // A temp file left by an earlier write that was cut short goes first; creating

@@ -178,20 +178,13 @@ public sealed class KeyValueStore
         var temp = _path + TempSuffix;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
+            DurableFile.WriteAllBytes(_path, Serialize(), TempSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             InMemoryOnly = true;
             var reason = e is UnauthorizedAccessException ? "permission denied" : LogText.Printable(e.Message.Replace(temp, FileName + TempSuffix), 120);
             _log?.Invoke($"Settings cannot be saved in {_folder} ({reason}); they are kept for this run only.");
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             SavingFailed?.Invoke();
         }
     }
