@@ -11,7 +11,13 @@ namespace Glimmerkin.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => GuideHost.Run(args, Setup());
+    public static int Main(string[] args)
+    {
+        // Both only shorten the start of a JIT build; neither changes what the run does.
+        StartWarmUp.Begin();
+        JitStartProfile.Begin(typeof(Program));
+        return GuideHost.Run(args, Setup());
+    }
 
     /// <summary>What the app hands the host; <paramref name="extra"/> modules (benchmarks' meters) are attached after the app's own.</summary>
     public static HostSetup Setup(params IHostModule[] extra)

@@ -1,15 +1,43 @@
-using System.CommandLine;
-using System.CommandLine.Help;
-using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Host;
 
-/// <summary>The host's command line: its options, --help, and the checks made before anything starts.</summary>
+/// <summary>
+/// The host's command line: its options, --help and --version, and the checks made before
+/// anything starts. Options are "--name" for a switch and "--name VALUE" or "--name=VALUE"
+/// for the rest; every fault is one line naming the option or word, and nothing starts.
+/// </summary>
 public static class HostCommandLine
 {
+    public const string ProgramName = "GlimmerkinGuide";
+    private const string About = "Glimmerkin Guide: illustrated tips for the Glimmerkin Mod of Krellix.";
+
+    /// <summary>One option: its name, the word for its value in the help (null for a switch), and what it does.</summary>
+    private sealed record Option(string Name, string? ValueName, string Description, Action<HostOptions, string>? Set = null);
+
+    private static readonly Option[] Options =
+    [
+        new("--headless", null, "Run without a window, on the virtual clock (1/60 s per frame)."),
+        new("--window", null, "Run in a window (the default unless --headless)."),
+        new("--data-dir", "DIR", "Folder for the store, the log and persistent data (default: a per-user folder).", (o, v) => o.DataDir = v),
+        new("--assets", "DIR", "Use this assets folder instead of the one beside the program.", (o, v) => o.AssetsDir = v),
+        new("--settings", "FILE", "Settings that override the shipped ones, property by property.", (o, v) => o.SettingsFile = v),
+        new("--seed", "N", "Seed for the app's random numbers."),
+        new("--script", "FILE", "Run the steps of this script, then stop.", (o, v) => o.ScriptFile = v),
+        new("--trace", "FILE", "Write every observable effect to this file as JSON lines.", (o, v) => o.TraceFile = v),
+        new("--frames", "N", "Stop after N frames."),
+        new("--scene", "NAME", "Start on this scene instead of the build's first.", (o, v) => o.Scene = v),
+        new("--device", "NAME", "Emulated device: phone (the default), notch (a notch and a gesture bar) or desktop (runs as a desktop app).", (o, v) => o.Device = v),
+        new("--ads", "FILE", "Ad network behaviour profile (JSON).", (o, v) => o.AdsProfile = v),
+        new("--offline", null, "Start with the emulated phone's network off."),
+        new("--links", "phone|host", "Where web and store links open: on the emulated phone (the default) or with the host's URL opener."),
+    ];
+
+    private static readonly string[] HelpNames = ["--help", "-h", "-?"];
+
     /// <summary>
     /// Reads <paramref name="args"/>. Returns the options, or null when the run ends here; then
     /// <paramref name="exitCode"/> says how (0 after --help or --version, 2 for bad options, with
@@ -17,94 +45,132 @@ public static class HostCommandLine
     /// </summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, on the virtual clock (1/60 s per frame)." };
-        var window = new Option<bool>("--window") { Description = "Run in a window (the default unless --headless)." };
-        var dataDir = new Option<string?>("--data-dir") { HelpName = "DIR", Description = "Folder for the store, the log and persistent data (default: a per-user folder)." };
-        var assets = new Option<string?>("--assets") { HelpName = "DIR", Description = "Use this assets folder instead of the one beside the program." };
-        var settings = new Option<string?>("--settings") { HelpName = "FILE", Description = "Settings that override the shipped ones, property by property." };
-        var seed = new Option<int?>("--seed") { HelpName = "N", Description = "Seed for the app's random numbers." };
-        var script = new Option<string?>("--script") { HelpName = "FILE", Description = "Run the steps of this script, then stop." };
-        var trace = new Option<string?>("--trace") { HelpName = "FILE", Description = "Write every observable effect to this file as JSON lines." };
-        var frames = new Option<long?>("--frames") { HelpName = "N", Description = "Stop after N frames." };
-        var scene = new Option<string?>("--scene") { HelpName = "NAME", Description = "Start on this scene instead of the build's first." };
-        var device = new Option<string?>("--device") { HelpName = "NAME", Description = "Emulated device: phone (the default), notch (a notch and a gesture bar) or desktop (runs as a desktop app)." };
-        var ads = new Option<string?>("--ads") { HelpName = "FILE", Description = "Ad network behaviour profile (JSON)." };
-        var offline = new Option<bool>("--offline") { Description = "Start with the emulated phone's network off." };
-        var links = new Option<string?>("--links") { HelpName = "phone|host", Description = "Where web and store links open: on the emulated phone (the default) or with the host's URL opener." };
-        links.AcceptOnlyFromAmong("phone", "host");
+        var errors = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var options = new HostOptions();
+        bool help = false, version = false, window = false;
 
-        frames.CustomParser = r => WholeNumber(r, "--frames", "a whole number of 0 or more", v => v >= 0);
-        seed.CustomParser = r => (int?)WholeNumber(r, "--seed", "a whole number", v => v is >= int.MinValue and <= int.MaxValue);
-        foreach (var o in new[] { dataDir, assets, settings, script, trace, scene, device, ads })
-            o.Validators.Add(r =>
+        for (var i = 0; i < args.Count; i++)
+        {
+            var word = args[i];
+            if (HelpNames.Contains(word)) { help = true; continue; }
+            if (word == "--version") { version = true; continue; }
+
+            var equals = word.StartsWith("--", StringComparison.Ordinal) ? word.IndexOf('=') : -1;
+            var name = equals > 0 ? word[..equals] : word;
+            var option = Array.Find(Options, o => o.Name == name);
+            if (option is null)
             {
-                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError($"{r.Option.Name} needs a value.");
-            });
-
-        var root = new RootCommand("Glimmerkin Guide: illustrated tips for the Glimmerkin Mod of Krellix.")
-        {
-            headless, window, dataDir, assets, settings, seed, script, trace, frames, scene, device, ads, offline, links,
-        };
-
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count == 0 && parsed.GetValue(headless) && parsed.GetValue(window))
-        {
-            error.WriteLine("glimmerkin: --headless and --window cannot be used together.");
-            error.WriteLine("Run with --help to see the options.");
-            exitCode = 2;
-            return null;
-        }
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var e in parsed.Errors) error.WriteLine($"glimmerkin: {e.Message}");
-            error.WriteLine("Run with --help to see the options.");
-            exitCode = 2;
-            return null;
-        }
-        if (parsed.Action is not null)
-        {
-            // --help or --version: let the library print it.
-            exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            if (parsed.Action is HelpAction)
-            {
-                output.WriteLine("Script steps (the README lists every layer's steps):");
-                foreach (var line in new CoreCommands().Describe()) output.WriteLine("  " + line);
-                output.WriteLine();
-                output.WriteLine("Keys in the window:");
-                foreach (var (keys, meaning) in WindowKeys.All) output.WriteLine($"  {keys,-22}{meaning}");
+                errors.Add($"Unrecognized command or argument '{LogText.Printable(word, 60)}'.");
+                continue;
             }
-            return null;
+            var again = !seen.Add(name);
+            if (option.ValueName is null)
+            {
+                if (equals > 0) errors.Add($"{name} is a switch and takes no value.");
+                else if (name == "--headless") options.Headless = true;
+                else if (name == "--window") window = true;
+                else options.Offline = true;
+                continue;
+            }
+
+            string? value;
+            if (equals > 0) value = word[(equals + 1)..];
+            else if (i + 1 < args.Count && !IsOptionName(args[i + 1])) value = args[++i];
+            else value = null;
+            if (value is null) { errors.Add($"{name} needs a value ({option.ValueName})."); continue; }
+            if (again) { errors.Add($"{name} is given more than once."); continue; }
+            if (string.IsNullOrWhiteSpace(value)) { errors.Add($"{name} needs a value."); continue; }
+            Read(option, value, options, errors);
         }
 
-        exitCode = 0;
-        return new HostOptions
+        if (help)
         {
-            Headless = parsed.GetValue(headless),
-            DataDir = parsed.GetValue(dataDir),
-            AssetsDir = parsed.GetValue(assets),
-            SettingsFile = parsed.GetValue(settings),
-            Seed = parsed.GetValue(seed),
-            ScriptFile = parsed.GetValue(script),
-            TraceFile = parsed.GetValue(trace),
-            Frames = parsed.GetValue(frames),
-            Scene = parsed.GetValue(scene),
-            Device = parsed.GetValue(device),
-            AdsProfile = parsed.GetValue(ads),
-            Offline = parsed.GetValue(offline),
-            LinksToHost = parsed.GetValue(links) == "host",
-        };
+            WriteHelp(output);
+            exitCode = 0;
+            return null;
+        }
+        if (version)
+        {
+            output.WriteLine(Version());
+            exitCode = 0;
+            return null;
+        }
+        if (errors.Count == 0 && options.Headless && window) errors.Add("--headless and --window cannot be used together.");
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) error.WriteLine($"glimmerkin: {e}");
+            error.WriteLine("Run with --help to see the options.");
+            exitCode = 2;
+            return null;
+        }
+        exitCode = 0;
+        return options;
     }
 
-    /// <summary>
-    /// Reads a number option's text; anything else is one error naming the option and the text given,
-    /// never the library's own wording (which names .NET types).
-    /// </summary>
-    private static long? WholeNumber(ArgumentResult result, string option, string wanted, Func<long, bool> allowed)
+    /// <summary>A word that names an option (so it is not taken as the value of the one before it).</summary>
+    private static bool IsOptionName(string word)
     {
-        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
-        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && allowed(value))
-            return value;
-        result.AddError($"{option} needs {wanted}, not '{LogText.Printable(text, 40)}'");
-        return null;
+        if (HelpNames.Contains(word) || word == "--version") return true;
+        var equals = word.IndexOf('=');
+        var name = equals > 0 ? word[..equals] : word;
+        return Array.Exists(Options, o => o.Name == name);
+    }
+
+    private static void Read(Option option, string value, HostOptions options, List<string> errors)
+    {
+        switch (option.Name)
+        {
+            case "--frames":
+                if (WholeNumber(value) is long frames && frames >= 0) options.Frames = frames;
+                else errors.Add($"--frames needs a whole number of 0 or more, not '{LogText.Printable(value, 40)}'");
+                break;
+            case "--seed":
+                if (WholeNumber(value) is long seed && seed is >= int.MinValue and <= int.MaxValue) options.Seed = (int)seed;
+                else errors.Add($"--seed needs a whole number, not '{LogText.Printable(value, 40)}'");
+                break;
+            case "--links":
+                if (value is "phone" or "host") options.LinksToHost = value == "host";
+                else errors.Add($"--links needs phone or host, not '{LogText.Printable(value, 40)}'");
+                break;
+            default:
+                option.Set!(options, value);
+                break;
+        }
+    }
+
+    private static long? WholeNumber(string text) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : null;
+
+    private static void WriteHelp(TextWriter output)
+    {
+        var rows = Options.Select(o => (o.ValueName is null ? o.Name : $"{o.Name} <{o.ValueName}>", o.Description))
+            .Append(("-?, -h, --help", "Show help and usage information"))
+            .Append(("--version", "Show version information"))
+            .ToArray();
+        var width = rows.Max(r => r.Item1.Length) + 2;
+
+        output.WriteLine("Description:");
+        output.WriteLine("  " + About);
+        output.WriteLine();
+        output.WriteLine("Usage:");
+        output.WriteLine($"  {ProgramName} [options]");
+        output.WriteLine();
+        output.WriteLine("Options:");
+        foreach (var (left, description) in rows) output.WriteLine("  " + left.PadRight(width) + description);
+        output.WriteLine();
+        output.WriteLine("Script steps (the README lists every layer's steps):");
+        foreach (var line in new CoreCommands().Describe()) output.WriteLine("  " + line);
+        output.WriteLine();
+        output.WriteLine("Keys in the window:");
+        foreach (var (keys, meaning) in WindowKeys.All) output.WriteLine($"  {keys,-22}{meaning}");
+    }
+
+    private static string Version()
+    {
+        var program = Assembly.GetEntryAssembly() ?? typeof(HostCommandLine).Assembly;
+        return program.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? program.GetName().Version?.ToString()
+            ?? "unknown";
     }
 }

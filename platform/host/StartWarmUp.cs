@@ -1,0 +1,58 @@
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Glimmerkin.Platform.Host;
+
+/// <summary>
+/// Most of a start's time is the runtime meeting code for the first time: loading types,
+/// preparing precompiled code and compiling the rest. The main thread reads its options,
+/// settings and scenes one after another; meanwhile these workers take the first use of the
+/// parts it will need later (the network interfaces, JSON and addresses, the HTTP client's
+/// request path, a name lookup) on spare cores, with throwaway work that touches nothing of
+/// the run and sends nothing off the machine. Nobody waits for them; a fault in one is
+/// ignored, as it only means that part starts cold.
+/// </summary>
+public static class StartWarmUp
+{
+    /// <summary>Starts the workers; the program's entry point calls it once, first.</summary>
+    public static void Begin() =>
+        // Even the thread pool's first use costs the main thread a few milliseconds; a thread of its own starts the rest.
+        new Thread(QueueAll) { IsBackground = true, Name = "start warm-up" }.Start();
+
+    private static void QueueAll()
+    {
+        Run(static () => NetworkInterface.GetIsNetworkAvailable());
+        Run(static () =>
+        {
+            using var doc = JsonDocument.Parse("""{"a": "b", "c": ["d"], "e": 1}""");
+            foreach (var _ in doc.RootElement.EnumerateObject()) { }
+            Uri.TryCreate("https://warm-up.invalid/a?b=c", UriKind.Absolute, out _);
+        });
+        Run(static () => HttpPathAsync().GetAwaiter().GetResult());
+    }
+
+    private static void Run(Action work) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static w =>
+        {
+            try { w(); }
+            catch (Exception) { /* only a cold start of that part */ }
+        }, work, preferLocal: false);
+
+    /// <summary>A request whose connect step refuses at once, then a lookup of this machine's own name.</summary>
+    private static async Task HttpPathAsync()
+    {
+        using var client = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectCallback = static (_, _) => throw new HttpRequestException(HttpRequestError.ConnectionError, "warm-up only"),
+        });
+        try
+        {
+            using var response = await client.GetAsync("http://warm-up.invalid/");
+        }
+        catch (HttpRequestException) { }
+        await Dns.GetHostAddressesAsync("localhost");
+        using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+    }
+}

@@ -1,0 +1,103 @@
+using Glimmerkin.Platform.Host;
+
+namespace Glimmerkin.Tests.Automation;
+
+/// <summary>The host's own command-line reader: the forms it takes, and one line for each fault.</summary>
+public sealed class HostCommandLineTests
+{
+    private static (Platform.Automation.HostOptions? Options, int Exit, string Out, string Err) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var options = HostCommandLine.Parse(args, output, error, out var exit);
+        return (options, exit, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var (o, exit, _, err) = Parse("--headless", "--data-dir", "/d", "--assets=/a", "--settings", "s.json", "--seed", "-7",
+            "--script", "x.txt", "--trace", "t.jsonl", "--frames", "600", "--scene", "KrellixGuide0", "--device", "notch",
+            "--ads", "ads.json", "--offline", "--links", "host");
+        Assert.True(exit == 0, err);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.Equal(("/d", "/a", "s.json", -7, "x.txt", "t.jsonl"), (o.DataDir, o.AssetsDir, o.SettingsFile, o.Seed, o.ScriptFile, o.TraceFile));
+        Assert.Equal((600L, "KrellixGuide0", "notch", "ads.json"), (o.Frames, o.Scene, o.Device, o.AdsProfile));
+        Assert.True(o.Offline);
+        Assert.True(o.LinksToHost);
+
+        var plain = Parse().Options!;
+        Assert.False(plain.Headless);
+        Assert.Null(plain.Frames);
+        Assert.False(plain.LinksToHost);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "glimmerkin: Unrecognized command or argument '--bogus'.")]
+    [InlineData("--headless extra", "glimmerkin: Unrecognized command or argument 'extra'.")]
+    [InlineData("--frames", "glimmerkin: --frames needs a value (N).")]
+    [InlineData("--frames --headless", "glimmerkin: --frames needs a value (N).")]
+    [InlineData("--frames 1 --frames 2", "glimmerkin: --frames is given more than once.")]
+    [InlineData("--frames=", "glimmerkin: --frames needs a value.")]
+    [InlineData("--frames 99999999999999999999", "glimmerkin: --frames needs a whole number of 0 or more, not '99999999999999999999'")]
+    [InlineData("--seed 2147483648", "glimmerkin: --seed needs a whole number, not '2147483648'")]
+    [InlineData("--data-dir=", "glimmerkin: --data-dir needs a value.")]
+    [InlineData("--headless=yes", "glimmerkin: --headless is a switch and takes no value.")]
+    [InlineData("--links shell", "glimmerkin: --links needs phone or host, not 'shell'")]
+    [InlineData("--headless --window", "glimmerkin: --headless and --window cannot be used together.")]
+    public void EachFaultIsOneLineAndExitTwo(string args, string line)
+    {
+        var (options, exit, output, err) = Parse(args.Split(' '));
+        Assert.Null(options);
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
+        Assert.Equal([line, "Run with --help to see the options."], err.TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Fact]
+    public void FaultsAreAllNamedAtOnce()
+    {
+        var (_, exit, _, err) = Parse("--frames", "x", "--seed", "y");
+        Assert.Equal(2, exit);
+        Assert.Contains("--frames needs a whole number of 0 or more, not 'x'", err);
+        Assert.Contains("--seed needs a whole number, not 'y'", err);
+    }
+
+    [Fact]
+    public void AnOddWordIsShownPrintable()
+    {
+        var (_, _, _, err) = Parse("--bo\ngus\u001b[31m");
+        Assert.Equal(2, err.TrimEnd().Split(Environment.NewLine).Length);
+        Assert.DoesNotContain('\u001b', err);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    [InlineData("--bogus --help")]
+    public void HelpListsEveryOptionInOneColumn(string args)
+    {
+        var (options, exit, output, err) = Parse(args.Split(' '));
+        Assert.Null(options);
+        Assert.Equal(0, exit);
+        Assert.Equal("", err);
+        var lines = output.Split(Environment.NewLine);
+        Assert.Equal("  GlimmerkinGuide [options]", lines[Array.IndexOf(lines, "Usage:") + 1]);
+        Assert.Contains("  --links <phone|host>  Where web and store links open: on the emulated phone (the default) or with the host's URL opener.", lines);
+        Assert.Contains("  --headless            Run without a window, on the virtual clock (1/60 s per frame).", lines);
+        Assert.Contains("  -?, -h, --help        Show help and usage information", lines);
+        Assert.Contains("  quit                    quit at the end of the next frame", lines);
+    }
+
+    [Fact]
+    public void VersionIsTheProgramsOwn()
+    {
+        var (options, exit, output, _) = Parse("--version");
+        Assert.Null(options);
+        Assert.Equal(0, exit);
+        Assert.Matches(@"^\d+\.\d+\.\d+", output);
+        Assert.Single(output.TrimEnd().Split(Environment.NewLine));
+    }
+}
