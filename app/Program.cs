@@ -13,9 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Both only shorten the start of a JIT build; neither changes what the run does.
+        // Only shortens the start (of the JIT build most); it changes nothing the run does.
         StartWarmUp.Begin();
-        JitStartProfile.Begin(typeof(Program));
         return GuideHost.Run(args, Setup());
     }
 
@@ -36,6 +35,7 @@ public static class Program
         ];
 
         // The window factory is a lambda, so headless runs never load the window's native library.
-        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend());
+        var cat = AppBehaviors.Catalog;
+        return new HostSetup(modules, [cat], () => new RaylibWindowBackend());
     }
 }

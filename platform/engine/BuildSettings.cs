@@ -36,14 +36,17 @@ public sealed class BuildSettings
     /// </remarks>
     public static BuildSettings Load(string shippedFile, string? overrideFile = null)
     {
-        var merged = new Dictionary<string, (JsonElement Value, string File)>(StringComparer.Ordinal);
-        foreach (var (k, v) in ReadObject(shippedFile)) merged[k] = (v, shippedFile);
+        // Reference types throughout: the runtime shares one precompiled copy of a collection's
+        // code among them, where a collection of structs is compiled afresh at every start.
+        var merged = new Dictionary<string, Found>(StringComparer.Ordinal);
+        var oo = ReadObject(shippedFile);
+        foreach (var p in oo) merged[p.Name] = new Found(p.Value, shippedFile);
         if (overrideFile is not null)
-            foreach (var (k, v) in ReadObject(overrideFile)) merged[k] = (v, overrideFile);
+            foreach (var p in ReadObject(overrideFile)) merged[p.Name] = new Found(p.Value, overrideFile);
 
-        foreach (var (name, (_, file)) in merged)
+        foreach (var (name, found) in merged)
             if (!Known.Contains(name))
-                throw new SettingsException($"{file}: unknown property '{LogText.Printable(name)}'");
+                throw new SettingsException($"{found.File}: unknown property '{LogText.Printable(name)}'");
 
         // Mapped by hand: the reflection-based serializer costs tens of milliseconds at start-up.
         string Text(string name)
@@ -59,11 +62,17 @@ public sealed class BuildSettings
         string[] Texts(string name)
         {
             if (!merged.TryGetValue(name, out var found)) return Array.Empty<string>();
-            if (found.Value.ValueKind != JsonValueKind.Array
-                || found.Value.GetArrayLength() > 64
-                || found.Value.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String || x.GetString()!.Length > MaxTextLength))
-                throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
-            return found.Value.EnumerateArray().Select(x => x.GetString()!).ToArray();
+            var value = found.Value;
+            var length = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : -1;
+            if (length is < 0 or > 64) throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
+            var texts = new string[length];
+            for (var i = 0; i < length; i++)
+            {
+                var item = value[i];
+                if (item.ValueKind != JsonValueKind.String || (texts[i] = item.GetString()!).Length > MaxTextLength)
+                    throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
+            }
+            return texts;
         }
         string Address(string name)
         {
@@ -112,8 +121,13 @@ public sealed class BuildSettings
         MaxDepth = 16,
     };
 
+    /// <summary>A property as the file gives it.</summary>
+    public sealed record Property(string Name, JsonElement Value);
+
+    private sealed record Found(JsonElement Value, string File);
+
     /// <summary>The file's top-level properties in file order, each value detached from the parsed document.</summary>
-    public static List<KeyValuePair<string, JsonElement>> ReadObject(string file)
+    public static List<Property> ReadObject(string file)
     {
         if (Directory.Exists(file)) throw new SettingsException($"{file}: is a folder, not a settings file");
         if (!File.Exists(file)) throw new SettingsException($"{file}: settings file not found");
@@ -130,7 +144,7 @@ public sealed class BuildSettings
     }
 
     /// <summary>Parses settings text; <paramref name="file"/> only names it in messages.</summary>
-    public static List<KeyValuePair<string, JsonElement>> ParseObject(string text, string file)
+    public static List<Property> ParseObject(string text, string file)
     {
         try
         {
@@ -138,11 +152,11 @@ public sealed class BuildSettings
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new SettingsException($"{file}: settings must be a JSON object");
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            var properties = new List<KeyValuePair<string, JsonElement>>();
+            var properties = new List<Property>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (!seen.Add(p.Name)) throw new SettingsException($"{file}: property '{LogText.Printable(p.Name)}' is given twice");
-                properties.Add(new(p.Name, p.Value.Clone()));
+                properties.Add(new Property(p.Name, p.Value.Clone()));
             }
             return properties;
         }
@@ -161,3 +175,4 @@ public sealed class BuildSettings
         _ => e.Message,
     };
 }
+

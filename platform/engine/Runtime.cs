@@ -27,14 +27,17 @@ public sealed class Runtime : IDisposable
         Http = new HttpFetcher(MainQueue, Trace, Clock, options.Http);
         Dice = new Dice(options.Seed);
         App = new AppInfo(this, options);
-        Behaviors = new BehaviorRegistry(options.BehaviorCatalogs);
-        Scenes = new SceneLibrary(System.IO.Path.Combine(options.AssetsFolder, "scenes"), Behaviors);
+        Scenes = options.Scenes ?? new SceneLibrary(ScenesFolder(options.AssetsFolder), new BehaviorRegistry(options.BehaviorCatalogs));
+        Behaviors = Scenes.Behaviors;
         _delayed = new DelayedCalls(Clock, Behaviors);
         Tree = new NodeTree(this);
         _absorbQueueError = AbsorbQueueError;
     }
 
     private readonly Action<Exception> _absorbQueueError;
+
+    /// <summary>Where a run's scene files are: "scenes" in its assets folder.</summary>
+    public static string ScenesFolder(string assetsFolder) => System.IO.Path.Combine(assetsFolder, "scenes");
 
     public RuntimeOptions Options { get; }
     /// <summary>The build settings this run was started with.</summary>

@@ -21,6 +21,12 @@ public sealed class RuntimeOptions
     public BuildSettings Settings { get; init; } = new();
     /// <summary>The catalogs of behaviour classes scene files may name; the platform's own are always known.</summary>
     public IReadOnlyList<BehaviorCatalog> BehaviorCatalogs { get; init; } = [];
+    /// <summary>
+    /// A scene library made before the run, so its first scene can be parsing while the run is
+    /// made; the run then uses it and its registry in place of making its own from
+    /// <see cref="BehaviorCatalogs"/>. Its folder must be the assets folder's "scenes".
+    /// </summary>
+    public SceneLibrary? Scenes { get; init; }
     /// <summary>The platform's bounds on every request (times on the engine's clock, a body size).</summary>
     public HttpLimits Http { get; init; } = new();
     /// <summary>Where the clock reads the UTC date; the system clock unless a test sets one.</summary>

@@ -12,12 +12,16 @@ public sealed class SceneLibrary
     public const string BuildListFile = "build.json";
 
     private readonly string _folder;
-    private readonly ConcurrentDictionary<string, SceneDefinition> _parsed = new(StringComparer.Ordinal);
+    // One parse a file: a second thread that asks for a scene being parsed waits for that parse.
+    private readonly ConcurrentDictionary<string, Lazy<SceneDefinition>> _parsed = new(StringComparer.Ordinal);
     private Task? _backgroundCheck;
     private readonly List<string> _order = new();
     private readonly SceneTemplates _templates;
 
     private readonly BehaviorRegistry _behaviors;
+
+    /// <summary>The behaviour classes this library's scene files may name.</summary>
+    public BehaviorRegistry Behaviors => _behaviors;
 
     public SceneLibrary(string folder, BehaviorRegistry behaviors)
     {
@@ -70,20 +74,42 @@ public sealed class SceneLibrary
     /// <summary>The parsed scene; a fault in its file throws <see cref="SceneFormatException"/>.</summary>
     public bool TryGet(string name, out SceneDefinition definition)
     {
-        if (_parsed.TryGetValue(name, out definition!)) return true;
-        if (!_order.Contains(name)) return false;
+        if (!_parsed.TryGetValue(name, out var entry))
+        {
+            if (!_order.Contains(name))
+            {
+                definition = null!;
+                return false;
+            }
+            entry = _parsed.GetOrAdd(name, n => new Lazy<SceneDefinition>(() => ParseFile(n)));
+        }
+        try
+        {
+            definition = entry.Value;
+            return true;
+        }
+        catch
+        {
+            // A broken file is read again the next time it is asked for.
+            _parsed.TryRemove(KeyValuePair.Create(name, entry));
+            throw;
+        }
+    }
+
+    private SceneDefinition ParseFile(string name)
+    {
         var file = Path.Combine(_folder, name + ".json");
         if (!File.Exists(file))
             throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
-        definition = _parsed.GetOrAdd(name, SceneDefinition.Parse(name, ReadSceneFile(file), file, AssetsFolder, _templates, _behaviors));
-        return true;
+        var text = ReadSceneFile(file);
+        return SceneDefinition.Parse(name, text, file, AssetsFolder, _templates, _behaviors);
     }
 
     /// <summary>Adds a scene from JSON text (tests and tools); it joins the end of the build.</summary>
     public SceneDefinition AddFromJson(string name, string json)
     {
         var def = SceneDefinition.Parse(name, json, name + ".json", AssetsFolder, _templates, _behaviors);
-        _parsed[name] = def;
+        _parsed[name] = new Lazy<SceneDefinition>(def);
         if (!_order.Contains(name)) _order.Add(name);
         return def;
     }
@@ -94,16 +120,17 @@ public sealed class SceneLibrary
     /// <summary>
     /// Parses every scene of the build on a worker, so start-up does not wait for scenes it does
     /// not show yet. <see cref="BackgroundFault"/> tells whether a file was broken. The scene the
-    /// caller loads itself (<paramref name="shownFirst"/>) is checked last, by when the caller has
-    /// parsed it: the two threads never parse the same file side by side.
+    /// caller is about to load (<paramref name="shownFirst"/>) is parsed first, while the caller
+    /// goes on with its own start; when the caller asks for it, it takes that parse (waiting for
+    /// its end if need be) instead of parsing the file a second time.
     /// </summary>
     public void StartCheckingInBackground(string? shownFirst = null) => _backgroundCheck ??= Task.Run(() => CheckAll(shownFirst));
 
-    private void CheckAll(string? last)
+    private void CheckAll(string? first)
     {
+        if (first is not null && _order.Contains(first)) TryGet(first, out _);
         foreach (var n in _order.ToArray())
-            if (n != last) TryGet(n, out _);
-        if (last is not null) TryGet(last, out _);
+            if (n != first) TryGet(n, out _);
     }
 
     /// <summary>The first broken scene file the background check met, once it has ended; otherwise null.</summary>

@@ -60,6 +60,7 @@ public static class GuideHost
 
     private static int Start(HostOptions options, HostSetup setup, TextWriter output, TextWriter error)
     {
+        var scenes = OpenScenes(options, setup);
         var settings = ReadSettings(options);
         PrepareDataFolder(options);
         var scriptText = ReadScript(options);
@@ -70,14 +71,11 @@ public static class GuideHost
         Runtime? runtime = null;
         try
         {
-            runtime = MakeRuntime(options, settings, profile, setup, traceFile);
+            runtime = MakeRuntime(options, settings, profile, scenes, traceFile);
             var script = new ScriptRunner();
             script.AddCommands(new CoreCommands());
             var host = new HostContext(runtime, options, settings, options.AssetsDir!, new NullRenderer(profile.CanvasSize), script);
 
-            // Scene files are read on a worker from here on, while the window opens and the layers
-            // start; the scene shown first is left to this thread, which parses it to load it.
-            runtime.Scenes.StartCheckingInBackground(options.Scene ?? runtime.Scenes.FirstScene);
             if (options.Window) window = OpenWindow(setup.WindowFactory!, host);
             AttachModules(host, setup.Modules);
             StoreNotice.Attach(runtime);
@@ -98,12 +96,44 @@ public static class GuideHost
         }
     }
 
-    /// <summary>Resolves the assets folder and reads the shipped settings with the override laid over them.</summary>
-    private static BuildSettings ReadSettings(HostOptions options)
+    /// <summary>The build's scenes, or why they cannot be had (told in the order of the start's checks, when the run is made).</summary>
+    private sealed record OpenedScenes(SceneLibrary? Library, SceneFormatException? Fault);
+
+    /// <summary>
+    /// Resolves the assets folder and, on a worker, opens the build's scene library and parses
+    /// the scene shown first, then checks the rest: all while this thread reads the settings and
+    /// makes the run, which then takes that parse instead of making its own.
+    /// </summary>
+    private static Task<OpenedScenes> OpenScenes(HostOptions options, HostSetup setup)
     {
         var assets = Path.GetFullPath(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
-        if (!Directory.Exists(assets)) throw new StartFailure(ExitBadStart, $"the assets folder {assets} does not exist");
         options.AssetsDir = assets;
+        var shownFirst = options.Scene;
+        return Task.Run(() =>
+        {
+            try
+            {
+                if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
+                var library = new SceneLibrary(Runtime.ScenesFolder(assets), new BehaviorRegistry(setup.BehaviorCatalogs));
+                library.StartCheckingInBackground(shownFirst ?? library.FirstScene);
+                return new OpenedScenes(library, null);
+            }
+            catch (SceneFormatException e)
+            {
+                return new OpenedScenes(null, e);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return new OpenedScenes(null, new SceneFormatException($"{Runtime.ScenesFolder(assets)}: {e.Message}"));
+            }
+        });
+    }
+
+    /// <summary>Checks the assets folder and reads the shipped settings with the override laid over them.</summary>
+    private static BuildSettings ReadSettings(HostOptions options)
+    {
+        var assets = options.AssetsDir!;
+        if (!Directory.Exists(assets)) throw new StartFailure(ExitBadStart, $"the assets folder {assets} does not exist");
         try
         {
             return BuildSettings.Load(Path.Combine(assets, "settings.json"), options.SettingsFile);
@@ -156,16 +186,19 @@ public static class GuideHost
     private static TraceFileWriter? OpenTrace(HostOptions options) =>
         options.TraceFile is string path ? Attempt(() => new TraceFileWriter(path), $"cannot write the trace {path}") : null;
 
-    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, HostSetup setup, TraceFileWriter? traceFile)
+    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, Task<OpenedScenes> opening, TraceFileWriter? traceFile)
     {
         var assets = options.AssetsDir!;
-        var buildList = Path.Combine(assets, "scenes", SceneLibrary.BuildListFile);
-        if (!File.Exists(buildList))
+        var scenes = opening.GetAwaiter().GetResult();
+        var buildList = Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile);
+        // A broken build list is told here, after the checks that come before it in a start.
+        if (scenes.Fault is { } fault) throw new StartFailure(ExitBadStart, fault.Message);
+        if (scenes.Library is null)
             throw new StartFailure(ExitBadStart, $"{buildList} is missing: the build's list of scenes is needed to know the first one");
         Runtime runtime;
         try
         {
-            runtime = NewRuntime(options, settings, profile, setup);
+            runtime = NewRuntime(options, settings, profile, scenes.Library);
         }
         catch (SceneFormatException e)
         {
@@ -186,7 +219,7 @@ public static class GuideHost
         return runtime;
     }
 
-    private static Runtime NewRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, HostSetup setup)
+    private static Runtime NewRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, SceneLibrary scenes)
     {
         var assets = options.AssetsDir!;
         return new Runtime(new RuntimeOptions
@@ -200,7 +233,7 @@ public static class GuideHost
             Seed = options.Seed,
             EchoLogToConsole = true,
             Settings = settings,
-            BehaviorCatalogs = setup.BehaviorCatalogs,
+            Scenes = scenes,
         });
     }
 

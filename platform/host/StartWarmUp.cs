@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text.Json;
+using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Host;
 
@@ -23,15 +24,35 @@ public static class StartWarmUp
 
     private static void QueueAll()
     {
-        Run(static () => NetworkInterface.GetIsNetworkAvailable());
+        // The host's first act is to take these; it finds them made.
+        _ = Console.Out;
+        _ = Console.Error;
         Run(static () =>
         {
-            using var doc = JsonDocument.Parse("""{"a": "b", "c": ["d"], "e": 1}""");
-            foreach (var _ in doc.RootElement.EnumerateObject()) { }
-            Uri.TryCreate("https://warm-up.invalid/a?b=c", UriKind.Absolute, out _);
+            NetworkInterface.GetIsNetworkAvailable();
+            NetworkChange.NetworkAddressChanged += Ignore;
+            NetworkChange.NetworkAddressChanged -= Ignore;
         });
+        Run(static () =>
+        {
+            using var doc = JsonDocument.Parse("""{"a": "b", "c": ["d"], "e": 1.5, "f": true, /* g */ }""", new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var value = p.Value.Clone();
+                if (value.ValueKind == JsonValueKind.Array) foreach (var item in value.EnumerateArray()) item.GetString();
+            }
+        });
+        Run(static () =>
+        {
+            var file = Path.Combine(AppContext.BaseDirectory, "assets", "settings.json");
+            if (File.Exists(file)) BoundedFile.ReadAllText(file, BoundedFile.SmallFileLimit);
+        });
+        Run(static () => Uri.TryCreate("https://warm-up.invalid/a?b=c", UriKind.Absolute, out _));
         Run(static () => HttpPathAsync().GetAwaiter().GetResult());
+        Run(static () => NamePathAsync().GetAwaiter().GetResult());
     }
+
+    private static void Ignore(object? sender, EventArgs e) { }
 
     private static void Run(Action work) =>
         ThreadPool.UnsafeQueueUserWorkItem(static w =>
@@ -40,7 +61,7 @@ public static class StartWarmUp
             catch (Exception) { /* only a cold start of that part */ }
         }, work, preferLocal: false);
 
-    /// <summary>A request whose connect step refuses at once, then a lookup of this machine's own name.</summary>
+    /// <summary>A request whose connect step refuses at once, before any name lookup or socket.</summary>
     private static async Task HttpPathAsync()
     {
         using var client = new HttpClient(new SocketsHttpHandler
@@ -52,6 +73,11 @@ public static class StartWarmUp
             using var response = await client.GetAsync("http://warm-up.invalid/");
         }
         catch (HttpRequestException) { }
+    }
+
+    /// <summary>A lookup of this machine's own name (answered from the hosts file), and a socket made and closed.</summary>
+    private static async Task NamePathAsync()
+    {
         await Dns.GetHostAddressesAsync("localhost");
         using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
     }

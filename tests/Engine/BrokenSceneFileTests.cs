@@ -41,4 +41,30 @@ public class BrokenSceneFileTests
         Assert.StartsWith("Scene 'Broken' could not be loaded; staying on 'Good':", line);
         Assert.Contains("NoSuchBehaviour", line);
     }
+
+    [Fact]
+    public void TheSceneShownFirstIsParsedOnceWhicheverThreadAsksFirst()
+    {
+        using var run = Start();
+        var scenes = run.Runtime.Scenes;
+        scenes.StartCheckingInBackground("Good");
+        Assert.True(scenes.TryGet("Good", out var mine));
+        Assert.Throws<SceneFormatException>(scenes.WaitForBackgroundCheck);
+        Assert.True(scenes.TryGet("Good", out var again));
+        Assert.Same(mine, again);
+    }
+
+    [Fact]
+    public void ABrokenFileIsReadAgainOnceMended()
+    {
+        var temp = new TempFolder("glimmerkin-scenes-");
+        temp.Write("assets/scenes/build.json", """{"scenes": ["Later"]}""");
+        temp.Write("assets/scenes/Later.json", """{"objects": [{"name": "A", "behaviors": [{"type": "NoSuchBehaviour"}]}]}""");
+        using var run = new HeadlessRun(new RunOptions { Temp = temp, RethrowErrors = false });
+        Assert.Throws<SceneFormatException>(() => run.Runtime.Scenes.TryGet("Later", out _));
+
+        temp.Write("assets/scenes/Later.json", """{"objects": [{"name": "Mended"}]}""");
+        run.Runtime.LoadSceneNow("Later");
+        Assert.NotNull(run.Runtime.FindNode("Mended"));
+    }
 }
