@@ -11,12 +11,8 @@ internal static class AppWindowRun
     {
         var meter = new WindowMeter(kind, frames, drawEveryFrame: kind == "tip", shapesFile);
         var data = Path.Combine(scratch, "data-" + Environment.ProcessId);
-        // The screen's connectivity probe and the time service read a local file: no network, no "NoInternet".
-        var utc = Path.Combine(scratch, "utc");
-        File.WriteAllText(utc, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ"));
-        var settings = Path.Combine(scratch, "settings.json");
-        var url = new Uri(utc).AbsoluteUri;
-        File.WriteAllText(settings, $"{{\"timeServiceUrl\": \"{url}\", \"connectivityProbeUrl\": \"{url}\"}}");
+        // The bench's own server answers the time service and the connectivity probe: no "NoInternet".
+        var settings = Program.LocalSettings(scratch);
         string[] args =
         [
             "--window", "--scene", TipScene, "--frames", frames.ToString(), "--seed", "7",

@@ -10,7 +10,8 @@ namespace Glimmerkin.Bench.WindowBench;
 /// "hand", a hand-written Raylib-cs program drawing the same picture (the same shapes, textures
 /// and text, written down from the app's own frame); "idle", the same app left alone on the
 /// screen, against "bare", the window library alone redrawing a few rectangles and a line of text
-/// every frame; and the first frame and peak memory against the bare window.
+/// every frame; peak memory against the bare window; and, once it is published, the shipped
+/// program's start to its first frame shown against the bare window's, whole processes, one frame each.
 /// Needs a display: run it under Xvfb, for example
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench</c>.
 /// Usage: WindowBench [--frames N] [--rounds N]
@@ -47,8 +48,13 @@ public static class Program
         }
         var folder = Path.Combine(Path.GetTempPath(), "glimmerkin-windowbench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
+        using var server = new LocalTimeServer();
+        File.WriteAllText(LocalSettings(folder), $"{{\"timeServiceUrl\": \"{server.Url}utc\", \"connectivityProbeUrl\": \"{server.Url}probe\"}}");
         var difference = "";
         var runs = new Dictionary<string, List<Measurement>> { ["bare"] = [], ["hand"] = [], ["tip"] = [], ["idle"] = [] };
+        var shipped = ShippedBuild();
+        var shippedStarts = new List<double>();
+        var bareStarts = new List<double>();
         try
         {
             // The app writes down its tip screen's picture first; each kind runs once before measuring, so none pays for a cold disk cache alone.
@@ -59,6 +65,19 @@ public static class Program
             for (var r = 0; r < rounds; r++)
                 foreach (var kind in runs.Keys)
                     runs[kind].Add(Spawn(kind, frames, folder));
+            if (shipped is not null)
+            {
+                // Whole processes, start to exit, each showing one frame: the shipped program on the
+                // tip screen against the bare window, in turns, after one of each unmeasured.
+                var shippedArgs = ShippedArgs(folder);
+                TimeProcess(shipped, shippedArgs);
+                TimeProcess(Self(), ChildArgs("bare-first", 1, folder));
+                for (var r = 0; r < StartRounds; r++)
+                {
+                    shippedStarts.Add(TimeProcess(shipped, shippedArgs));
+                    bareStarts.Add(TimeProcess(Self(), ChildArgs("bare-first", 1, folder)));
+                }
+            }
         }
         finally
         {
@@ -71,24 +90,35 @@ public static class Program
         var bare = runs["bare"];
         Console.WriteLine($"window bench: {frames} frames at {BareWindowRun.Width} x {BareWindowRun.Height}, 60 frames per second; medians of {rounds} rounds, each run its own process");
         Console.WriteLine($"  {"",-58}{"ours",10}{"baseline",10}{"ratio",8}{"goal",8}");
-        var rows = new[]
+        bool[] rows =
         {
             Row("tip screen, CPU per drawn frame (ms) vs hand-written", tip, hand, m => m.CpuMsPerFrame, 1.15),
             Row("tip screen left alone, CPU per frame (ms) vs bare", idle, bare, m => m.CpuMsPerFrame, 0.3),
-            Row("first frame shown, ms from process start, vs bare", tip, bare, m => m.FirstFrameMs, 1.1),
             Row("peak memory (MiB) vs bare", tip, bare, m => m.PeakMemoryMb, 1.5),
         };
+        if (shipped is not null)
+            rows = [.. rows, Row("shipped build: start, first frame shown, exit (ms) vs bare", shippedStarts, bareStarts, 1.1)];
+        // The goal is the shipped build's; the JIT build's own figure is shown beside it.
+        Info("JIT build: first frame shown, ms from process start, vs bare", Median(tip.Select(m => m.FirstFrameMs)), Median(bare.Select(m => m.FirstFrameMs)));
         Console.WriteLine($"{rows.Count(ok => ok)} of {rows.Length} goals met");
         Console.WriteLine($"  the hand-written program's picture against ours: {difference}");
         Console.WriteLine($"  frames drawn of {frames}: tip {Median(tip.Select(m => (double)m.FramesDrawn)):0}, left alone {Median(idle.Select(m => (double)m.FramesDrawn)):0} (a picture is drawn again after at most {RaylibWindowBackend.RepaintAfterSeconds} s)");
-        Console.WriteLine("  the first-frame goal is the shipped (ahead-of-time compiled) build's; this bench runs the app as dotnet run does");
+        Console.WriteLine(shipped is null
+            ? "  the first-frame goal is the shipped build's: publish it (dotnet publish app -c Release) for its row"
+            : $"  the first-frame goal is the shipped build's ({Path.GetRelativePath(Path.GetDirectoryName(RepoAssets())!, shipped)}: {StartRounds} runs of each, one frame each)");
         return 0;
     }
 
-    private static bool Row(string name, List<Measurement> ours, List<Measurement> baseline, Func<Measurement, double> of, double goal)
+    private static void Info(string name, double ours, double baseline) =>
+        Console.WriteLine($"  {name,-58}{ours,10:0.00}{baseline,10:0.00}{ours / Math.Max(1e-9, baseline),7:0.00}x{"",8}  (no goal)");
+
+    private static bool Row(string name, List<Measurement> ours, List<Measurement> baseline, Func<Measurement, double> of, double goal) =>
+        Row(name, ours.Select(of).ToList(), baseline.Select(of).ToList(), goal);
+
+    private static bool Row(string name, List<double> ours, List<double> baseline, double goal)
     {
-        var o = Median(ours.Select(of));
-        var b = Median(baseline.Select(of));
+        var o = Median(ours);
+        var b = Median(baseline);
         var ratio = o / Math.Max(1e-9, b);
         var met = ratio <= goal;
         Console.WriteLine($"  {name,-58}{o,10:0.00}{b,10:0.00}{ratio,7:0.00}x{goal,7:0.00}x  {(met ? "met" : "MISSED")}");
@@ -101,6 +131,7 @@ public static class Program
         var m = kind switch
         {
             "bare" => BareWindowRun.Run(frames),
+            "bare-first" => BareWindowRun.Run(1),
             "hand" or "hand-shot" => HandDrawnRun.Run(frames, shapes, Path.Combine(RepoAssets(), "fonts", "DejaVuSans.ttf"),
                 kind == "hand-shot" ? Path.Combine(scratch, "hand-shot.png") : null),
             "tip" or "idle" => AppWindowRun.Run(kind, frames, scratch, null),
@@ -125,13 +156,56 @@ public static class Program
         throw new DirectoryNotFoundException("run the bench from the repository's build output");
     }
 
+    private const int StartRounds = 7;
+
+    /// <summary>The published native program, when it has been built.</summary>
+    private static string? ShippedBuild()
+    {
+        var root = Path.GetDirectoryName(RepoAssets())!;
+        var path = Path.Combine(root, "app", "bin", "Release", "net10.0", "linux-x64", "publish", "GlimmerkinGuide");
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>The settings file, in the bench's scratch folder, that points the app at the bench's local server.</summary>
+    internal static string LocalSettings(string scratch) => Path.Combine(scratch, "local-settings.json");
+
+    /// <summary>The shipped program on the first tip for one frame, its requests answered by the bench's server.</summary>
+    private static List<string> ShippedArgs(string scratch) =>
+        ["--window", "--scene", AppWindowRun.TipScene, "--frames", "1", "--seed", "7",
+            "--data-dir", Path.Combine(scratch, "shipped-data"), "--settings", LocalSettings(scratch)];
+
+    /// <summary>This bench's own program and the arguments that start it as a child run.</summary>
+    private static List<string> ChildArgs(string kind, int frames, string scratch)
+    {
+        var args = new List<string>();
+        if (Path.GetFileNameWithoutExtension(Self()) == "dotnet") args.Add(typeof(Program).Assembly.Location);
+        args.AddRange(["--child", kind, "--frames", frames.ToString(), "--scratch", scratch]);
+        return args;
+    }
+
+    private static string Self() => Environment.ProcessPath ?? "dotnet";
+
+    /// <summary>Milliseconds from starting the program to its exit; it must end well.</summary>
+    private static double TimeProcess(string program, List<string> args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {program}");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var ms = clock.Elapsed.TotalMilliseconds;
+        _ = output.Result;
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(program)} ended with exit code {process.ExitCode}: {error.Trim()}");
+        return ms;
+    }
+
     private static Measurement Spawn(string kind, int frames, string scratch)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
-        var self = Environment.ProcessPath ?? "dotnet";
-        start.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "--child", kind, "--frames", frames.ToString(), "--scratch", scratch }) start.ArgumentList.Add(a);
+        start.FileName = Self();
+        foreach (var a in ChildArgs(kind, frames, scratch)) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a child run");
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
