@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
-using System.Text.Json;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Host;
@@ -10,8 +9,8 @@ namespace Glimmerkin.Platform.Host;
 /// Most of a start's time is the runtime meeting code for the first time: loading types,
 /// preparing precompiled code and compiling the rest. The main thread reads its options,
 /// settings and scenes one after another; meanwhile these workers take the first use of the
-/// parts it will need later (the network interfaces, JSON and addresses, the HTTP client's
-/// request path, a name lookup) on spare cores, with throwaway work that touches nothing of
+/// parts it will need later (the network interfaces, addresses, the HTTP client's request
+/// path, a name lookup) on spare cores, with throwaway work that touches nothing of
 /// the run and sends nothing off the machine. Nobody waits for them; a fault in one is
 /// ignored, as it only means that part starts cold.
 /// </summary>
@@ -32,20 +31,6 @@ public static class StartWarmUp
             NetworkInterface.GetIsNetworkAvailable();
             NetworkChange.NetworkAddressChanged += Ignore;
             NetworkChange.NetworkAddressChanged -= Ignore;
-        });
-        Run(static () =>
-        {
-            using var doc = JsonDocument.Parse("""{"a": "b", "c": ["d"], "e": 1.5, "f": true, /* g */ }""", new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                var value = p.Value.Clone();
-                if (value.ValueKind == JsonValueKind.Array) foreach (var item in value.EnumerateArray()) item.GetString();
-            }
-        });
-        Run(static () =>
-        {
-            var file = Path.Combine(AppContext.BaseDirectory, "assets", "settings.json");
-            if (File.Exists(file)) BoundedFile.ReadAllText(file, BoundedFile.SmallFileLimit);
         });
         Run(static () => Uri.TryCreate("https://warm-up.invalid/a?b=c", UriKind.Absolute, out _));
         Run(static () => HttpPathAsync().GetAwaiter().GetResult());

@@ -18,6 +18,8 @@ public sealed class BadStartTests : IDisposable
     {
         { "garbage-build-list", "build.json: expected {\"scenes\"" },
         { "missing-build-list", "build.json is missing" },
+        // The scenes open on a worker from the start, yet faults are told in the start's order.
+        { "bad-settings-and-garbage-build-list", "settings.json: not valid JSON" },
         { "log-is-a-folder", "holds a folder named log.txt" },
         { "persistent-is-a-file", "holds a file named persistent" },
         { "data-folder-is-a-file", "cannot make the data folder" },
@@ -43,6 +45,10 @@ public sealed class BadStartTests : IDisposable
         {
             case "garbage-build-list": File.WriteAllText(Path.Combine(scenes, "build.json"), "garbage"); break;
             case "missing-build-list": File.Delete(Path.Combine(scenes, "build.json")); break;
+            case "bad-settings-and-garbage-build-list":
+                File.WriteAllText(Path.Combine(scenes, "build.json"), "garbage");
+                args.AddRange(["--settings", _app.Write("settings.json", "{nope")]);
+                break;
             case "log-is-a-folder": Directory.CreateDirectory(Path.Combine(_app.Data, "log.txt")); break;
             case "persistent-is-a-file": Directory.CreateDirectory(_app.Data); File.WriteAllText(Path.Combine(_app.Data, "persistent"), ""); break;
             case "data-folder-is-a-file": data = Path.Combine(_app.Write("plain", ""), "below"); break;
