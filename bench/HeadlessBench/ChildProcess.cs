@@ -5,6 +5,9 @@ namespace Glimmerkin.Bench;
 /// <summary>Runs a program to its end and times it, as a user starting it would see it.</summary>
 internal static class ChildProcess
 {
+    /// <summary>Longest a run may take; one that hangs is stopped and fails the bench.</summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
     /// <summary>Seconds from start to exit, with the exit code and what it wrote to standard error.</summary>
     public static (int Exit, double Seconds, string Err) Run(string exe, IReadOnlyList<string> args)
     {
@@ -14,7 +17,11 @@ internal static class ChildProcess
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        p.WaitForExit();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(exe)} {string.Join(' ', args)} did not end within {Limit.TotalMinutes:0} minutes");
+        }
         var seconds = clock.Elapsed.TotalSeconds;
         output.Wait();
         return (p.ExitCode, seconds, err.Result);

@@ -158,6 +158,9 @@ public static class Program
 
     private const int StartRounds = 7;
 
+    /// <summary>Longest a child run may take; one that hangs is stopped and fails the bench.</summary>
+    private static readonly TimeSpan ChildLimit = TimeSpan.FromMinutes(3);
+
     /// <summary>The published native program, when it has been built.</summary>
     private static string? ShippedBuild()
     {
@@ -193,11 +196,15 @@ public static class Program
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {program}");
         var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(ChildLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(program)} did not end within {ChildLimit.TotalMinutes:0} minutes");
+        }
         var ms = clock.Elapsed.TotalMilliseconds;
         _ = output.Result;
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(program)} ended with exit code {process.ExitCode}: {error.Trim()}");
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(program)} ended with exit code {process.ExitCode}: {error.Result.Trim()}");
         return ms;
     }
 
@@ -207,10 +214,14 @@ public static class Program
         start.FileName = Self();
         foreach (var a in ChildArgs(kind, frames, scratch)) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a child run");
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(ChildLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the {kind} run did not end within {ChildLimit.TotalMinutes:0} minutes");
+        }
         if (process.ExitCode != 0) throw new InvalidOperationException($"the {kind} run failed with exit code {process.ExitCode}");
-        var json = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{'));
+        var json = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{'));
         return Measurement.FromJson(json);
     }
 }

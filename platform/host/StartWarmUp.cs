@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
@@ -13,13 +14,26 @@ namespace Glimmerkin.Platform.Host;
 /// path, a name lookup) on spare cores, with throwaway work that touches nothing of
 /// the run and sends nothing off the machine. Nobody waits for them; a fault in one is
 /// ignored, as it only means that part starts cold.
+/// The native build has nothing to warm: all of it was compiled ahead into the one program.
+/// There the workers would only race the main thread through the runtime's first type set-ups,
+/// which that runtime can deadlock on, so it starts none.
 /// </summary>
 public static class StartWarmUp
 {
     /// <summary>Starts the workers; the program's entry point calls it once, first.</summary>
-    public static void Begin() =>
+    public static void Begin()
+    {
+        if (CompiledAhead) return;
         // Even the thread pool's first use costs the main thread a few milliseconds; a thread of its own starts the rest.
         new Thread(QueueAll) { IsBackground = true, Name = "start warm-up" }.Start();
+    }
+
+    /// <summary>
+    /// Whether this code was compiled ahead into a single program (the native build): its
+    /// assemblies are then no files of their own.
+    /// </summary>
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An empty location is the answer sought here.")]
+    internal static bool CompiledAhead => typeof(StartWarmUp).Assembly.Location.Length == 0;
 
     private static void QueueAll()
     {
