@@ -23,11 +23,14 @@ public sealed class SceneLibrary
     /// <summary>The behaviour classes this library's scene files may name.</summary>
     public BehaviorRegistry Behaviors => _behaviors;
 
-    public SceneLibrary(string folder, BehaviorRegistry behaviors)
+    public SceneLibrary(string folder, BehaviorRegistry behaviors) : this(folder, behaviors, null) { }
+
+    /// <summary>As the other, with the templates of the assets folder given (made, and maybe loading, already).</summary>
+    public SceneLibrary(string folder, BehaviorRegistry behaviors, SceneTemplates? templates)
     {
         _folder = folder;
         _behaviors = behaviors;
-        _templates = new SceneTemplates(AssetsFolder);
+        _templates = templates ?? new SceneTemplates(AssetsFolder);
         var list = Path.Combine(folder, BuildListFile);
         if (File.Exists(list))
         {
@@ -49,7 +52,10 @@ public sealed class SceneLibrary
     }
 
     /// <summary>The assets folder the scenes folder sits in; pictures and templates are found from here.</summary>
-    private string AssetsFolder => Path.GetDirectoryName(_folder) ?? _folder;
+    private string AssetsFolder => AssetsFolderOf(_folder);
+
+    /// <summary>The assets folder a scenes folder sits in.</summary>
+    public static string AssetsFolderOf(string scenesFolder) => Path.GetDirectoryName(scenesFolder) ?? scenesFolder;
 
     /// <summary>A scene file's text; one too large to be real, or unreadable, is a fault of that file.</summary>
     private static string ReadSceneFile(string file)

@@ -109,12 +109,17 @@ public static class GuideHost
         var assets = Path.GetFullPath(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         options.AssetsDir = assets;
         var shownFirst = options.Scene;
-        return Task.Run(() =>
+        // The templates are read on a thread of their own while the registry is made; the first
+        // scene's parse then finds them read (or waits for the one being read).
+        var templates = new SceneTemplates(assets);
+        OnThreadOfItsOwn(templates.ReadAll);
+        return Task.Factory.StartNew(() =>
         {
             try
             {
                 if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
-                var library = new SceneLibrary(Runtime.ScenesFolder(assets), new BehaviorRegistry(setup.BehaviorCatalogs));
+                var reg = new BehaviorRegistry(setup.BehaviorCatalogs);
+                var library = new SceneLibrary(Runtime.ScenesFolder(assets), reg, templates);
                 library.StartCheckingInBackground(shownFirst ?? library.FirstScene);
                 return new OpenedScenes(library, null);
             }
@@ -126,8 +131,12 @@ public static class GuideHost
             {
                 return new OpenedScenes(null, new SceneFormatException($"{Runtime.ScenesFolder(assets)}: {e.Message}"));
             }
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
+
+    /// <summary>Runs work that only readies what a later step would do itself: a fault there is left to that step.</summary>
+    private static void OnThreadOfItsOwn(Action work) =>
+        _ = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Checks the assets folder and reads the shipped settings with the override laid over them.</summary>
     private static BuildSettings ReadSettings(HostOptions options)

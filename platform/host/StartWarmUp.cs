@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
-using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Host;
 
@@ -10,9 +9,9 @@ namespace Glimmerkin.Platform.Host;
 /// Most of a start's time is the runtime meeting code for the first time: loading types,
 /// preparing precompiled code and compiling the rest. The main thread reads its options,
 /// settings and scenes one after another; meanwhile these workers take the first use of the
-/// parts it will need later (the network interfaces, addresses, the HTTP client's request
-/// path, a name lookup) on spare cores, with throwaway work that touches nothing of
-/// the run and sends nothing off the machine. Nobody waits for them; a fault in one is
+/// parts it will need later (the HTTP client's request path, a connect that fails, the network
+/// interfaces, addresses, the console) on spare cores, with throwaway work that touches nothing
+/// of the run and sends nothing off the machine. Nobody waits for them; a fault in one is
 /// ignored, as it only means that part starts cold.
 /// The native build has nothing to warm: all of it was compiled ahead into the one program.
 /// There the workers would only race the main thread through the runtime's first type set-ups,
@@ -24,8 +23,23 @@ public static class StartWarmUp
     public static void Begin()
     {
         if (CompiledAhead) return;
-        // Even the thread pool's first use costs the main thread a few milliseconds; a thread of its own starts the rest.
-        new Thread(QueueAll) { IsBackground = true, Name = "start warm-up" }.Start();
+        // Threads of their own (the thread pool's own start would make them wait their turn),
+        // the longest first: the request path, which the run needs soon after its first scene.
+        Start(static () => RequestPathAsync().GetAwaiter().GetResult());
+        Start(static () => RefusedConnectAsync().GetAwaiter().GetResult());
+        Start(static () =>
+        {
+            NetworkInterface.GetIsNetworkAvailable();
+            NetworkChange.NetworkAddressChanged += Ignore;
+            NetworkChange.NetworkAddressChanged -= Ignore;
+        });
+        Start(static () =>
+        {
+            Uri.TryCreate("https://warm-up.invalid/a?b=c", UriKind.Absolute, out _);
+            // The host's first act is to take these; it finds them made.
+            _ = Console.Out;
+            _ = Console.Error;
+        });
     }
 
     /// <summary>
@@ -35,33 +49,17 @@ public static class StartWarmUp
     [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An empty location is the answer sought here.")]
     internal static bool CompiledAhead => typeof(StartWarmUp).Assembly.Location.Length == 0;
 
-    private static void QueueAll()
-    {
-        // The host's first act is to take these; it finds them made.
-        _ = Console.Out;
-        _ = Console.Error;
-        Run(static () =>
+    private static void Start(Action work) =>
+        new Thread(static w =>
         {
-            NetworkInterface.GetIsNetworkAvailable();
-            NetworkChange.NetworkAddressChanged += Ignore;
-            NetworkChange.NetworkAddressChanged -= Ignore;
-        });
-        Run(static () => Uri.TryCreate("https://warm-up.invalid/a?b=c", UriKind.Absolute, out _));
-        Run(static () => HttpPathAsync().GetAwaiter().GetResult());
-        Run(static () => NamePathAsync().GetAwaiter().GetResult());
-    }
+            try { ((Action)w!)(); }
+            catch (Exception) { /* only a cold start of that part */ }
+        }) { IsBackground = true, Name = "start warm-up" }.Start(work);
 
     private static void Ignore(object? sender, EventArgs e) { }
 
-    private static void Run(Action work) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static w =>
-        {
-            try { w(); }
-            catch (Exception) { /* only a cold start of that part */ }
-        }, work, preferLocal: false);
-
-    /// <summary>A request whose connect step refuses at once, before any name lookup or socket.</summary>
-    private static async Task HttpPathAsync()
+    /// <summary>A request through a client of its own whose connect step refuses at once, before any name lookup or socket.</summary>
+    private static async Task RequestPathAsync()
     {
         using var client = new HttpClient(new SocketsHttpHandler
         {
@@ -69,15 +67,44 @@ public static class StartWarmUp
         });
         try
         {
-            using var response = await client.GetAsync("http://warm-up.invalid/");
+            using var response = await client.GetAsync("http://warm-up.invalid/", HttpCompletionOption.ResponseHeadersRead);
         }
         catch (HttpRequestException) { }
     }
 
-    /// <summary>A lookup of this machine's own name (answered from the hosts file), and a socket made and closed.</summary>
-    private static async Task NamePathAsync()
+    /// <summary>
+    /// A connect that fails as one to an unreachable server does: to "localhost" (the hosts file
+    /// answers) on a port this process holds without listening, so it is refused at once.
+    /// </summary>
+    private static async Task RefusedConnectAsync()
     {
-        await Dns.GetHostAddressesAsync("localhost");
-        using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        using var held = HoldPort();
+        var port = ((IPEndPoint)held.LocalEndPoint!).Port;
+        using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(new DnsEndPoint("localhost", port));
+        }
+        catch (SocketException) { }
+    }
+
+    /// <summary>A port bound on every address of both families and never listened on: connects to it are refused.</summary>
+    private static Socket HoldPort()
+    {
+        Socket? both = null;
+        try
+        {
+            both = new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp) { DualMode = true };
+            both.Bind(new IPEndPoint(IPAddress.IPv6Any, 0));
+            return both;
+        }
+        catch (SocketException)
+        {
+            // No IPv6 here: the IPv4 loopback is all "localhost" can be.
+            both?.Dispose();
+            var four = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            four.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            return four;
+        }
     }
 }

@@ -103,5 +103,24 @@ public sealed class SceneTemplateTests : IDisposable
         Assert.Contains(reason, e.Message);
     }
 
+    [Fact]
+    public void TemplatesReadAheadAreTheOnesAnIncludeGets()
+    {
+        // A start reads every template on a worker; a broken file is only told by the scene that includes it.
+        Template("parts/Junk", "not json");
+        var templates = new SceneTemplates(Path.Combine(_h.Folder, "assets"));
+        templates.ReadAll();
+        var scenes = Path.Combine(_h.Folder, "assets", "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, "Shiny.json"), Scene("""{"name": "A", "template": "parts/ShinyKnob"}"""));
+        File.WriteAllText(Path.Combine(scenes, "Junk.json"), Scene("""{"name": "A", "template": "parts/Junk"}"""));
+        var library = new SceneLibrary(scenes, _h.Runtime.Behaviors, templates);
+
+        Assert.True(library.TryGet("Shiny", out var shiny));
+        Assert.Single(shiny.Instantiate());
+        var e = Assert.Throws<SceneFormatException>(() => library.TryGet("Junk", out _));
+        Assert.Contains("Junk.json is not valid JSON", e.Message);
+    }
+
     public void Dispose() => _h.Dispose();
 }
