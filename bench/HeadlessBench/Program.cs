@@ -17,7 +17,7 @@ public static class Program
     private const int Frames = 3600;
     private const int FrameRuns = 9;
     private const int Reloads = 1000;
-    private const int StartRuns = 10;
+    private const int StartRuns = 21;
     private const int GuideFrames = 3600;
     private const int GuideRuns = 9;
 

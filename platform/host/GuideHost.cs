@@ -26,7 +26,8 @@ public static class GuideHost
     /// <summary>How long, in real time, a headless frame waits for a young request to answer.</summary>
     internal static readonly TimeSpan RequestBudget = TimeSpan.FromSeconds(5);
 
-    public static int Run(string[] args, HostSetup setup) => Run(args, setup, Console.Out, Console.Error);
+    public static int Run(string[] args, HostSetup setup) =>
+        Run(args, setup, new DeferredWriter(static () => Console.Out), new DeferredWriter(static () => Console.Error));
 
     /// <summary>As <see cref="Run(string[], HostSetup)"/>, with the host's own messages sent to the given writers.</summary>
     public static int Run(string[] args, HostSetup setup, TextWriter output, TextWriter error)
