@@ -35,7 +35,6 @@ public static class Program
         ];
 
         // The window factory is a lambda, so headless runs never load the window's native library.
-        var cat = AppBehaviors.Catalog;
-        return new HostSetup(modules, [cat], () => new RaylibWindowBackend());
+        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend());
     }
 }
