@@ -126,16 +126,16 @@ public sealed class HttpFetcher : IDisposable
 
     private async Task RunAsync(WebFetch fetch)
     {
-        (FetchResult result, int status, byte[] bytes, string error) outcome;
+        Outcome outcome;
         try
         {
             outcome = IsHttp(fetch.Url) ? await GetHttpAsync(fetch) : await ReadFileAsync(fetch.Url);
         }
         catch (Exception e)
         {
-            outcome = (FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
+            outcome = new(FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
         }
-        _queue.Post(() => Finish(fetch, outcome.result, outcome.status, outcome.bytes, outcome.error));
+        _queue.Post(() => Finish(fetch, outcome.Result, outcome.Status, outcome.Bytes, outcome.Error));
         fetch.Posted = true;
         _queue.EndBackgroundWork();
     }
@@ -170,7 +170,10 @@ public sealed class HttpFetcher : IDisposable
 
     private static readonly HttpRequestOptionsKey<WebFetch> FetchKey = new("glimmerkin.fetch");
 
-    private async Task<(FetchResult, int, byte[], string)> GetHttpAsync(WebFetch fetch)
+    /// <summary>How a request ended (a class: tasks of reference types share the runtime's precompiled code).</summary>
+    private sealed record Outcome(FetchResult Result, int Status, byte[] Bytes, string Error);
+
+    private async Task<Outcome> GetHttpAsync(WebFetch fetch)
     {
         var cancel = fetch.CancelToken;
         using var request = new HttpRequestMessage(HttpMethod.Get, fetch.Url);
@@ -182,7 +185,7 @@ public sealed class HttpFetcher : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
         {
-            return (FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
+            return new(FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
         }
         // A pooled connection was reused: there was no connect to wait for.
         fetch.Connected = true;
@@ -190,7 +193,7 @@ public sealed class HttpFetcher : IDisposable
         {
             var status = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength > Limits.MaxBodyBytes)
-                return (FetchResult.DataProcessingError, status, Array.Empty<byte>(), $"the answer is larger than {Limits.MaxBodyBytes} bytes");
+                return new(FetchResult.DataProcessingError, status, Array.Empty<byte>(), $"the answer is larger than {Limits.MaxBodyBytes} bytes");
             byte[] body;
             try
             {
@@ -198,15 +201,15 @@ public sealed class HttpFetcher : IDisposable
             }
             catch (InvalidDataException e)
             {
-                return (FetchResult.DataProcessingError, status, Array.Empty<byte>(), e.Message);
+                return new(FetchResult.DataProcessingError, status, Array.Empty<byte>(), e.Message);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
             {
-                return (FetchResult.DataProcessingError, status, Array.Empty<byte>(), e.Message);
+                return new(FetchResult.DataProcessingError, status, Array.Empty<byte>(), e.Message);
             }
             return response.IsSuccessStatusCode
-                ? (FetchResult.Success, status, body, "")
-                : (FetchResult.ProtocolError, status, body, $"HTTP {status}");
+                ? new(FetchResult.Success, status, body, "")
+                : new(FetchResult.ProtocolError, status, body, $"HTTP {status}");
         }
     }
 
@@ -224,16 +227,16 @@ public sealed class HttpFetcher : IDisposable
         return body.ToArray();
     }
 
-    private static async Task<(FetchResult, int, byte[], string)> ReadFileAsync(string url)
+    private static async Task<Outcome> ReadFileAsync(string url)
     {
         try
         {
             var path = url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(url).LocalPath : url;
-            return (FetchResult.Success, 0, await File.ReadAllBytesAsync(path), "");
+            return new(FetchResult.Success, 0, await File.ReadAllBytesAsync(path), "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or UriFormatException)
         {
-            return (FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
+            return new(FetchResult.ConnectionError, 0, Array.Empty<byte>(), e.Message);
         }
     }
 

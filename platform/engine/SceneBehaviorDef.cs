@@ -11,7 +11,7 @@ internal sealed class SceneBehaviorDef
     public Type Type => Class.Type;
 
     /// <summary>Field values in the order they were written; <c>Origin</c> is the file that wrote each one.</summary>
-    public List<(SceneFieldSlot Field, JsonElement Value, string Origin)> Written = new();
+    public List<WrittenField> Written = new();
 
     /// <summary>The compiled setters, filled once the tree is known.</summary>
     public List<(SceneFieldSlot Field, Func<Func<SceneObjectDef, SceneNode>, object?> Value)> Fields = new();
@@ -22,7 +22,10 @@ internal sealed class SceneBehaviorDef
     public void Write(SceneFieldSlot field, JsonElement value, string origin)
     {
         var i = Written.FindIndex(w => w.Field == field);
-        if (i >= 0) Written[i] = (field, value, origin);
-        else Written.Add((field, value, origin));
+        if (i >= 0) Written[i] = new(field, value, origin);
+        else Written.Add(new(field, value, origin));
     }
 }
+
+/// <summary>A field value as a scene file wrote it (a class, so its list shares the runtime's precompiled code).</summary>
+internal sealed record WrittenField(SceneFieldSlot Field, JsonElement Value, string Origin);

@@ -165,7 +165,9 @@ public sealed class SceneDefinition
         if (shape is { Items: { } itemShape, Gather: { } gather })
         {
             // Arrays and lists: each item compiled on its own, gathered into a fresh collection per load.
-            var items = ArrayItems(e, Bad).Select((x, i) => CompileValue(x, itemShape, node, $"{field}[{i}]", origin, ctx, roots)).ToArray();
+            var elements = ArrayItems(e, Bad);
+            var items = new Func<Func<SceneObjectDef, SceneNode>, object?>[elements.Length];
+            for (var i = 0; i < elements.Length; i++) items[i] = CompileValue(elements[i], itemShape, node, $"{field}[{i}]", origin, ctx, roots);
             return r =>
             {
                 var values = new object?[items.Length];
@@ -177,8 +179,8 @@ public sealed class SceneDefinition
         return _ => constant;
     }
 
-    private static IEnumerable<JsonElement> ArrayItems(JsonElement e, Func<string, SceneFormatException> bad) =>
-        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray().ToArray() : throw bad("expected an array");
+    private static JsonElement[] ArrayItems(JsonElement e, Func<string, SceneFormatException> bad) =>
+        e.ValueKind == JsonValueKind.Array ? JsonArrays.Items(e) : throw bad("expected an array");
 
     /// <summary>
     /// An object by its path from the top of the scene ("Canvas/Panel"), or relative to the object
@@ -271,7 +273,7 @@ public sealed class SceneDefinition
                 if (e.ValueKind == JsonValueKind.String && HtmlColor.TryParse(e.GetString(), out var c)) return c;
                 if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4)
                 {
-                    var a = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+                    var a = JsonArrays.Singles(e);
                     return new Rgba(a[0], a[1], a[2], a[3]);
                 }
                 throw bad("expected a colour such as \"#1e90ff\" or [r, g, b, a]");
@@ -280,7 +282,7 @@ public sealed class SceneDefinition
             {
                 if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2)
                 {
-                    var a = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+                    var a = JsonArrays.Singles(e);
                     return new Vector2(a[0], a[1]);
                 }
                 throw bad("expected [x, y]");

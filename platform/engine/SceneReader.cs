@@ -99,7 +99,7 @@ internal static class SceneReader
 
     private static JsonElement[] ArrayOf(JsonProperty prop, SceneObjectDef def, string origin, SceneParseContext ctx) =>
         prop.Value.ValueKind == JsonValueKind.Array
-            ? prop.Value.EnumerateArray().ToArray()
+            ? JsonArrays.Items(prop.Value)
             : throw ctx.Fail(def.Path, null, $"\"{prop.Name}\" must be an array", origin);
 
     /// <summary>Reads a behaviour; one of a type the first <paramref name="mergeable"/> behaviours already have changes that one.</summary>

@@ -22,7 +22,8 @@ public sealed partial class SceneTemplates
     }
 
     /// <summary>A template file's top object, or the reason it cannot be had.</summary>
-    internal readonly record struct Loaded(JsonElement Root, string FileLabel, string? Problem);
+    // A class: the runtime then shares precompiled code for the lazy values that hold it.
+    internal sealed record Loaded(JsonElement Root, string FileLabel, string? Problem);
 
     /// <summary>The file a template name stands for; null when the name is not of the allowed form.</summary>
     public string? FileOf(string name) => NameForm().IsMatch(name) ? Path.Combine(_folder, name + ".json") : null;

@@ -124,11 +124,19 @@ public sealed class UiSystem
     {
         var version = _runtime.TreeVersion;
         if (version == _walkedVersion) return;
-        var roots = new List<(SceneNode Node, int Order, int Index)>();
+        // By layer order, ties in tree order: an insertion sort, as there are only a few roots.
+        var roots = new List<SceneNode>();
+        var orders = new List<int>();
         foreach (var r in _runtime.Roots)
-            if (r.IsAlive) roots.Add((r, r.Find<UiLayer>() is { Enabled: true } l ? l.Order : 0, roots.Count));
-        roots.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
-        _drawOrder = roots.Select(r => r.Node).ToArray();
+        {
+            if (!r.IsAlive) continue;
+            var order = r.Find<UiLayer>() is { Enabled: true } l ? l.Order : 0;
+            var at = orders.Count;
+            while (at > 0 && orders[at - 1] > order) at--;
+            roots.Insert(at, r);
+            orders.Insert(at, order);
+        }
+        _drawOrder = roots.ToArray();
 
         _clipNodes.Clear();
         foreach (var v in _runtime.FindAll<ScrollView>())
