@@ -39,8 +39,7 @@ public sealed class BuildSettings
         // Reference types throughout: the runtime shares one precompiled copy of a collection's
         // code among them, where a collection of structs is compiled afresh at every start.
         var merged = new Dictionary<string, Found>(StringComparer.Ordinal);
-        var oo = ReadObject(shippedFile);
-        foreach (var p in oo) merged[p.Name] = new Found(p.Value, shippedFile);
+        foreach (var p in ReadObject(shippedFile)) merged[p.Name] = new Found(p.Value, shippedFile);
         if (overrideFile is not null)
             foreach (var p in ReadObject(overrideFile)) merged[p.Name] = new Found(p.Value, overrideFile);
 
@@ -175,4 +174,3 @@ public sealed class BuildSettings
         _ => e.Message,
     };
 }
-

@@ -52,10 +52,7 @@ public sealed class SceneLibrary
     }
 
     /// <summary>The assets folder the scenes folder sits in; pictures and templates are found from here.</summary>
-    private string AssetsFolder => AssetsFolderOf(_folder);
-
-    /// <summary>The assets folder a scenes folder sits in.</summary>
-    public static string AssetsFolderOf(string scenesFolder) => Path.GetDirectoryName(scenesFolder) ?? scenesFolder;
+    private string AssetsFolder => Path.GetDirectoryName(_folder) ?? _folder;
 
     /// <summary>A scene file's text; one too large to be real, or unreadable, is a fault of that file.</summary>
     private static string ReadSceneFile(string file)

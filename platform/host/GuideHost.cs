@@ -119,8 +119,8 @@ public static class GuideHost
             try
             {
                 if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
-                var reg = new BehaviorRegistry(setup.BehaviorCatalogs);
-                var library = new SceneLibrary(Runtime.ScenesFolder(assets), reg, templates);
+                var behaviors = new BehaviorRegistry(setup.BehaviorCatalogs);
+                var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, templates);
                 library.StartCheckingInBackground(shownFirst ?? library.FirstScene);
                 return new OpenedScenes(library, null);
             }
