@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Glimmerkin.Platform.Window;
 
 namespace Glimmerkin.Bench.WindowBench;
@@ -191,37 +190,16 @@ public static class Program
     /// <summary>Milliseconds from starting the program to its exit; it must end well.</summary>
     private static double TimeProcess(string program, List<string> args)
     {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {program}");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(ChildLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(program)} did not end within {ChildLimit.TotalMinutes:0} minutes");
-        }
-        var ms = clock.Elapsed.TotalMilliseconds;
-        _ = output.Result;
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(program)} ended with exit code {process.ExitCode}: {error.Result.Trim()}");
-        return ms;
+        var run = ChildProcess.Run(program, args, ChildLimit);
+        if (run.Exit != 0) throw new InvalidOperationException($"{Path.GetFileName(program)} ended with exit code {run.Exit}: {run.Err.Trim()}");
+        return run.Seconds * 1000;
     }
 
     private static Measurement Spawn(string kind, int frames, string scratch)
     {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
-        start.FileName = Self();
-        foreach (var a in ChildArgs(kind, frames, scratch)) start.ArgumentList.Add(a);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start a child run");
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(ChildLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the {kind} run did not end within {ChildLimit.TotalMinutes:0} minutes");
-        }
-        if (process.ExitCode != 0) throw new InvalidOperationException($"the {kind} run failed with exit code {process.ExitCode}");
-        var json = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{'));
+        var run = ChildProcess.Run(Self(), ChildArgs(kind, frames, scratch), ChildLimit);
+        if (run.Exit != 0) throw new InvalidOperationException($"the {kind} run failed with exit code {run.Exit}: {run.Err.Trim()}");
+        var json = run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{'));
         return Measurement.FromJson(json);
     }
 }
