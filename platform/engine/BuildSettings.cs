@@ -147,7 +147,7 @@ public sealed class BuildSettings
     {
         try
         {
-            using var doc = JsonDocument.Parse(text, ParseOptions);
+            using var doc = JsonText.Parse(text, ParseOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new SettingsException($"{file}: settings must be a JSON object");
             var seen = new HashSet<string>(StringComparer.Ordinal);

@@ -36,7 +36,7 @@ public sealed class SceneLibrary
         {
             try
             {
-                using var doc = JsonDocument.Parse(ReadSceneFile(list));
+                using var doc = JsonText.Parse(ReadSceneFile(list));
                 foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
                     _order.Add(s.GetString() ?? throw new SceneFormatException($"{list}: scene names must be texts"));
             }

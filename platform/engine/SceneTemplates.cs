@@ -57,7 +57,7 @@ public sealed partial class SceneTemplates
             return new(default, file, $"the template '{name}' is missing (no file {file})");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonText.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return new(default, file, $"the template file {file} must hold one object");
             return new(doc.RootElement.Clone(), file, null);

@@ -84,7 +84,7 @@ internal static class WindowPlacement
         if (!File.Exists(path)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonText.Parse(File.ReadAllBytes(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
             if (!doc.RootElement.TryGetProperty(device, out var e)) return null;
             var bounds = new WindowBounds(Whole(e, "x"), Whole(e, "y"), Whole(e, "width"), Whole(e, "height"));
@@ -109,7 +109,7 @@ internal static class WindowPlacement
             {
                 try
                 {
-                    using var old = JsonDocument.Parse(File.ReadAllBytes(path));
+                    using var old = JsonText.Parse(File.ReadAllBytes(path));
                     if (old.RootElement.ValueKind == JsonValueKind.Object)
                         foreach (var p in old.RootElement.EnumerateObject())
                             if (p.Name != device) kept[p.Name] = p.Value.Clone();

@@ -68,13 +68,7 @@ public sealed class BadStartTests : IDisposable
 
         var exit = GuideHost.Run([.. args], new HostSetup([new AdsModule()], [], null), output, error);
 
-        var err = error.ToString();
-
-        Assert.Equal(GuideHost.ExitBadStart, exit);
-        Assert.StartsWith("glimmerkin: ", err);
-        Assert.True(err.Contains(fragment), err);
-        Assert.Single(err.Trim().Split('\n'));
-        Assert.DoesNotContain("   at ", err);
+        TempApp.AssertBadStart(exit, error.ToString(), fragment);
         Assert.DoesNotContain("today", output.ToString());
     }
 

@@ -127,6 +127,16 @@ internal sealed class TempApp : IDisposable
         return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
+    /// <summary>A start refused as a bad one: exit 2 and one line naming <paramref name="fragment"/>, never a stack trace.</summary>
+    public static void AssertBadStart(int exit, string err, string fragment)
+    {
+        Assert.Equal(GuideHost.ExitBadStart, exit);
+        Assert.StartsWith("glimmerkin: ", err);
+        Assert.True(err.Contains(fragment), err);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.DoesNotContain("   at ", err);
+    }
+
     /// <summary>The trace file's lines, parsed.</summary>
     public List<JsonElement> ReadTrace() =>
         File.ReadAllLines(TracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
