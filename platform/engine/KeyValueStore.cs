@@ -48,23 +48,67 @@ public sealed class KeyValueStore
     public string GetText(string key, string defaultValue = "") =>
         _texts.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>
+    /// The most the store file may hold, in bytes: what is read at start and what a write may make
+    /// are held to the same size, so the store never writes a file it would not read back.
+    /// </summary>
+    public const long MaxFileBytes = BoundedFile.SmallFileLimit;
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!WholeText(key, key)) return;
+        var before = Entry(key);
         _texts.Remove(key);
         _ints[key] = value;
-        Save();
-        _trace?.Emit("pref", ("key", key), ("value", value));
+        if (!Save(key, before)) return;
+        _trace?.Emit("pref", ("key", key), ("value", value), ("kept", !InMemoryOnly));
     }
 
     public void SetText(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        if (!WholeText(key, key) || !WholeText(key, value)) return;
+        var before = Entry(key);
         _ints.Remove(key);
         _texts[key] = value;
-        Save();
-        _trace?.Emit("pref", ("key", key), ("value", value));
+        if (!Save(key, before)) return;
+        _trace?.Emit("pref", ("key", key), ("value", value), ("kept", !InMemoryOnly));
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// False, with one log line, when <paramref name="text"/> (the key or the value of a write to
+    /// <paramref name="key"/>) holds half of a character: the file would hold a replacement
+    /// character in its place, not what was written, so the write is refused.
+    /// </summary>
+    private bool WholeText(string key, string text)
+    {
+        try
+        {
+            StrictUtf8.GetByteCount(text);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            _log?.Invoke($"Setting '{LogText.Printable(key, 40)}' was not stored: its key or value holds half of a character; it keeps its earlier value.");
+            return false;
+        }
+    }
+
+    /// <summary>What <paramref name="key"/> held before a write: a whole number, a text, or nothing.</summary>
+    private (int? Int, string? Text) Entry(string key) =>
+        (_ints.TryGetValue(key, out var i) ? i : null, _texts.TryGetValue(key, out var t) ? t : null);
+
+    /// <summary>Puts <paramref name="key"/> back as it was before a write that was refused.</summary>
+    private void Restore(string key, (int? Int, string? Text) before)
+    {
+        _ints.Remove(key);
+        _texts.Remove(key);
+        if (before.Int is int i) _ints[key] = i;
+        if (before.Text is string t) _texts[key] = t;
     }
 
     /// <summary>A temp file is only ever a write cut short (the rename had not happened): the store file is whole without it.</summary>
@@ -86,7 +130,7 @@ public sealed class KeyValueStore
         if (!File.Exists(_path)) return;
         try
         {
-            var (ints, texts) = Parse(BoundedFile.ReadAllText(_path, BoundedFile.SmallFileLimit));
+            var (ints, texts) = Parse(BoundedFile.ReadAllText(_path, MaxFileBytes));
             foreach (var (k, v) in ints) _ints[k] = v;
             foreach (var (k, v) in texts) _texts[k] = v;
         }
@@ -111,7 +155,7 @@ public sealed class KeyValueStore
         var texts = new List<KeyValuePair<string, string>>();
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonText.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Shape("the top level is not an object");
             var keys = new HashSet<string>(StringComparer.Ordinal);
@@ -144,11 +188,6 @@ public sealed class KeyValueStore
         {
             throw Shape($"it is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})");
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            // Text that is not valid UTF-16 (a lone surrogate escape) cannot be a key or a value.
-            throw Shape("it holds text that cannot be read");
-        }
         return (ints, texts);
     }
 
@@ -172,13 +211,26 @@ public sealed class KeyValueStore
         }
     }
 
-    private void Save()
+    /// <summary>
+    /// Writes every value to the file, or, after a failed write, keeps them in memory only. A
+    /// write that would make a file over <see cref="MaxFileBytes"/>, which the store would not
+    /// read back, is refused: the key gets back its value of <paramref name="before"/>, the file
+    /// stays as it was, one log line names it, and the result is false.
+    /// </summary>
+    private bool Save(string key, (int? Int, string? Text) before)
     {
-        if (InMemoryOnly) return;
+        var bytes = Serialize();
+        if (bytes.Length > MaxFileBytes)
+        {
+            Restore(key, before);
+            _log?.Invoke($"Setting '{LogText.Printable(key, 40)}' was not stored: the stored settings would be {bytes.Length} bytes, more than the {MaxFileBytes} they may be; it keeps its earlier value.");
+            return false;
+        }
+        if (InMemoryOnly) return true;
         var temp = _path + TempSuffix;
         try
         {
-            DurableFile.WriteAllBytes(_path, Serialize(), TempSuffix);
+            DurableFile.WriteAllBytes(_path, bytes, TempSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -187,6 +239,7 @@ public sealed class KeyValueStore
             _log?.Invoke($"Settings cannot be saved in {_folder} ({reason}); they are kept for this run only.");
             SavingFailed?.Invoke();
         }
+        return true;
     }
 
     private byte[] Serialize()

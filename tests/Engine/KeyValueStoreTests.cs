@@ -158,6 +158,96 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("#C0392B", new KeyValueStore(_temp.Root).GetText("color"));
     }
 
+    /// <summary>How many letters "note" must hold, beside "color", for the store file to be <paramref name="bytes"/> long.</summary>
+    private long NoteLengthForFileOf(long bytes)
+    {
+        var store = Open();
+        store.SetText("color", "#C0392B");
+        store.SetText("note", "");
+        return bytes - new FileInfo(StoreFile).Length;
+    }
+
+    [Theory]
+    // Up to the limit a write is kept and read back; one byte over it is refused.
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void AWriteIsKeptOnlyWhenTheStoreWouldReadItBack(int overLimit, bool kept)
+    {
+        var length = NoteLengthForFileOf(KeyValueStore.MaxFileBytes + overLimit);
+        var store = Open();
+        store.SetText("color", "#C0392B");
+        store.SetText("note", "before");
+        var fileBefore = File.ReadAllBytes(StoreFile);
+
+        store.SetText("note", new string('x', (int)length));
+
+        Assert.Equal(kept ? length : "before".Length, store.GetText("note").Length);
+        var again = Open();
+        Assert.Equal(kept ? length : "before".Length, again.GetText("note").Length);
+        Assert.Equal("#C0392B", again.GetText("color"));
+        if (kept) Assert.Empty(_log);
+        else
+        {
+            Assert.Contains("'note' was not stored", Assert.Single(_log));
+            Assert.Equal(fileBefore, File.ReadAllBytes(StoreFile));
+        }
+        Assert.False(File.Exists(StoreFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void TwoLargeValuesNeverMakeAFileTheNextStartSetsAside()
+    {
+        var store = Open();
+        store.SetInt("GDPRKEYBEN", 1);
+        store.SetText("color", "#C0392B");
+        store.SetText("first", new string('a', 600_000));
+        store.SetText("second", new string('b', 600_000));
+        // A key that held a number and is refused a large text keeps its number.
+        store.SetText("GDPRKEYBEN", new string('c', 600_000));
+
+        var again = Open();
+        Assert.Equal(1, again.GetInt("GDPRKEYBEN"));
+        Assert.Equal("#C0392B", again.GetText("color"));
+        Assert.Equal(600_000, again.GetText("first").Length);
+        Assert.False(again.HasKey("second"));
+        Assert.Equal(2, _log.Count);
+        Assert.False(File.Exists(StoreFile + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TextThatIsNotWholeCharactersIsRefusedNotWritten(bool asKey)
+    {
+        var store = Open();
+        store.SetText("color", "#C0392B");
+        var fileBefore = File.ReadAllBytes(StoreFile);
+
+        if (asKey) store.SetText("a\udc00", "x");
+        else store.SetText("color", "#\ud800");
+
+        Assert.Contains("holds half of a character", Assert.Single(_log));
+        Assert.Equal("#C0392B", store.GetText("color"));
+        Assert.False(store.HasKey("a\udc00"));
+        Assert.Equal(fileBefore, File.ReadAllBytes(StoreFile));
+    }
+
+    [Fact]
+    public void APrefEventSaysWhetherTheWriteReachedTheDisk()
+    {
+        var trace = new Trace(new FrameClock());
+        var store = new KeyValueStore(Folder, trace, _log.Add);
+        store.SetInt("GDPRKEYBEN", 1);
+        // From here no write can land: the temp file's name is taken by a folder.
+        Directory.CreateDirectory(StoreFile + ".tmp");
+        store.SetText("color", "#2980B9");
+        store.SetInt("GDPRKEYBEN", 0);
+
+        Assert.Equal(["GDPRKEYBEN True", "color False", "GDPRKEYBEN False"],
+            trace.OfKind("pref").Select(e => $"{e.Text("key")} {e.Text("kept")}"));
+        Assert.Single(_log);
+    }
+
     [Fact]
     public void EachCorruptFileIsKept()
     {
