@@ -7,7 +7,8 @@ namespace Glimmerkin.Platform.Automation;
 /// <summary>
 /// Writes trace events to a file, one JSON object a line:
 /// {"frame":N,"t":seconds,"kind":"...", ...fields}. Each line is flushed as it is written, so a
-/// run that dies still leaves everything up to its last event.
+/// run that dies still leaves everything up to its last event. A line that cannot be written
+/// (the disk full) ends the file there: the run goes on, and <see cref="Failure"/> says why.
 /// </summary>
 public sealed class TraceFileWriter : ITraceSink, IDisposable
 {
@@ -25,8 +26,15 @@ public sealed class TraceFileWriter : ITraceSink, IDisposable
         _json = new Utf8JsonWriter(_line, WriterOptions);
     }
 
+    /// <summary>Why the file stopped taking lines, once a write has failed; null while every line is in it.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The lines the file holds.</summary>
+    public long LinesWritten { get; private set; }
+
     public void Write(TraceEvent e)
     {
+        if (Failure is not null) return;
         _line.SetLength(0);
         _json.Reset(_line);
         _json.WriteStartObject();
@@ -43,8 +51,16 @@ public sealed class TraceFileWriter : ITraceSink, IDisposable
         _json.WriteEndObject();
         _json.Flush();
         _line.WriteByte((byte)'\n');
-        _file.Write(_line.GetBuffer(), 0, (int)_line.Length);
-        _file.Flush();
+        try
+        {
+            _file.Write(_line.GetBuffer(), 0, (int)_line.Length);
+            _file.Flush();
+            LinesWritten++;
+        }
+        catch (IOException error)
+        {
+            Failure = error.Message;
+        }
     }
 
     private void WriteValue(object? value)
@@ -81,6 +97,14 @@ public sealed class TraceFileWriter : ITraceSink, IDisposable
     public void Dispose()
     {
         _json.Dispose();
-        _file.Dispose();
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException error)
+        {
+            // Bytes of a line that could not be written are still buffered: they are dropped.
+            Failure ??= error.Message;
+        }
     }
 }

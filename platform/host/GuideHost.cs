@@ -63,7 +63,8 @@ public static class GuideHost
     {
         var scenes = OpenScenes(options, setup);
         var settings = ReadSettings(options);
-        PrepareDataFolder(options);
+        // Held to the very end: the window writes its place and the store its last values on the way out.
+        using var folderLock = PrepareDataFolder(options);
         var scriptText = ReadScript(options);
         var profile = FindDevice(options);
         var traceFile = OpenTrace(options);
@@ -94,6 +95,8 @@ public static class GuideHost
             window?.Close();
             runtime?.Dispose();
             traceFile?.Dispose();
+            if (traceFile?.Failure is string why)
+                error.WriteLine($"glimmerkin: the trace {options.TraceFile} could not be written after its first {traceFile.LinesWritten} lines ({OneLine(why)}); the run went on without it");
         }
     }
 
@@ -154,11 +157,38 @@ public static class GuideHost
         }
     }
 
-    /// <summary>Makes the data folder and checks, before anything is written, that the run can keep its log and files there.</summary>
-    private static void PrepareDataFolder(HostOptions options)
+    /// <summary>
+    /// Makes the data folder, takes it for this run (before anything in it is read or written) and
+    /// checks that the run can keep its log and files there.
+    /// </summary>
+    private static DataFolderLock PrepareDataFolder(HostOptions options)
     {
         var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
         Attempt(() => Directory.CreateDirectory(data), $"cannot make the data folder {data}");
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Take(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unwritable(data);
+        }
+        try
+        {
+            CheckDataFolder(data);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+        options.DataDir = data;
+        return folderLock;
+    }
+
+    private static void CheckDataFolder(string data)
+    {
         if (Directory.Exists(Path.Combine(data, LogFileName)))
             throw new StartFailure(ExitBadStart, $"the data folder {data} holds a folder named {LogFileName} where the log file belongs");
         if (File.Exists(Path.Combine(data, PersistentFolderName)))
@@ -170,10 +200,12 @@ public static class GuideHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartFailure(ExitBadStart, $"the data folder {data} cannot be written (no new file can be made there); choose another with --data-dir");
+            throw Unwritable(data);
         }
-        options.DataDir = data;
     }
+
+    private static StartFailure Unwritable(string data) =>
+        new(ExitBadStart, $"the data folder {data} cannot be written (no new file can be made there); choose another with --data-dir");
 
     private const string LogFileName = "log.txt";
     private const string PersistentFolderName = "persistent";

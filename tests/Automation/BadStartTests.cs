@@ -32,6 +32,7 @@ public sealed class BadStartTests : IDisposable
         { "ads-missing", "file not found" },
         { "ads-too-large", "ads profile" },
         { "script-too-large", "cannot read the script" },
+        { "trace-is-a-folder", "cannot write the trace" },
     };
 
     [Theory]
@@ -60,6 +61,7 @@ public sealed class BadStartTests : IDisposable
             case "ads-missing": args.AddRange(["--ads", Path.Combine(_app.Root, "none.json")]); break;
             case "ads-too-large": args.AddRange(["--ads", Grown(_app.Write("ads.json", "{}"))]); break;
             case "script-too-large": args.AddRange(["--script", Grown(_app.Write("script.txt", "quit"))]); break;
+            case "trace-is-a-folder": args.AddRange(["--trace", _app.Assets]); break;
         }
 
         args.AddRange(["--data-dir", data]);

@@ -76,6 +76,18 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
+    public void ATraceTheDiskCannotTakeIsOneLineAtTheEndAndTheRunGoesOn()
+    {
+        var script = _app.Write("run.txt", "pref int GDPRKEYBEN 1\nwait 0.5\nexpect pref GDPRKEYBEN 1\nquit");
+
+        var (exit, _, err) = _app.RunHere("--script", script, "--trace", "/dev/full");
+
+        Assert.Equal(GuideHost.ExitOk, exit);
+        Assert.StartsWith("glimmerkin: the trace /dev/full could not be written after its first 0 lines (", Assert.Single(err.Trim().Split('\n')));
+        Assert.Equal(1, new KeyValueStore(_app.Data).GetInt("GDPRKEYBEN"));
+    }
+
+    [Fact]
     public void FramesEndARunMidScript()
     {
         var (exit, output, _) = _app.RunHere("--frames", "7", "--script", _app.Write("s.txt", "wait 10"));

@@ -30,4 +30,15 @@ public class TraceFileWriterTests
         Assert.Equal(JsonValueKind.Null, second.GetProperty("none").ValueKind);
         Assert.Equal("Android", second.GetProperty("platform").GetString());
     }
+
+    [Fact]
+    public void AFullDiskEndsTheFileWithoutThrowing()
+    {
+        var writer = new TraceFileWriter("/dev/full");
+        for (var i = 0; i < 3; i++) writer.Write(new TraceEvent(i, 0, "x", []));
+        writer.Dispose();
+
+        Assert.Contains("No space left", writer.Failure);
+        Assert.Equal(0, writer.LinesWritten);
+    }
 }
