@@ -1,13 +1,14 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
 /// Parses JSON whose every name and string can be read as text. The parser takes an escaped
-/// lone surrogate ("\ud800", "\udc00") as it stands and only fails when that string is read,
-/// with an exception no reader of a document expects; here such text is a
-/// <see cref="JsonException"/> with its line and byte, like any other fault of the text.
+/// lone surrogate ("\ud800", "\udc00") or bytes that are not UTF-8 as they stand and only fails
+/// when that string is read, with an exception no reader of a document expects; here such text
+/// is a <see cref="JsonException"/> with its line and byte, like any other fault of the text.
 /// </summary>
 public static class JsonText
 {
@@ -19,6 +20,7 @@ public static class JsonText
     /// <exception cref="JsonException">The text is not JSON, or a string in it is not text.</exception>
     public static JsonDocument Parse(byte[] utf8, JsonDocumentOptions options = default)
     {
+        if (!Utf8.IsValid(utf8)) throw NotText(utf8, FirstInvalidByte(utf8), "bytes that are not UTF-8");
         if (MayHoldSurrogateEscape(utf8)) CheckStrings(utf8, options);
         return JsonDocument.Parse(utf8, options);
     }
@@ -52,18 +54,24 @@ public static class JsonText
             }
             catch (InvalidOperationException)
             {
-                throw LoneSurrogate(utf8, reader.TokenStartIndex);
+                throw NotText(utf8, reader.TokenStartIndex, "half of a character (a lone surrogate escape)");
             }
         }
     }
 
-    private static JsonException LoneSurrogate(ReadOnlySpan<byte> utf8, long tokenStart)
+    private static long FirstInvalidByte(byte[] utf8)
     {
-        var before = utf8[..(int)tokenStart];
+        Utf8.ToUtf16(utf8, new char[utf8.Length], out var valid, out _, replaceInvalidSequences: false);
+        return valid;
+    }
+
+    private static JsonException NotText(ReadOnlySpan<byte> utf8, long at, string what)
+    {
+        var before = utf8[..(int)at];
         var line = before.Count((byte)'\n');
         var lineStart = before.LastIndexOf((byte)'\n') + 1;
         return new JsonException(
-            $"A string holds half of a character (a lone surrogate escape). LineNumber: {line} | BytePositionInLine: {tokenStart - lineStart}.",
-            path: null, lineNumber: line, bytePositionInLine: tokenStart - lineStart);
+            $"The text holds {what}. LineNumber: {line} | BytePositionInLine: {at - lineStart}.",
+            path: null, lineNumber: line, bytePositionInLine: at - lineStart);
     }
 }
