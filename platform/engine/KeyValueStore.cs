@@ -6,8 +6,9 @@ namespace Glimmerkin.Platform.Engine;
 /// The persisted key-value store: integers and texts, kept in one JSON file under the data
 /// folder. Every write is made durable at once (temp file, flush to disk, atomic rename). A
 /// file that cannot be read, or whose shape is not the one written here, is moved aside,
-/// kept, and the store starts empty. When the folder cannot be written the store keeps its
-/// values in memory for the rest of the run and says so once.
+/// kept, and the store starts empty. A write that would make a file the store would not read
+/// back is refused, so a file written here is never one of those. When the folder cannot be
+/// written the store keeps its values in memory for the rest of the run and says so once.
 /// </summary>
 public sealed class KeyValueStore
 {
