@@ -15,12 +15,14 @@ internal sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream file) { _file = file; }
 
     /// <summary>Takes the folder's lock.</summary>
-    /// <exception cref="StartFailure">Another app holds it.</exception>
+    /// <exception cref="StartFailure">Another app holds it, or a folder stands in its place.</exception>
     /// <exception cref="IOException">The lock file cannot be made or opened (the folder may not be written).</exception>
     /// <exception cref="UnauthorizedAccessException">Likewise.</exception>
     public static DataFolderLock Take(string folder)
     {
         var path = Path.Combine(folder, FileName);
+        if (Directory.Exists(path))
+            throw new StartFailure(GuideHost.ExitBadStart, $"the data folder {folder} holds a folder named {FileName} where the run's lock file belongs");
         try
         {
             // No sharing: the runtime holds such a file with an exclusive lock of the OS, which

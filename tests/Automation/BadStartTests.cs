@@ -21,6 +21,7 @@ public sealed class BadStartTests : IDisposable
         // The scenes open on a worker from the start, yet faults are told in the start's order.
         { "bad-settings-and-garbage-build-list", "settings.json: not valid JSON" },
         { "log-is-a-folder", "holds a folder named log.txt" },
+        { "lock-is-a-folder", "holds a folder named app.lock" },
         { "persistent-is-a-file", "holds a file named persistent" },
         { "data-folder-is-a-file", "cannot make the data folder" },
         // Nobody may make files in /proc, root included: it stands for a read-only data folder.
@@ -51,6 +52,7 @@ public sealed class BadStartTests : IDisposable
                 args.AddRange(["--settings", _app.Write("settings.json", "{nope")]);
                 break;
             case "log-is-a-folder": Directory.CreateDirectory(Path.Combine(_app.Data, "log.txt")); break;
+            case "lock-is-a-folder": Directory.CreateDirectory(Path.Combine(_app.Data, "app.lock")); break;
             case "persistent-is-a-file": Directory.CreateDirectory(_app.Data); File.WriteAllText(Path.Combine(_app.Data, "persistent"), ""); break;
             case "data-folder-is-a-file": data = Path.Combine(_app.Write("plain", ""), "below"); break;
             case "read-only-data-folder": data = "/proc"; break;
