@@ -85,7 +85,9 @@ internal static class AppPagePainter
         var about = button.Bottom + 80;
         if (about + 60 > bottom) return;
         r.DrawTextLine("About this app", new Vector2(Margin, about), 52, Ink);
-        Paragraphs(r, [listing.Package], new Vector2(Margin, about + 80), canvas.X - 2 * Margin, bottom, 40, Quiet);
+        var y2 = listing.About.Length == 0 ? about + 80
+            : Paragraphs(r, [listing.About], new Vector2(Margin, about + 80), canvas.X - 2 * Margin, bottom - 60, 44, Ink, lineHeight: 62, maxLines: 8) + 20;
+        Paragraphs(r, [listing.Package], new Vector2(Margin, y2), canvas.X - 2 * Margin, bottom, 40, Quiet);
     }
 
     private static void StoreMissing(IRenderer r, AppScreen screen, Vector2 canvas, float topInset, float bottom)

@@ -73,7 +73,8 @@ public sealed class PhoneCatalog
         if (rating is < 0 or > 5) throw new FormatException($"{at}.rating: expected 0 to 5");
         var reviews = e.TryGetProperty("reviews", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out var count) && count >= 0
             ? count : throw new FormatException($"{at}.reviews: expected a whole number");
-        return new StoreListing(package, name, Text(e, "developer", at), rating, reviews, Text(e, "category", at), PictureOf(e, "icon", assets, at));
+        var about = e.TryGetProperty("about", out _) ? Text(e, "about", at) : "";
+        return new StoreListing(package, name, Text(e, "developer", at), rating, reviews, Text(e, "category", at), PictureOf(e, "icon", assets, at), about);
     }
 
     private static IEnumerable<(JsonElement, int)> Items(JsonElement array, string at)

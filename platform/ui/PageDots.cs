@@ -44,7 +44,12 @@ public sealed class PageDots : NodeBehavior
             sizes[i] = SizeOf(i == current ? CurrentDot! : Dot!);
             total += sizes[i].X;
         }
-        var x = -total / 2;
+        // Many pages: the row shrinks to its box rather than run off it.
+        var room = UiLayout.CanvasRectOf(Node).Width;
+        var scale = room > 0 && total > room ? room / total : 1f;
+        var gap = Gap * scale;
+        for (var i = 0; i < count; i++) sizes[i] *= scale;
+        var x = -total * scale / 2;
         for (var i = 0; i < count; i++)
         {
             var pattern = i == current ? CurrentDot! : Dot!;
@@ -56,7 +61,7 @@ public sealed class PageDots : NodeBehavior
             node.Add(new UiImage { Tint = pattern.Tint, Picture = pattern.Picture, CornerRadius = pattern.CornerRadius, CatchesPointer = false });
             Node.AddChild(node);
             _dots.Add(node);
-            x += sizes[i].X + Gap;
+            x += sizes[i].X + gap;
         }
     }
 

@@ -56,6 +56,7 @@ public class AppPagesTests
         var painted = Paint(rig);
         Assert.Contains(painted.Texts, t => t.Value == "Test Guide");
         Assert.Contains(painted.Texts, t => t.Value == "4.6 \u2605");
+        Assert.Contains(painted.Texts, t => t.Value.StartsWith("Illustrated tips", StringComparison.Ordinal));
         Assert.Equal("icon.png", page.Listing!.Icon!.AssetName);
 
         rig.Tap(Control(rig, "Open").Bounds.Center);
@@ -231,6 +232,7 @@ public class AppPagesTests
     [InlineData("""{"apps": [{"package": "a.b", "name": "A", "developer": "D", "rating": 7, "reviews": 1, "category": "C"}]}""", "apps[0].rating")]
     [InlineData("""{"places": [{"place": "1", "title": "T", "creator": "C", "picture": "nowhere.png"}]}""", "nowhere.png")]
     [InlineData("""{"thisApp": []}""", "thisApp")]
+    [InlineData("""{"thisApp": {"developer": "D", "rating": 4, "reviews": 1, "category": "C", "about": 3}}""", "thisApp.about")]
     [InlineData("""[1, 2""", "catalog.json")]
     public void ABrokenCatalogStopsTheStartNamingTheEntry(string json, string named)
     {

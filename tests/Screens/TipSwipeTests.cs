@@ -132,4 +132,22 @@ public class TipSwipeTests
             if (tip < count - 1) Assert.True(rig.Click("Canvas/SafePanel/NextButton"));
         }
     }
+
+    [Fact]
+    public void ManyTipsShrinkTheRowToTheCardsWidth()
+    {
+        using var rig = new AppRig(knownTheme: true, modules: [new UiModule()]);
+        rig.UseEdited(Pager, nameof(KrellixGuideContoller), f =>
+        {
+            f["Tips"] = new JsonArray(Enumerable.Range(1, 60).Select(i => (JsonNode)$"Tip {i}").ToArray());
+            f["GuideImages"] = new JsonArray(Enumerable.Range(1, 60).Select(_ => (JsonNode)"tips/tip01.png").ToArray());
+        });
+        KrellixGuideContoller.scenecounterKrlx = 59;
+        rig.Open(Pager);
+
+        var card = UiLayout.CanvasRectOf(rig.Node(Card));
+        var rects = Enumerable.Range(0, 60).Select(i => UiLayout.CanvasRectOf(rig.Node(Dots + "/" + PageDots.DotName(i)))).ToList();
+        Assert.True(rects[0].X >= card.X - 0.5f && rects[^1].Right <= card.Right + 0.5f, $"the row runs from {rects[0].X} to {rects[^1].Right}, past the card's {card.X} to {card.Right}");
+        Assert.Equal(rects.Max(r => r.Width), rects[59].Width);
+    }
 }
