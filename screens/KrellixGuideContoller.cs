@@ -34,6 +34,8 @@ public sealed class KrellixGuideContoller : NodeBehavior, ISceneCheck
     public UiImage? GuideImage;
     public string[] Tips = Array.Empty<string>();
     public Picture[] GuideImages = Array.Empty<Picture>();
+    /// <summary>The page dots under the tip card: which tip of how many (optional).</summary>
+    public PageDots? TipDots;
 
     protected override void OnBegin()
     {
@@ -51,6 +53,7 @@ public sealed class KrellixGuideContoller : NodeBehavior, ISceneCheck
         tip!.Text = Heading(Game_name, i);
         ContentText!.Text = Body(Tips[i], Game_name);
         GuideImage!.Picture = GuideImages[i];
+        if (IsSet(TipDots)) TipDots!.Show(i, Tips.Length);
         // Only ever switched off: every other tip is a fresh scene with the button as laid out.
         if (i == 0) PrevBtn!.Interactable = false;
     }

@@ -20,13 +20,17 @@ public sealed class AdOverlay : IOverlay
     private static readonly Rgba Badge = Rgba.FromBytes(255, 210, 63);
     private static readonly Rgba Panel = Rgba.FromBytes(10, 8, 30, 170);
     private static readonly Rgba ButtonShade = Rgba.FromBytes(0, 0, 0, 160);
-    private static readonly Rgba CallToActionColor = Rgba.FromBytes(34, 197, 94);
+    // Dark enough for its white label (at least 4.5 : 1); pressed, it darkens further.
+    private static readonly Rgba CallToActionColor = Rgba.FromBytes(21, 128, 61);
+    private static readonly Rgba PressedShade = Rgba.FromBytes(0, 0, 0, 80);
     private static readonly Rgba ProgressTrack = Rgba.FromBytes(255, 255, 255, 70);
 
     private readonly TestAdNetwork _network;
     private readonly Picture? _interstitialArt;
     private readonly Picture? _rewardedArt;
     private Press _press;
+    // Where the pointer is while a press that began on the ad is held: the pressed control shows its press look.
+    private Vector2 _pointer;
 
     public AdOverlay(TestAdNetwork network, Picture? interstitialArt, Picture? rewardedArt, int layer = DefaultLayer)
     {
@@ -39,6 +43,14 @@ public sealed class AdOverlay : IOverlay
     /// <summary>Opens the shipped creatives; a missing or broken picture fails here, at start.</summary>
     public static AdOverlay WithShippedArt(TestAdNetwork network, string assetsFolder, float topInset = 0) =>
         new(network, Picture.Open(assetsFolder, InterstitialArtAsset), Picture.Open(assetsFolder, RewardedArtAsset)) { TopInset = topInset };
+
+    /// <summary>The test creatives' advertisers: the store pages a tap on each ad opens.</summary>
+    public const string InterstitialAdvertiser = "com.example.crystalcaverns";
+    public const string RewardedAdvertiser = "com.example.starlightracers";
+
+    /// <summary>The store link of the advertiser of an ad of <paramref name="format"/>.</summary>
+    public static string AdvertiserLink(AdFormat format) =>
+        "market://details?id=" + (format == AdFormat.Rewarded ? RewardedAdvertiser : InterstitialAdvertiser);
 
     public int Layer { get; }
     public bool IsVisible => _network.OnScreen is not null;
@@ -68,6 +80,7 @@ public sealed class AdOverlay : IOverlay
         if (_network.OnScreen is not AdShowing showing) return false;
         var onButton = CloseHitBox(showing, renderer.CanvasSize, TopInset).Contains(input.PointerPosition);
         if (input.PointerWentDown) _press = onButton ? Press.Button : Press.Picture;
+        _pointer = input.PointerPosition;
         if (input.PointerWentUp)
         {
             var press = _press;
@@ -131,8 +144,11 @@ public sealed class AdOverlay : IOverlay
             : "Reward earned! Close the ad to go on.";
         Centered(renderer, subline, new RectF(panel.X, panel.Y + 160, panel.Width, 60), 48, Rgba.White);
         var cta = CallToAction(size);
-        renderer.FillRect(cta, CallToActionColor, 64);
-        Centered(renderer, CallToActionText(showing), cta, 60, Rgba.White);
+        var ctaPressed = _press == Press.Picture && cta.Contains(_pointer);
+        var face = ctaPressed ? Inset(cta, 6) : cta;
+        renderer.FillRect(face, CallToActionColor, face.Height / 2);
+        if (ctaPressed) renderer.FillRect(face, PressedShade, face.Height / 2);
+        Centered(renderer, CallToActionText(showing), face, 60, Rgba.White);
 
         if (rewarded && showing.CountdownSeconds > 0)
         {
@@ -145,6 +161,7 @@ public sealed class AdOverlay : IOverlay
         }
 
         var button = CloseButton(showing, size, TopInset);
+        if (_press == Press.Button && CloseHitBox(showing, size, TopInset).Contains(_pointer)) button = Inset(button, 4);
         renderer.FillRect(button, ButtonShade, button.Height / 2);
         renderer.StrokeRect(button, Rgba.White.WithAlpha(0.8f), 4, button.Height / 2);
         Centered(renderer, showing.CountdownRunning ? "Skip" : "X", button, showing.CountdownRunning ? 52 : 64, Rgba.White);
@@ -155,6 +172,8 @@ public sealed class AdOverlay : IOverlay
         var m = renderer.MeasureText(text, size);
         renderer.DrawTextLine(text, new Vector2(box.X + (box.Width - m.X) / 2, box.Y + (box.Height - m.Y) / 2), size, color);
     }
+
+    private static RectF Inset(RectF r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
 
     private enum Press { None, Button, Picture }
 }

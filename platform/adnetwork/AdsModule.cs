@@ -22,6 +22,8 @@ public sealed class AdsModule : IHostModule
         NetworkState = new NetworkState(runtime.Clock, runtime.Trace, host.Options.Offline);
         runtime.DisposeWithRun(NetworkState);
         Network = new TestAdNetwork(runtime, profile, NetworkState);
+        // A tap on an ad opens the advertiser's page in the phone's store, as a link the app hands on.
+        Network.ClickThrough = showing => runtime.App.OpenUrl(AdOverlay.AdvertiserLink(showing.Format));
         // The ad keeps its controls clear of the notch band, as the phone's own screens do.
         Overlay = AdOverlay.WithShippedArt(Network, host.AssetsFolder, host.Services.TryGet<DeviceProfile>()?.SafeAreaOnCanvas.Y ?? 0);
 

@@ -233,10 +233,17 @@ public sealed class TestAdNetwork : IAdNetwork
         return true;
     }
 
-    /// <summary>The viewer taps the ad's picture; 'clicked' follows on the next frame. False when no ad is on screen.</summary>
+    /// <summary>Where a tap on an ad takes the viewer (the advertiser's page); set by whoever wires the network into a phone.</summary>
+    public Action<AdShowing>? ClickThrough { get; set; }
+
+    /// <summary>
+    /// The viewer taps the ad: it opens the advertiser's page at once (<see cref="ClickThrough"/>),
+    /// and 'clicked' follows on the next frame. False when no ad is on screen.
+    /// </summary>
     public bool Click()
     {
         if (OnScreen is not AdShowing showing) return false;
+        ClickThrough?.Invoke(showing);
         _delivery.After(0, () =>
         {
             Emit("clicked", showing.Format, showing.AdUnitId);

@@ -9,8 +9,12 @@ public enum AppKind
     Store,
     /// <summary>A web browser: shows the address of http(s) links.</summary>
     Browser,
-    /// <summary>A share target: shows the subject and text it was sent.</summary>
-    ShareTarget,
+    /// <summary>A share target: writes the text it was sent as a message, ready to send.</summary>
+    Messages,
+    /// <summary>A share target: writes a mail with the subject and text it was sent.</summary>
+    Mail,
+    /// <summary>A share target: keeps the subject and text it was sent as a note.</summary>
+    Notes,
     /// <summary>The "Copy to clipboard" share target: puts the text on the clipboard, shows no screen.</summary>
     Clipboard,
     /// <summary>Any other app: shows its name.</summary>

@@ -9,29 +9,32 @@ namespace Glimmerkin.Platform.Device;
 /// while one is: the back key and the "Back" control leave it. The share sheet is drawn as a
 /// sheet over our dimmed app: a tap on a target picks it; its close control, a tap above the
 /// sheet or the back key cancel it. A full-window app keeps its bar's controls below
-/// <paramref name="topInset"/> (canvas pixels the phone's notch band covers).
+/// <paramref name="topInset"/> (canvas pixels the phone's notch band covers) and its page's
+/// controls above <paramref name="bottomInset"/> (the gesture bar). Its page has controls of its
+/// own: the store page's Open or Install, a shared text's Send or Save.
 /// </summary>
-public sealed class AppScreensOverlay(PhoneActivities activities, float topInset = 0) : IOverlay
+public sealed class AppScreensOverlay(PhoneActivities activities, float topInset = 0, float bottomInset = 0) : IOverlay
 {
     public const int DefaultLayer = 800;
-    private const float BarHeight = 220f;
-    private const float BodySize = 48f;
-    private const float BodyLine = 66f;
+    private const float BodySize = AppPagePainter.BodySize;
+    private const float BodyLine = AppPagePainter.BodyLine;
     private const float RowHeight = 170f;
     private const float SheetHead = 230f;
 
-    private static readonly Rgba Page = Rgba.FromBytes(250, 250, 252);
-    private static readonly Rgba Ink = Rgba.FromBytes(33, 33, 38);
+    private static readonly Rgba Page = AppPagePainter.Page;
+    private static readonly Rgba Ink = AppPagePainter.Ink;
     private static readonly Rgba Dim = Rgba.FromBytes(0, 0, 0, 140);
-    private static readonly Rgba Shade = Rgba.FromBytes(0, 0, 0, 60);
+    private static readonly Rgba Shade = AppPagePainter.Shade;
 
     private object? _pressed;
+    // The control a press on a full-window app went down on, while the pointer is still over it (its press look).
+    private string? _pressedLook;
 
     public int Layer => DefaultLayer;
     public bool IsVisible => activities.Front is not null;
 
     /// <summary>The "Back" control of a full-window app, in canvas pixels.</summary>
-    public static RectF BackControl(float topInset = 0) => new(28, topInset + 56, 220, 108);
+    public static RectF BackControl(float topInset = 0) => AppPageLayout.Back(topInset);
 
     /// <summary>The share sheet, from its top to the bottom of the canvas.</summary>
     public static RectF Sheet(AppScreen chooser, Vector2 canvas)
@@ -63,17 +66,14 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
     }
 
     /// <summary>
-    /// For the keyboard: a full-window app's "< Back"; the share sheet's close control and then its
-    /// targets, the focus starting on the first target.
+    /// For the keyboard: a full-window app's "< Back" (where the focus starts), then its page's
+    /// controls; the share sheet's close control and then its targets, the focus starting on the
+    /// first target.
     /// </summary>
     public IReadOnlyList<OverlayControl> Controls(Vector2 canvas)
     {
         if (activities.Front is not { } front) return [];
-        if (!front.IsChooser)
-        {
-            var back = BackControl(topInset);
-            return [new OverlayControl("< Back", $"app/{front.Package}/back", back, back.Height / 2, () => Act(front, "back"), IsMain: true)];
-        }
+        if (!front.IsChooser) return AppControls(front, canvas);
         var close = SheetClose(front, canvas);
         var controls = new List<OverlayControl> { new("X", $"{front.Package}/close", close, close.Height / 2, () => Act(front, "cancel")) };
         for (var i = 0; i < front.Targets.Count; i++)
@@ -84,25 +84,52 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
         return controls;
     }
 
+    /// <summary>The controls of a full-window app, in ring order: "< Back", then its page's (store button, send).</summary>
+    public IReadOnlyList<OverlayControl> AppControls(AppScreen front, Vector2 canvas)
+    {
+        var back = BackControl(topInset);
+        var controls = new List<OverlayControl> { new("< Back", Path(front, "back"), back, back.Height / 2, () => Act(front, "back"), IsMain: true) };
+        switch (front.Look)
+        {
+            case AppLook.StorePage:
+                var button = AppPageLayout.StoreButton(canvas, topInset);
+                var open = front.Installed;
+                controls.Add(new OverlayControl(open ? "Open" : "Install", Path(front, open ? "open" : "install"), button, button.Height / 2,
+                    () => activities.PressStoreButton(front)));
+                break;
+            case AppLook.Message or AppLook.Mail or AppLook.Note:
+                var send = front.Look == AppLook.Message ? AppPageLayout.MessageSend(canvas, bottomInset) : AppPageLayout.BarAction(canvas, topInset);
+                controls.Add(new OverlayControl(front.Look == AppLook.Note ? "Save" : "Send", Path(front, "send"), send, send.Height / 2,
+                    () => activities.SendShared(front)));
+                break;
+        }
+        return controls;
+    }
+
+    private static string Path(AppScreen front, string control) => $"app/{front.Package}/{control}";
+
     public bool HandlePointer(InputState input, IRenderer renderer)
     {
         if (activities.Front is not { } front) return false;
         var under = Under(front, input.PointerPosition, renderer.CanvasSize);
         if (input.PointerWentDown) _pressed = under;
+        _pressedLook = _pressed is OverlayControl held && under is OverlayControl over && held.Path == over.Path ? held.Path[(held.Path.LastIndexOf('/') + 1)..] : null;
         if (input.PointerWentUp)
         {
             var pressed = _pressed;
             _pressed = null;
-            if (pressed is not null && Equals(pressed, under)) Act(front, under!);
+            _pressedLook = null;
+            if (pressed is OverlayControl control && under is OverlayControl same && control.Path == same.Path) control.Press();
+            else if (pressed is not null && pressed is not OverlayControl && Equals(pressed, under)) Act(front, under!);
         }
         // The other app covers ours: nothing below gets the pointer.
         return true;
     }
 
-    /// <summary>What a press at <paramref name="at"/> is on: "back", "cancel", a target, or null.</summary>
+    /// <summary>What a press at <paramref name="at"/> is on: a full-window app's control; on the share sheet "cancel" or a target; or null.</summary>
     private object? Under(AppScreen front, Vector2 at, Vector2 canvas)
     {
-        if (!front.IsChooser) return BackControl(topInset).Contains(at) ? "back" : null;
+        if (!front.IsChooser) return AppControls(front, canvas).FirstOrDefault(c => c.Bounds.Contains(at));
         if (SheetClose(front, canvas).Contains(at) || at.Y < Sheet(front, canvas).Y) return "cancel";
         for (var i = 0; i < front.Targets.Count; i++)
             if (TargetRow(front, i, canvas).Contains(at)) return front.Targets[i];
@@ -122,30 +149,12 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
         foreach (var screen in activities.Stack.ToArray())
         {
             if (screen.IsChooser) DrawSheet(renderer, screen, canvas);
-            else DrawApp(renderer, screen, canvas);
+            else DrawApp(renderer, screen, canvas, clock.Time);
         }
     }
 
-    private void DrawApp(IRenderer renderer, AppScreen screen, Vector2 canvas)
-    {
-        var bar = topInset + BarHeight;
-        renderer.FillRect(new RectF(0, 0, canvas.X, canvas.Y), Page);
-        renderer.FillRect(new RectF(0, 0, canvas.X, bar), screen.Accent);
-        renderer.FillRect(new RectF(0, bar, canvas.X, 10), Shade);
-        var back = BackControl(topInset);
-        renderer.FillRect(back, Rgba.White.WithAlpha(0.22f), back.Height / 2);
-        OverlayText.Centered(renderer, "< Back", back, 46, Rgba.White);
-        renderer.DrawTextLine(screen.Title, new Vector2(back.Right + 40, topInset + (BarHeight - 68) / 2 + 6), 68, Rgba.White);
-
-        var y = bar + 70;
-        foreach (var paragraph in screen.Lines)
-            foreach (var line in OverlayText.Wrap(renderer, paragraph, BodySize, canvas.X - 140))
-            {
-                if (y > canvas.Y - BodyLine) return;
-                renderer.DrawTextLine(line, new Vector2(70, y), BodySize, Ink);
-                y += BodyLine;
-            }
-    }
+    private void DrawApp(IRenderer renderer, AppScreen screen, Vector2 canvas, double now) =>
+        AppPagePainter.Draw(renderer, screen, canvas, topInset, bottomInset, now, screen == activities.Front ? _pressedLook : null);
 
     private static void DrawSheet(IRenderer renderer, AppScreen chooser, Vector2 canvas)
     {

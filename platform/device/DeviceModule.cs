@@ -21,13 +21,14 @@ public sealed class DeviceModule : IHostModule
         host.Services.Set(ScreenInfo.For(profile));
 
         var runtime = host.Runtime;
-        var phone = new EmulatedPhone(runtime, host.Settings);
+        var phone = new EmulatedPhone(runtime, host.Settings, PhoneCatalog.Load(host.AssetsFolder, runtime.App));
         Phone = phone;
         phone.Activities.Clipboard = host.Services.TryGet<IHostClipboard>();
         host.Services.Set(phone);
         host.Services.Set(phone.Bridge);
         host.Services.Set(phone.Toasts);
-        host.Overlays.Add(new AppScreensOverlay(phone.Activities, profile.SafeAreaOnCanvas.Y));
+        var safe = profile.SafeAreaOnCanvas;
+        host.Overlays.Add(new AppScreensOverlay(phone.Activities, safe.Y, profile.CanvasSize.Y - safe.Bottom));
         host.Overlays.Add(new ToastOverlay(phone.Toasts));
         host.Script.AddCommands(new DeviceCommands(phone));
 

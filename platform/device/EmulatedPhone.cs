@@ -8,14 +8,15 @@ namespace Glimmerkin.Platform.Device;
 /// </summary>
 public sealed class EmulatedPhone
 {
-    public EmulatedPhone(Runtime runtime, BuildSettings settings)
+    public EmulatedPhone(Runtime runtime, BuildSettings settings, PhoneCatalog? catalog = null)
     {
         Runtime = runtime;
         Settings = settings;
         Bridge = new PhoneBridge(runtime.Trace, available: runtime.App.Platform == RunPlatform.Android);
         Apps = new InstalledApps(InstalledApps.Defaults(settings));
         Toasts = new Toasts(runtime.Clock, runtime.Trace);
-        Activities = new PhoneActivities(runtime, Apps, settings, Toasts);
+        Catalog = catalog ?? PhoneCatalog.Empty;
+        Activities = new PhoneActivities(runtime, Apps, settings, Toasts, Catalog);
         AndroidClasses.DefineAll(this);
         ActivityObject = Bridge.Wrap(AndroidClasses.ShellActivity, this);
         PackageManagerObject = Bridge.Wrap(AndroidClasses.PackageManager, Apps);
@@ -27,6 +28,8 @@ public sealed class EmulatedPhone
     public InstalledApps Apps { get; }
     public PhoneActivities Activities { get; }
     public Toasts Toasts { get; }
+    /// <summary>The store's app pages and the client's places.</summary>
+    public PhoneCatalog Catalog { get; }
 
     /// <summary>The activity our app runs in (the shell class's <c>currentActivity</c>).</summary>
     public BridgeObject ActivityObject { get; }

@@ -6,7 +6,7 @@ namespace Glimmerkin.Platform.Device;
 public sealed record InstalledApp(string Package, string Label, AppKind Kind, string? Launcher, IReadOnlyList<string> Activities)
 {
     /// <summary>True for apps that appear in the share sheet for text.</summary>
-    public bool TakesSharedText => Kind is AppKind.ShareTarget or AppKind.Clipboard;
+    public bool TakesSharedText => Kind is AppKind.Messages or AppKind.Mail or AppKind.Notes or AppKind.Clipboard;
 
     /// <summary>A plain app with one launchable activity, as "device install" makes for an unknown package.</summary>
     public static InstalledApp Plain(string package) =>

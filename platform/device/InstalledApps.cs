@@ -39,9 +39,9 @@ public sealed class InstalledApps
         }
         yield return App(StorePackage, "Store", AppKind.Store);
         yield return App(BrowserPackage, "Browser", AppKind.Browser);
-        yield return App("emulator.messages", "Messages", AppKind.ShareTarget, share: true);
-        yield return App("emulator.mail", "Mail", AppKind.ShareTarget, share: true);
-        yield return App("emulator.notes", "Notes", AppKind.ShareTarget, share: true);
+        yield return App("emulator.messages", "Messages", AppKind.Messages, share: true);
+        yield return App("emulator.mail", "Mail", AppKind.Mail, share: true);
+        yield return App("emulator.notes", "Notes", AppKind.Notes, share: true);
         // Not an app one launches: only the share sheet offers it.
         yield return new InstalledApp("emulator.clipboard", ClipboardLabel, AppKind.Clipboard, null, ["emulator.clipboard.CopyActivity"]);
     }

@@ -16,24 +16,30 @@ public sealed partial class PhoneActivities
     /// <summary>The share sheet's title when an app shares without a chooser of its own.</summary>
     public const string DefaultChooserTitle = "Share with";
 
-    private static readonly Rgba ClientColor = Rgba.FromBytes(226, 35, 26);
-    private static readonly Rgba StoreColor = Rgba.FromBytes(1, 135, 95);
-    private static readonly Rgba BrowserColor = Rgba.FromBytes(66, 133, 244);
+    // Bar colours dark enough for white text on them (at least 4.5 : 1).
+    private static readonly Rgba ClientColor = Rgba.FromBytes(200, 30, 22);
+    private static readonly Rgba StoreColor = Rgba.FromBytes(1, 120, 84);
+    private static readonly Rgba BrowserColor = Rgba.FromBytes(25, 103, 210);
     private static readonly Rgba ShareColor = Rgba.FromBytes(103, 80, 164);
+    private static readonly Rgba MessagesColor = Rgba.FromBytes(11, 87, 208);
+    private static readonly Rgba MailColor = Rgba.FromBytes(179, 38, 30);
+    private static readonly Rgba NotesColor = Rgba.FromBytes(120, 80, 0);
     private static readonly Rgba PlainColor = Rgba.FromBytes(84, 110, 122);
 
     private readonly Runtime _runtime;
     private readonly InstalledApps _apps;
     private readonly BuildSettings _settings;
     private readonly Toasts _toasts;
+    private readonly PhoneCatalog _catalog;
     private readonly List<AppScreen> _stack = new();
 
-    public PhoneActivities(Runtime runtime, InstalledApps apps, BuildSettings settings, Toasts toasts)
+    public PhoneActivities(Runtime runtime, InstalledApps apps, BuildSettings settings, Toasts toasts, PhoneCatalog? catalog = null)
     {
         _runtime = runtime;
         _apps = apps;
         _settings = settings;
         _toasts = toasts;
+        _catalog = catalog ?? PhoneCatalog.Empty;
     }
 
     /// <summary>The host's clipboard, when a display is present.</summary>
@@ -166,28 +172,56 @@ public sealed partial class PhoneActivities
         AppKind.Store => StoreScreen(app, intent),
         AppKind.Browser => new AppScreen(app.Package, app.Label,
             intent.Data is { } page ? ["Address:", page.Text, "", "Pages are not loaded in the emulator."] : ["New tab"], BrowserColor),
-        AppKind.ShareTarget when intent.Action == PhoneIntent.ActionSend => new AppScreen(app.Package, app.Label,
-            ["Received from " + _runtime.App.ProductName, "", "Subject:", intent.Extra(PhoneIntent.ExtraSubject) ?? "(none)", "", "Text:", intent.Extra(PhoneIntent.ExtraText) ?? "(none)"], ShareColor),
+        AppKind.Messages or AppKind.Mail or AppKind.Notes when intent.Action == PhoneIntent.ActionSend => SharedScreen(app, intent),
         _ => new AppScreen(app.Package, app.Label, [app.Package], PlainColor),
     };
+
+    /// <summary>A shared text as the target writes it: a message ready to send, a mail, or a note.</summary>
+    private AppScreen SharedScreen(InstalledApp app, PhoneIntent intent)
+    {
+        var subject = intent.Extra(PhoneIntent.ExtraSubject);
+        var text = intent.Extra(PhoneIntent.ExtraText) ?? "";
+        var (look, color, head) = app.Kind switch
+        {
+            AppKind.Messages => (AppLook.Message, MessagesColor, "New message"),
+            AppKind.Mail => (AppLook.Mail, MailColor, "New mail"),
+            _ => (AppLook.Note, NotesColor, "New note"),
+        };
+        var lines = new List<string> { head };
+        if (!string.IsNullOrEmpty(subject)) lines.Add(subject);
+        lines.Add(text);
+        return new AppScreen(app.Package, app.Label, lines, color)
+        {
+            Look = look, Subject = subject, Text = text, SharedBy = _runtime.App.ProductName, OpenedAt = _runtime.Clock.Time,
+        };
+    }
 
     private AppScreen ClientScreen(InstalledApp app, PhoneIntent intent)
     {
         var lines = new List<string>();
+        var mods = ClientMods.ToArray();
+        PlaceListing? known = null;
+        string? place = null;
         if (intent.Data is { } link)
         {
-            if (PlaceOf(link) is string place) lines.AddRange(["Joining place " + place + "...", "", "Deep link:", link.Text]);
-            else return new AppScreen(app.Package, app.Label, ["This link can't be opened.", "", link.Text], ClientColor);
+            place = PlaceOf(link);
+            if (place is null) return new AppScreen(app.Package, app.Label, ["This link can't be opened.", "", link.Text], ClientColor);
+            known = _catalog.Place(place);
+            if (known is not null) lines.AddRange([known.Title, "by " + known.Creator]);
+            lines.Add("Joining place " + place + "...");
         }
         else lines.Add("Home");
         lines.Add("");
-        if (ClientMods.Count == 0) lines.Add("No mods installed.");
+        if (mods.Length == 0) lines.Add("No mods installed.");
         else
         {
             lines.Add("Installed mods:");
-            lines.AddRange(ClientMods.Select(m => $"{m.Name} ({m.Size})"));
+            lines.AddRange(mods.Select(m => $"{m.Name} ({m.Size})"));
         }
-        return new AppScreen(app.Package, app.Label, lines, ClientColor);
+        return new AppScreen(app.Package, app.Label, lines, ClientColor)
+        {
+            Look = place is null ? AppLook.Lines : AppLook.Joining, Place = known, PlaceId = place, Mods = mods, OpenedAt = _runtime.Clock.Time,
+        };
     }
 
     /// <summary>The place a client deep link names ("scheme://placeID=DIGITS", nothing more), or null when it is malformed.</summary>
@@ -206,9 +240,47 @@ public sealed partial class PhoneActivities
     {
         if (intent.Data is not { } link) return new AppScreen(app.Package, app.Label, ["Top charts"], StoreColor);
         var id = link.QueryValue("id");
-        if (string.IsNullOrEmpty(id)) return new AppScreen(app.Package, app.Label, ["Item not found.", "", link.Text], StoreColor);
-        var installed = id == _runtime.App.Identifier || _apps.IsInstalled(id);
-        return new AppScreen(app.Package, app.Label, ["App page", "", id, installed ? "Installed" : "Not installed"], StoreColor);
+        if (string.IsNullOrEmpty(id))
+            return new AppScreen(app.Package, app.Label, ["Item not found.", "", link.Text], StoreColor) { Look = AppLook.StoreMissing };
+        var ours = id == _runtime.App.Identifier;
+        // A page the store has no listing for still shows the app by its package.
+        var listing = _catalog.App(id) ?? new StoreListing(id, id, "Unknown developer", 0, 0, "App", null);
+        return new AppScreen(app.Package, app.Label, [], StoreColor)
+        {
+            Look = AppLook.StorePage, Listing = listing, Installed = ours || _apps.IsInstalled(id), IsCallersApp = ours,
+        };
+    }
+
+    /// <summary>
+    /// The store page's button: Open leaves for the app (ours: back to it; another: its launcher),
+    /// Install puts the app on the phone and the button becomes Open.
+    /// </summary>
+    public void PressStoreButton(AppScreen page)
+    {
+        if (page.Listing is not { } listing || Front != page) return;
+        if (!page.Installed)
+        {
+            _apps.Install(listing.Package);
+            page.Installed = true;
+            _toasts.Show(listing.Name + " installed");
+            return;
+        }
+        if (page.IsCallersApp)
+        {
+            Back();
+            return;
+        }
+        if (_apps.Find(listing.Package) is { Launcher: { } launcher })
+            Start(new PhoneIntent { Action = PhoneIntent.ActionMain, Package = listing.Package, ClassName = launcher });
+        else _toasts.Show("This app can't be opened.");
+    }
+
+    /// <summary>The send (or save) button of a shared text: it is sent, the app says so and leaves.</summary>
+    public void SendShared(AppScreen page)
+    {
+        if (Front != page || page.Look is not (AppLook.Message or AppLook.Mail or AppLook.Note)) return;
+        _toasts.Show(page.Look switch { AppLook.Message => "Message sent", AppLook.Mail => "Mail sent", _ => "Note saved" });
+        Back();
     }
 
     private void TraceStart(PhoneIntent intent)

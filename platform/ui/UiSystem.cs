@@ -25,6 +25,7 @@ public sealed class UiSystem
     private UiButton? _pressButton;
     private IDragTarget? _dragTarget;
     private bool _dragging;
+    private SwipeArea? _swipeArea;
     private UiButton? _hovered;
     private static readonly NullRenderer Measurer = new(UiLayout.ReferenceCanvas);
 
@@ -117,6 +118,7 @@ public sealed class UiSystem
             _dragTarget = null;
             _dragging = false;
         }
+        if (_swipeArea is { IsAlive: false }) _swipeArea = null;
         if (LastWheel.Node is { IsAlive: false }) LastWheel = (null, LastWheel.Frame);
     }
 
@@ -292,6 +294,7 @@ public sealed class UiSystem
             _pressButton = buttonUnder;
             _dragTarget = FindUp<IDragTarget>(hit);
             _dragTarget?.OnDragArmed(Event(position));
+            _swipeArea = FindUp<SwipeArea>(hit);
         }
 
         if (_pressed)
@@ -315,8 +318,11 @@ public sealed class UiSystem
             // A drag cancels the click; otherwise press and release must be on the same button.
             var click = !_dragging && _pressButton is not null && buttonUnder == _pressButton && _pressButton.CanClick;
             var button = _pressButton;
+            var swipeArea = _swipeArea is { IsActiveAndEnabled: true } area ? area : null;
             ResetGesture();
             if (click) button!.PerformClick();
+            // Watched beside the drag: a swipe over a scroll view is a swipe all the same.
+            else swipeArea?.GestureEnded(_pressPosition, position);
         }
 
         if (input.Wheel != Vector2.Zero && FindUp<IWheelTarget>(hit) is { } wheelTarget)
@@ -356,6 +362,7 @@ public sealed class UiSystem
         _pressButton = null;
         _dragTarget = null;
         _dragging = false;
+        _swipeArea = null;
     }
 
     // ---------------------------------------------------------------- drawing

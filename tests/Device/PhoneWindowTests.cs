@@ -55,7 +55,8 @@ public sealed class PhoneWindowTests(DisplayHolder holder)
         }
         using (var shot = new Screenshot(mail))
         {
-            shot.AssertColor(shot.Width - 8, 8, 103, 80, 164, tolerance: 4);
+            // The mail app's own bar, and the mail it writes under it.
+            shot.AssertColor(shot.Width / 2, 8, 179, 38, 30, tolerance: 4);
             Assert.True(shot.CountDifferent(0, shot.Height / 5, shot.Width, shot.Height / 2, 250, 250, 252) > 200, "the received text is drawn");
         }
         using (var shot = new Screenshot(back)) shot.AssertColor(shot.Width / 2, shot.Height / 2, 0x20, 0x40, 0x80, tolerance: 4);
