@@ -178,7 +178,7 @@ public sealed class KeyValueStore
         var temp = _path + TempSuffix;
         try
         {
-            DurableFile.WriteAllBytes(_path, Serialize(), TempSuffix);
+            DurableFile.WriteAllBytes(_path, Serialize(), TempSuffix, within: _folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
