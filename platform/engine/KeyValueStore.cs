@@ -84,6 +84,13 @@ public sealed class KeyValueStore
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        if (ContainedPath.LinkOut(_folder, _path) is string linkOut)
+        {
+            // Neither read nor replaced: what the link leads to is not this app's to use.
+            InMemoryOnly = true;
+            _log?.Invoke($"Stored settings are not used ({linkOut}); started empty, and nothing is saved in {_folder} this run.");
+            return;
+        }
         try
         {
             var (ints, texts) = Parse(BoundedFile.ReadAllText(_path, BoundedFile.SmallFileLimit));

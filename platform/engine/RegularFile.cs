@@ -38,16 +38,16 @@ public static class RegularFile
         }
     }
 
-    /// <summary>What kind of entry <paramref name="path"/> is, in words, when it is not a plain file or a missing one; null otherwise.</summary>
+    /// <summary>Why <paramref name="path"/> is not a plain file ("it is a pipe, not a plain file"), or null when it is one or is missing.</summary>
     public static string? NotPlainKind(string path)
     {
-        if (Directory.Exists(path)) return "a folder";
+        if (Directory.Exists(path)) return NotPlain("a folder").Message;
         if (!File.Exists(path) || !OperatingSystem.IsLinux()) return null;
         var fd = open(path, ReadOnly | NonBlocking | CloseOnExec);
         if (fd < 0) return null;
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
         var kind = Kind(fd);
-        return kind == RegularKind ? null : Describe(kind);
+        return kind == RegularKind ? null : NotPlain(Describe(kind)).Message;
     }
 
     private static IOException NotPlain(string what) => new($"it is {what}, not a plain file");

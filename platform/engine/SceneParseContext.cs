@@ -10,7 +10,7 @@ internal sealed class SceneParseContext(string fileLabel, SceneValueContext valu
 
     public List<SceneColorRole> ColorRoles { get; } = new();
 
-    /// <summary>How deep objects may nest, counting those a template brings: the shipped scenes use under ten.</summary>
+    /// <summary>How deep objects may nest (counting those templates bring), and templates include templates: the shipped scenes use under ten.</summary>
     public const int MaxNesting = 256;
 
     private readonly List<string> _expanding = new();
@@ -33,8 +33,11 @@ internal sealed class SceneParseContext(string fileLabel, SceneValueContext valu
     /// <summary>The templates being expanded, outermost first, then <paramref name="template"/>: "A → B → A".</summary>
     public string ExpansionWith(string template) => string.Join(" → ", _expanding.Append(template));
 
-    public void EnterTemplate(string template)
+    /// <summary>One template deeper; past <see cref="MaxNesting"/> the file is refused.</summary>
+    public void EnterTemplate(string template, string objectPath, string origin)
     {
+        if (_expanding.Count >= MaxNesting)
+            throw Fail(LogText.Printable(objectPath, 120), null, $"templates nest more than {MaxNesting} levels deep", origin);
         _expanding.Add(template);
         _expandingSet.Add(template);
     }

@@ -23,25 +23,15 @@ internal static class SceneReader
         return roots;
     }
 
-    /// <summary>Reads one object written in <paramref name="origin"/>, at most <see cref="SceneParseContext.MaxNesting"/> objects deep.</summary>
+    /// <summary>
+    /// Reads one object written in <paramref name="origin"/>: at most <see cref="SceneParseContext.MaxNesting"/>
+    /// objects deep, inside at most as many templates.
+    /// </summary>
     private static SceneObjectDef Read(JsonElement o, string parentPath, string origin, string? givenName, SceneParseContext ctx)
     {
         var where = parentPath.Length == 0 ? "(top level)" : parentPath;
         if (o.ValueKind != JsonValueKind.Object)
             throw ctx.Fail(where, null, "each object must be a JSON object", origin);
-        ctx.EnterObject(where, origin);
-        try
-        {
-            return ReadObject(o, parentPath, where, origin, givenName, ctx);
-        }
-        finally
-        {
-            ctx.LeaveObject();
-        }
-    }
-
-    private static SceneObjectDef ReadObject(JsonElement o, string parentPath, string where, string origin, string? givenName, SceneParseContext ctx)
-    {
         // An object that includes a template may leave its name to the template.
         var name = givenName ?? (o.TryGetProperty("name", out _) || !o.TryGetProperty("template", out _) ? OwnName(o, where, origin, ctx) : null);
 
@@ -51,9 +41,18 @@ internal static class SceneReader
             Apply(def, o, origin, fromTemplate: true, ctx);
             return def;
         }
-        var plain = new SceneObjectDef { Name = name!, Path = parentPath.Length == 0 ? name! : parentPath + "/" + name };
-        Apply(plain, o, origin, fromTemplate: false, ctx);
-        return plain;
+        // The object a template makes is counted once, where the template's own object is read.
+        ctx.EnterObject(where, origin);
+        try
+        {
+            var plain = new SceneObjectDef { Name = name!, Path = parentPath.Length == 0 ? name! : parentPath + "/" + name };
+            Apply(plain, o, origin, fromTemplate: false, ctx);
+            return plain;
+        }
+        finally
+        {
+            ctx.LeaveObject();
+        }
     }
 
     private static string OwnName(JsonElement o, string where, string origin, SceneParseContext ctx)
@@ -76,7 +75,7 @@ internal static class SceneReader
             throw ctx.Fail(path, null, $"the template '{template}' includes itself ({ctx.ExpansionWith(template)})", origin);
         var loaded = ctx.Templates.Load(template);
         if (loaded.Problem is not null) throw ctx.Fail(path, null, loaded.Problem, origin);
-        ctx.EnterTemplate(template);
+        ctx.EnterTemplate(template, path, origin);
         try
         {
             return Read(loaded.Root, parentPath, loaded.FileLabel, name, ctx);
