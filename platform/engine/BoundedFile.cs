@@ -13,8 +13,8 @@ public static class BoundedFile
     /// <summary>Scene and template files: tens of kilobytes in practice.</summary>
     public const long SceneFileLimit = 16L << 20;
 
-    /// <summary>Files of the package content (the mods the installer copies): a few MiB in practice.</summary>
-    public const long PackageFileLimit = 64L << 20;
+    /// <summary>Other files shipped in the assets, read whole: the package content (the mods the installer copies), the font. A few MiB in practice.</summary>
+    public const long AssetFileLimit = 64L << 20;
 
     /// <summary>
     /// The file's text (UTF-8). Throws <see cref="InvalidDataException"/> when it is larger than

@@ -233,7 +233,7 @@ public sealed class HttpFetcher : IDisposable
         {
             var path = url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(url).LocalPath : url;
             // Off the main thread: the bounded read of a plain file never waits on a pipe or a device.
-            return await Task.Run(() => new Outcome(FetchResult.Success, 0, BoundedFile.ReadAllBytes(path, BoundedFile.PackageFileLimit), ""));
+            return await Task.Run(() => new Outcome(FetchResult.Success, 0, BoundedFile.ReadAllBytes(path, BoundedFile.AssetFileLimit), ""));
         }
         catch (InvalidDataException e)
         {

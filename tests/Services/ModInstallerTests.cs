@@ -199,7 +199,7 @@ public sealed class ModInstallerTests
             case "a pipe": Fifo.Make(file); break;
             case "a device": File.CreateSymbolicLink(file, "/dev/zero"); break;
             case "too large":
-                using (var grown = File.OpenWrite(file)) grown.SetLength(BoundedFile.PackageFileLimit + 1);
+                using (var grown = File.OpenWrite(file)) grown.SetLength(BoundedFile.AssetFileLimit + 1);
                 break;
         }
 
