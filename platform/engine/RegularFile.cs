@@ -12,8 +12,8 @@ namespace Glimmerkin.Platform.Engine;
 public static class RegularFile
 {
     /// <summary>
-    /// A read-only stream on <paramref name="path"/>. Throws <see cref="IOException"/> when it is not
-    /// a plain file, as when it cannot be opened (the others of that kind as usual).
+    /// A read-only stream on <paramref name="path"/>. Throws <see cref="NotAPlainFileException"/> (an
+    /// <see cref="IOException"/>) when it is not a plain file, and the usual IO exceptions when it cannot be opened.
     /// </summary>
     public static FileStream OpenRead(string path)
     {
@@ -50,7 +50,7 @@ public static class RegularFile
         return kind == RegularKind ? null : NotPlain(Describe(kind)).Message;
     }
 
-    private static IOException NotPlain(string what) => new($"it is {what}, not a plain file");
+    private static NotAPlainFileException NotPlain(string what) => new($"it is {what}, not a plain file");
 
     private static Exception OpenError(string path, int errno) => errno switch
     {

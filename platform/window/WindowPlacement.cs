@@ -114,7 +114,7 @@ internal static class WindowPlacement
                         foreach (var p in old.RootElement.EnumerateObject())
                             if (p.Name != device) kept[p.Name] = p.Value.Clone();
                 }
-                catch (Exception e) when (e is JsonException or InvalidDataException)
+                catch (Exception e) when (e is JsonException or InvalidDataException or NotAPlainFileException)
                 {
                     // A broken file (or a pipe, or one far too large) is replaced whole; Load has said so when the window opened.
                 }

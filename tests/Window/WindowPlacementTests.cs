@@ -105,6 +105,12 @@ public sealed class WindowPlacementTests(DisplayHolder display)
 
         Assert.Null(WindowPlacement.Load(temp.Root, "phone", log.Add));
         Assert.StartsWith("The window's last size and position in ", Assert.Single(log));
+
+        // The close after it replaces it whole (a link to a device leads out of the folder: it is left, and the test removes it).
+        if (kind == "a device") File.Delete(file);
+        WindowPlacement.Save(temp.Root, "phone", new WindowBounds(3, 4, 400, 700), log.Add);
+        Assert.Equal(new WindowBounds(3, 4, 400, 700), WindowPlacement.Load(temp.Root, "phone", log.Add));
+        Assert.Single(log);
     }
 
     [Fact]
