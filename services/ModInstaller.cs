@@ -81,7 +81,7 @@ public sealed class ModInstaller : NodeBehavior
         var destination = Runtime.App.PersistentDataFolder + "/" + WorldWithExtention;
         try
         {
-            DurableFile.WriteAllBytes(destination, uwr.Bytes);
+            DurableFile.WriteAllBytes(destination, uwr.Bytes, within: Runtime.App.DataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

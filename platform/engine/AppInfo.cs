@@ -15,7 +15,31 @@ public sealed class AppInfo
         DataFolder = options.DataFolder;
         PersistentDataFolder = System.IO.Path.Combine(options.DataFolder, "persistent");
         PackageContentFolder = options.PackageContentFolder;
+        if (ContainedPath.LinkOut(DataFolder, PersistentDataFolder) is string why)
+        {
+            // Nothing is made, cleaned or written there: every write below the data folder checks the same.
+            runtime.Log.Write($"The persistent data folder is not used this run: {why}.");
+            return;
+        }
         Directory.CreateDirectory(PersistentDataFolder);
+        RemoveCutShortCopies(runtime.Log);
+    }
+
+    /// <summary>
+    /// A temp file in the persistent folder is only ever a copy cut short (the app was killed
+    /// before its rename): the finished file, if any, is whole without it.
+    /// </summary>
+    private void RemoveCutShortCopies(PlatformLog log)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(PersistentDataFolder, "*" + DurableFile.TempSuffix))
+                File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Copies cut short in {PersistentDataFolder} could not be removed ({LogText.Printable(e.Message, 120)}); the next copy of each replaces its own.");
+        }
     }
 
     /// <summary>The app's identifier (its package name).</summary>

@@ -14,11 +14,15 @@ public static class DurableFile
     /// Creates <paramref name="path"/> or replaces its whole content with <paramref name="bytes"/>,
     /// through the temp file <paramref name="path"/> + <paramref name="tempSuffix"/>.
     /// </summary>
+    /// <param name="within">When given, the folder the write must stay in: a path that leads out of it
+    /// through a link (<see cref="ContainedPath"/>) is refused and nothing is written.</param>
     /// <exception cref="IOException">The file could not be written; the target is unchanged and no temp file is left.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the target may not be written; likewise.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string tempSuffix = TempSuffix)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string tempSuffix = TempSuffix, string? within = null)
     {
         var temp = path + tempSuffix;
+        if (within is not null && ContainedPath.LinkOut(within, path) is string why)
+            throw new IOException(why);
         try
         {
             // A temp file left by an earlier write that was cut short goes first; creating

@@ -232,7 +232,12 @@ public sealed class HttpFetcher : IDisposable
         try
         {
             var path = url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(url).LocalPath : url;
-            return new(FetchResult.Success, 0, await File.ReadAllBytesAsync(path), "");
+            // Off the main thread: the bounded read of a plain file never waits on a pipe or a device.
+            return await Task.Run(() => new Outcome(FetchResult.Success, 0, BoundedFile.ReadAllBytes(path, BoundedFile.AssetFileLimit), ""));
+        }
+        catch (InvalidDataException e)
+        {
+            return new(FetchResult.DataProcessingError, 0, Array.Empty<byte>(), e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or UriFormatException)
         {

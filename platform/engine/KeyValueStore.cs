@@ -129,6 +129,13 @@ public sealed class KeyValueStore
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        if (ContainedPath.LinkOut(_folder, _path) is string linkOut)
+        {
+            // Neither read nor replaced: what the link leads to is not this app's to use.
+            InMemoryOnly = true;
+            _log?.Invoke($"Stored settings are not used ({linkOut}); started empty, and nothing is saved in {_folder} this run.");
+            return;
+        }
         try
         {
             var (ints, texts) = Parse(BoundedFile.ReadAllText(_path, MaxFileBytes));
@@ -231,7 +238,7 @@ public sealed class KeyValueStore
         var temp = _path + TempSuffix;
         try
         {
-            DurableFile.WriteAllBytes(_path, bytes, TempSuffix);
+            DurableFile.WriteAllBytes(_path, bytes, TempSuffix, within: _folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

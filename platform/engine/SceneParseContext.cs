@@ -10,6 +10,44 @@ internal sealed class SceneParseContext(string fileLabel, SceneValueContext valu
 
     public List<SceneColorRole> ColorRoles { get; } = new();
 
+    /// <summary>How deep objects may nest (counting those templates bring), and templates include templates: the shipped scenes use under ten.</summary>
+    public const int MaxNesting = 256;
+
+    private readonly List<string> _expanding = new();
+    private readonly HashSet<string> _expandingSet = new(StringComparer.Ordinal);
+    private int _depth;
+
+    /// <summary>One object level deeper; past <see cref="MaxNesting"/> the file is refused.</summary>
+    public void EnterObject(string objectPath, string origin)
+    {
+        if (_depth >= MaxNesting)
+            throw Fail(LogText.Printable(objectPath, 120), null, $"objects nest more than {MaxNesting} levels deep (templates included)", origin);
+        _depth++;
+    }
+
+    public void LeaveObject() => _depth--;
+
+    /// <summary>True when <paramref name="template"/> is being expanded around the object now read.</summary>
+    public bool IsExpanding(string template) => _expandingSet.Contains(template);
+
+    /// <summary>The templates being expanded, outermost first, then <paramref name="template"/>: "A → B → A".</summary>
+    public string ExpansionWith(string template) => string.Join(" → ", _expanding.Append(template));
+
+    /// <summary>One template deeper; past <see cref="MaxNesting"/> the file is refused.</summary>
+    public void EnterTemplate(string template, string objectPath, string origin)
+    {
+        if (_expanding.Count >= MaxNesting)
+            throw Fail(LogText.Printable(objectPath, 120), null, $"templates nest more than {MaxNesting} levels deep", origin);
+        _expanding.Add(template);
+        _expandingSet.Add(template);
+    }
+
+    public void LeaveTemplate(string template)
+    {
+        _expanding.RemoveAt(_expanding.Count - 1);
+        _expandingSet.Remove(template);
+    }
+
     /// <summary>A fault of the scene: file, object and (if any) field; <paramref name="origin"/> names the template file the value came from.</summary>
     public SceneFormatException Fail(string objectPath, string? field, string message, string? origin = null)
     {

@@ -19,12 +19,15 @@ internal static class SceneReader
     public static List<SceneObjectDef> ReadAll(JsonElement objects, SceneParseContext ctx)
     {
         var roots = new List<SceneObjectDef>();
-        foreach (var o in objects.EnumerateArray()) roots.Add(Read(o, "", ctx.FileLabel, [], null, ctx));
+        foreach (var o in objects.EnumerateArray()) roots.Add(Read(o, "", ctx.FileLabel, null, ctx));
         return roots;
     }
 
-    /// <summary>Reads one object written in <paramref name="origin"/>; <paramref name="chain"/> holds the templates being expanded around it.</summary>
-    private static SceneObjectDef Read(JsonElement o, string parentPath, string origin, IReadOnlyList<string> chain, string? givenName, SceneParseContext ctx)
+    /// <summary>
+    /// Reads one object written in <paramref name="origin"/>: at most <see cref="SceneParseContext.MaxNesting"/>
+    /// objects deep, inside at most as many templates.
+    /// </summary>
+    private static SceneObjectDef Read(JsonElement o, string parentPath, string origin, string? givenName, SceneParseContext ctx)
     {
         var where = parentPath.Length == 0 ? "(top level)" : parentPath;
         if (o.ValueKind != JsonValueKind.Object)
@@ -34,13 +37,22 @@ internal static class SceneReader
 
         if (o.TryGetProperty("template", out var templateEl))
         {
-            var def = Expand(templateEl, parentPath, name, chain, origin, ctx);
-            Apply(def, o, origin, chain, fromTemplate: true, ctx);
+            var def = Expand(templateEl, parentPath, name, origin, ctx);
+            Apply(def, o, origin, fromTemplate: true, ctx);
             return def;
         }
-        var plain = new SceneObjectDef { Name = name!, Path = parentPath.Length == 0 ? name! : parentPath + "/" + name };
-        Apply(plain, o, origin, chain, fromTemplate: false, ctx);
-        return plain;
+        // The object a template makes is counted once, where the template's own object is read.
+        ctx.EnterObject(where, origin);
+        try
+        {
+            var plain = new SceneObjectDef { Name = name!, Path = parentPath.Length == 0 ? name! : parentPath + "/" + name };
+            Apply(plain, o, origin, fromTemplate: false, ctx);
+            return plain;
+        }
+        finally
+        {
+            ctx.LeaveObject();
+        }
     }
 
     private static string OwnName(JsonElement o, string where, string origin, SceneParseContext ctx)
@@ -53,20 +65,28 @@ internal static class SceneReader
         return name;
     }
 
-    private static SceneObjectDef Expand(JsonElement templateEl, string parentPath, string? name, IReadOnlyList<string> chain, string origin, SceneParseContext ctx)
+    private static SceneObjectDef Expand(JsonElement templateEl, string parentPath, string? name, string origin, SceneParseContext ctx)
     {
         var path = name is null ? (parentPath.Length == 0 ? "(top level)" : parentPath) : parentPath.Length == 0 ? name : parentPath + "/" + name;
         if (templateEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(templateEl.GetString()))
             throw ctx.Fail(path, null, "\"template\" must be the name of a template, such as \"Button\"", origin);
         var template = templateEl.GetString()!;
-        if (chain.Contains(template))
-            throw ctx.Fail(path, null, $"the template '{template}' includes itself ({string.Join(" → ", chain.Append(template))})", origin);
+        if (ctx.IsExpanding(template))
+            throw ctx.Fail(path, null, $"the template '{template}' includes itself ({ctx.ExpansionWith(template)})", origin);
         var loaded = ctx.Templates.Load(template);
         if (loaded.Problem is not null) throw ctx.Fail(path, null, loaded.Problem, origin);
-        return Read(loaded.Root, parentPath, loaded.FileLabel, [.. chain, template], name, ctx);
+        ctx.EnterTemplate(template, path, origin);
+        try
+        {
+            return Read(loaded.Root, parentPath, loaded.FileLabel, name, ctx);
+        }
+        finally
+        {
+            ctx.LeaveTemplate(template);
+        }
     }
 
-    private static void Apply(SceneObjectDef def, JsonElement o, string origin, IReadOnlyList<string> chain, bool fromTemplate, SceneParseContext ctx)
+    private static void Apply(SceneObjectDef def, JsonElement o, string origin, bool fromTemplate, SceneParseContext ctx)
     {
         var templateBehaviors = def.Behaviors.Count;
         foreach (var prop in o.EnumerateObject())
@@ -86,7 +106,7 @@ internal static class SceneReader
                         ReadBehavior(b, def, fromTemplate ? templateBehaviors : 0, origin, ctx);
                     break;
                 case "children":
-                    ReadChildren(ArrayOf(prop, def, origin, ctx), def, fromTemplate, origin, chain, ctx);
+                    ReadChildren(ArrayOf(prop, def, origin, ctx), def, fromTemplate, origin, ctx);
                     break;
                 case "set" when fromTemplate:
                     ReadSet(prop.Value, def, origin, ctx);
@@ -149,11 +169,11 @@ internal static class SceneReader
         }
     }
 
-    private static void ReadChildren(JsonElement[] entries, SceneObjectDef def, bool fromTemplate, string origin, IReadOnlyList<string> chain, SceneParseContext ctx)
+    private static void ReadChildren(JsonElement[] entries, SceneObjectDef def, bool fromTemplate, string origin, SceneParseContext ctx)
     {
         if (!fromTemplate)
         {
-            foreach (var c in entries) def.Children.Add(Read(c, def.Path, origin, chain, null, ctx));
+            foreach (var c in entries) def.Children.Add(Read(c, def.Path, origin, null, ctx));
             return;
         }
         var listed = new List<SceneObjectDef>();
@@ -165,14 +185,14 @@ internal static class SceneReader
             {
                 def.Children.Remove(existing);
                 if (c.TryGetProperty("template", out _))
-                    listed.Add(Read(c, def.Path, origin, chain, null, ctx));
+                    listed.Add(Read(c, def.Path, origin, null, ctx));
                 else
                 {
-                    Apply(existing, c, origin, chain, fromTemplate: true, ctx);
+                    Apply(existing, c, origin, fromTemplate: true, ctx);
                     listed.Add(existing);
                 }
             }
-            else listed.Add(Read(c, def.Path, origin, chain, null, ctx));
+            else listed.Add(Read(c, def.Path, origin, null, ctx));
         }
         def.Children.AddRange(listed);
     }

@@ -53,11 +53,11 @@ public sealed partial class SceneTemplates
         var file = FileOf(name);
         if (file is null)
             return new(default, name, $"the template name '{name}' is not of the form Name or folder/Name (letters, digits, '-' and '_')");
-        if (!File.Exists(file))
+        if (!File.Exists(file) && !Directory.Exists(file))
             return new(default, file, $"the template '{name}' is missing (no file {file})");
         try
         {
-            using var doc = JsonText.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonText.Parse(BoundedFile.ReadAllText(file, BoundedFile.SceneFileLimit), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return new(default, file, $"the template file {file} must hold one object");
             return new(doc.RootElement.Clone(), file, null);
@@ -66,7 +66,7 @@ public sealed partial class SceneTemplates
         {
             return new(default, file, $"the template file {file} is not valid JSON: {e.Message}");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return new(default, file, $"the template file {file} cannot be read: {e.Message}");
         }

@@ -1,3 +1,5 @@
+using Glimmerkin.Platform.Engine;
+
 namespace Glimmerkin.Platform.Plugin;
 
 /// <summary>Whether a path the plugin is handed is a file inside the app's persistent data folder.</summary>
@@ -20,27 +22,12 @@ internal static class ModPath
         if (!full.StartsWith(root, StringComparison.Ordinal))
             return "it is not inside the app's data folder";
         if (!File.Exists(full)) return "there is no such file";
-        try
-        {
-            // A link inside the folder must not lead out of it, neither the file nor a folder on the way.
-            for (FileSystemInfo? entry = new FileInfo(full); entry is not null && entry.FullName.Length >= root.Length; entry = Parent(entry))
-            {
-                if (entry.LinkTarget is null) continue;
-                var target = entry.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
-                if (target is null || !target.StartsWith(root, StringComparison.Ordinal)) return "it links out of the app's data folder";
-            }
-        }
-        catch (IOException e)
-        {
-            return "it cannot be read: " + e.Message;
-        }
+        // A link must not lead out of the app's data, neither the file nor a folder on the way,
+        // the persistent folder itself included.
+        var persistent = Path.TrimEndingDirectorySeparator(root);
+        if (ContainedPath.LinkOut(Path.GetDirectoryName(persistent) ?? persistent, full) is not null
+            || ContainedPath.LinkOut(persistent, full) is not null)
+            return "it links out of the app's data folder";
         return null;
     }
-
-    private static DirectoryInfo? Parent(FileSystemInfo entry) => entry switch
-    {
-        FileInfo f => f.Directory,
-        DirectoryInfo d => d.Parent,
-        _ => null,
-    };
 }

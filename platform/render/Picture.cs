@@ -43,7 +43,7 @@ public sealed class Picture : ISceneValue<Picture>
             if (Cache.TryGetValue(path, out var p)) return p;
             if (!File.Exists(path)) throw new FileNotFoundException($"no picture at '{assetName}' (looked in {assetsFolder})");
             Span<byte> header = stackalloc byte[24];
-            using (var fs = File.OpenRead(path))
+            using (var fs = RegularFile.OpenRead(path))
             {
                 if (fs.Read(header) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G')
                     throw new InvalidDataException($"'{assetName}' is not a PNG file");

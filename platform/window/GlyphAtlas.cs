@@ -1,3 +1,4 @@
+using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Raylib_cs;
 
@@ -98,7 +99,7 @@ internal sealed class GlyphAtlas : IDisposable
     }
 
     private static byte[] ReadFont(string path) =>
-        File.Exists(path) ? File.ReadAllBytes(path) : throw new FileNotFoundException($"font not found: {path}", path);
+        File.Exists(path) ? BoundedFile.ReadAllBytes(path, BoundedFile.AssetFileLimit) : throw new FileNotFoundException($"font not found: {path}", path);
 
     public void Dispose()
     {

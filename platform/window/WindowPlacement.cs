@@ -84,14 +84,14 @@ internal static class WindowPlacement
         if (!File.Exists(path)) return null;
         try
         {
-            using var doc = JsonText.Parse(File.ReadAllBytes(path));
+            using var doc = JsonText.Parse(BoundedFile.ReadAllBytes(path, BoundedFile.SmallFileLimit));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
             if (!doc.RootElement.TryGetProperty(device, out var e)) return null;
             var bounds = new WindowBounds(Whole(e, "x"), Whole(e, "y"), Whole(e, "width"), Whole(e, "height"));
             if (bounds.Width <= 0 || bounds.Height <= 0) throw new FormatException("the size is not positive");
             return bounds;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
             log($"The window's last size and position in {path} could not be read ({OneLine(e.Message)}); the window opens at its usual size.");
             return null;
@@ -109,14 +109,14 @@ internal static class WindowPlacement
             {
                 try
                 {
-                    using var old = JsonText.Parse(File.ReadAllBytes(path));
+                    using var old = JsonText.Parse(BoundedFile.ReadAllBytes(path, BoundedFile.SmallFileLimit));
                     if (old.RootElement.ValueKind == JsonValueKind.Object)
                         foreach (var p in old.RootElement.EnumerateObject())
                             if (p.Name != device) kept[p.Name] = p.Value.Clone();
                 }
-                catch (JsonException)
+                catch (Exception e) when (e is JsonException or InvalidDataException or NotAPlainFileException)
                 {
-                    // A broken file is replaced whole; Load has said so when the window opened.
+                    // A broken file (or a pipe, or one far too large) is replaced whole; Load has said so when the window opened.
                 }
             }
             using var buffer = new MemoryStream();
@@ -136,7 +136,7 @@ internal static class WindowPlacement
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            DurableFile.WriteAllBytes(path, buffer.ToArray());
+            DurableFile.WriteAllBytes(path, buffer.ToArray(), within: dataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,13 +1,16 @@
 using System.Text;
 using System.Text.Json;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Automation;
 
 /// <summary>
-/// The store under SIGKILL: the built app writes keys as fast as it can and is killed at random
-/// moments; after each kill the store must hold every write the app had acknowledged (traced),
-/// read back whole, and leave no temp file once it has started again.
+/// The data folder under SIGKILL. The built app writes keys as fast as it can, or copies a mod
+/// over and over while its log rotates, and is killed at random moments; after each kill the
+/// store must hold every write the app had acknowledged (traced) and read back whole, the mod
+/// copy must be whole or absent, the log must hold whole lines only, and no temp file may be
+/// left once the app has started again.
 /// </summary>
 public sealed class KillTests : IDisposable
 {
@@ -63,6 +66,73 @@ public sealed class KillTests : IDisposable
         }
         // Most kills must land among the writes, or the test proves little.
         Assert.True(killedMidWrites >= Kills / 2, $"only {killedMidWrites} of {Kills} kills landed among the writes");
+    }
+
+    [Fact]
+    public void A_killed_mod_copy_or_log_rotation_leaves_a_whole_copy_whole_lines_and_no_temp_file()
+    {
+        const int kills = 15;
+        const string mod = "LanternCaves.gmod";
+        using var install = new TempFolder("glimmerkin-kill-mod-");
+        var assets = install.CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), "assets");
+        // A mod as large as real ones get, so a kill often lands inside its copy.
+        var package = new byte[8 << 20];
+        new Random(7).NextBytes(package);
+        File.WriteAllBytes(Path.Combine(assets, "package", mod), package);
+        var data = install.PathOf("data");
+        var persistent = Path.Combine(data, "persistent");
+        var copy = Path.Combine(persistent, mod);
+        var log = Path.Combine(data, "log.txt");
+        var script = install.Write("install.txt", string.Concat(Enumerable.Repeat("click InstallButton\nframes 2\n", 400)));
+        var dice = new Random(20261231);
+        var leftAPart = 0;
+        for (var kill = 0; kill < kills; kill++)
+        {
+            // The log stands just below its limit, so this run's first line rotates it (on the desktop
+            // the screen starts with a line: it finds no phone plugin, and copies the mod all the same).
+            Directory.CreateDirectory(data);
+            var have = File.Exists(log) ? new FileInfo(log).Length : 0;
+            if (have < PlatformLog.RotateBytes - 64)
+                File.AppendAllText(log, string.Concat(Enumerable.Repeat(new string('f', 63) + "\n", (int)((PlatformLog.RotateBytes - have) / 64))));
+
+            using (var run = TempApp.StartBuiltApp("--headless", "--offline", "--device", "desktop", "--scene", "KrellixFinal", "--assets", assets, "--data-dir", data, "--script", script))
+            {
+                // Every other kill lands the moment a copy's temp file is seen, so copies are cut short for certain.
+                if (kill % 2 == 1) WaitForTempFile(run, persistent);
+                else Thread.Sleep(dice.Next(100, 1500));
+                run.Kill();
+                run.WaitForExit();
+            }
+
+            foreach (var file in Directory.GetFiles(data, "log.txt*"))
+            {
+                Assert.Contains(Path.GetFileName(file), new[] { "log.txt", "log.txt" + PlatformLog.EarlierSuffix });
+                var text = File.ReadAllText(file);
+                Assert.True(text.Length == 0 || text.EndsWith('\n'), $"kill {kill}: {Path.GetFileName(file)} ends inside a line");
+                Assert.InRange(new FileInfo(file).Length, 0, PlatformLog.RotateBytes + 4096);
+            }
+
+            if (Directory.EnumerateFiles(persistent, "*" + DurableFile.TempSuffix).Any()) leftAPart++;
+            // The next start: a copy cut short is removed; the finished copy, if any, is whole.
+            using (new Runtime(new RuntimeOptions { DataFolder = data, AssetsFolder = assets, LogToFile = false })) { }
+            var left = Directory.EnumerateFileSystemEntries(persistent).Select(Path.GetFileName).ToList();
+            Assert.True(left.Count == 0 || left.SequenceEqual([mod]), $"kill {kill}: persistent/ holds {string.Join(", ", left)}");
+            if (File.Exists(copy)) Assert.True(package.AsSpan().SequenceEqual(File.ReadAllBytes(copy)), $"kill {kill}: the copy is not whole");
+        }
+        Assert.True(File.Exists(copy), $"no kill landed after a finished copy ({leftAPart} cut one short)");
+        Assert.True(File.Exists(log + PlatformLog.EarlierSuffix), "the log never rotated");
+        Assert.True(leftAPart >= 2, $"only {leftAPart} kills cut a copy short");
+    }
+
+    /// <summary>Returns once a temp file is in <paramref name="folder"/>, the app has ended, or 10 s have passed.</summary>
+    private static void WaitForTempFile(System.Diagnostics.Process run, string folder)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until && !run.HasExited)
+        {
+            if (Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*" + DurableFile.TempSuffix).Any()) return;
+            Thread.Yield();
+        }
     }
 
     /// <summary>The highest counter the trace says was written; a last line cut off by the kill is not an acknowledgement.</summary>

@@ -38,6 +38,8 @@ public class PluginTests
     [InlineData("folder", "no such file")]
     [InlineData("empty", "no path")]
     [InlineData("link out", "links out of the app's data folder")]
+    // The persistent folder itself a link to elsewhere: the level a check that starts inside it misses.
+    [InlineData("persistent links out", "links out of the app's data folder")]
     public void InstallModRefusesAnythingButAFileInsideThePersistentFolder(string kind, string reason)
     {
         using var rig = new PhoneRig();
@@ -59,6 +61,13 @@ public class PluginTests
             _ => inside + "/link.mod",
         };
         if (kind == "link out") File.CreateSymbolicLink(path, outsideFile);
+        if (kind == "persistent links out")
+        {
+            var elsewhere = Directory.CreateDirectory(Path.Combine(rig.Temp, "elsewhere")).FullName;
+            File.WriteAllText(Path.Combine(elsewhere, "link.mod"), "x");
+            Directory.Delete(inside, recursive: true);
+            Directory.CreateSymbolicLink(inside, elsewhere);
+        }
 
         plugin.Call("InstallMod", path);
 

@@ -34,9 +34,11 @@ internal sealed class InstallerRig : HeadlessRun
     /// <param name="device">The emulated device's name (<c>desktop</c> reaches no phone class).</param>
     /// <param name="shippedAssets">Read the package content the app ships instead of the run's own folder.</param>
     /// <param name="pluginMissing">The plugin class is taken off the phone before the screen starts.</param>
-    public InstallerRig(bool phone = true, string device = "phone", bool shippedAssets = false, bool pluginMissing = false)
+    /// <param name="dataSetUp">Prepares the data folder (given its path) before the run starts on it.</param>
+    public InstallerRig(bool phone = true, string device = "phone", bool shippedAssets = false, bool pluginMissing = false, Action<string>? dataSetUp = null)
         : base(new RunOptions
         {
+            Temp = Prepared(dataSetUp),
             AssetsFolder = shippedAssets ? RepoPaths.Assets : null,
             // As the host starts it: the device's profile says what the app runs on.
             Platform = DeviceProfiles.Find(device).Platform,
@@ -50,6 +52,13 @@ internal sealed class InstallerRig : HeadlessRun
         AddScene(OtherScreen, """{"objects":[{"name":"Other"}]}""");
         Load(Screen, SceneJson);
         Frame();
+    }
+
+    private static TempFolder Prepared(Action<string>? dataSetUp)
+    {
+        var temp = new TempFolder("glimmerkin-run-");
+        dataSetUp?.Invoke(temp.PathOf("data"));
+        return temp;
     }
 
     public ModInstaller Installer => Get<ModInstaller>("Installer");

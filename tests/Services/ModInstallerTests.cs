@@ -181,13 +181,27 @@ public sealed class ModInstallerTests
     [Theory]
     [InlineData("missing")]
     [InlineData("a folder")]
+    // A pipe with no writer, and a device without end, are refused at once, before a byte is read.
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    // Larger than any mod: refused by its size (the file is sparse, nothing is written).
+    [InlineData("too large")]
     public void A_failed_read_keeps_the_earlier_copy_and_calls_no_plugin(string package)
     {
         using var rig = new InstallerRig();
         var old = File.ReadAllBytes(rig.AddPackageFile("World.gmod", Binary(10)));
         rig.Install("World.gmod");
-        File.Delete(Path.Combine(rig.PackageFolder, "World.gmod"));
-        if (package == "a folder") Directory.CreateDirectory(Path.Combine(rig.PackageFolder, "World.gmod"));
+        var file = Path.Combine(rig.PackageFolder, "World.gmod");
+        File.Delete(file);
+        switch (package)
+        {
+            case "a folder": Directory.CreateDirectory(file); break;
+            case "a pipe": Fifo.Make(file); break;
+            case "a device": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "too large":
+                using (var grown = File.OpenWrite(file)) grown.SetLength(BoundedFile.AssetFileLimit + 1);
+                break;
+        }
 
         rig.Install("World.gmod");
 
@@ -232,5 +246,43 @@ public sealed class ModInstallerTests
         Assert.Equal("keep me", File.ReadAllText(outside));
         Assert.False(Path.Exists(temp));
         Assert.Single(rig.PluginCalls("InstallMod"));
+    }
+
+    [Fact]
+    public void A_persistent_folder_that_links_out_is_one_line_at_start_and_no_copy_is_written_through_it()
+    {
+        using var outside = new TempFolder();
+        var planted = outside.Write("Other.gmod" + DurableFile.TempSuffix, "not ours to remove");
+        using var rig = new InstallerRig(dataSetUp: data =>
+        {
+            Directory.CreateDirectory(data);
+            Directory.CreateSymbolicLink(Path.Combine(data, "persistent"), outside.Root);
+        });
+        rig.AddPackageFile("World.gmod", Binary(14));
+
+        rig.Install("World.gmod");
+
+        Assert.Equal(
+            ["The persistent data folder is not used this run: persistent is a link that leads out of the data folder.",
+             "mod not installed: 'World.gmod' could not be written to the data folder (persistent is a link that leads out of the data folder)"],
+            rig.Log);
+        Assert.Equal([planted], Directory.GetFileSystemEntries(outside.Root));
+        Assert.Empty(rig.PluginCalls("InstallMod"));
+    }
+
+    [Fact]
+    public void Copies_cut_short_by_an_earlier_run_are_removed_at_start_and_finished_copies_stay()
+    {
+        using var rig = new InstallerRig(dataSetUp: data =>
+        {
+            Directory.CreateDirectory(Path.Combine(data, "persistent"));
+            File.WriteAllBytes(Path.Combine(data, "persistent", "World.gmod"), Binary(15));
+            File.WriteAllBytes(Path.Combine(data, "persistent", "World.gmod" + DurableFile.TempSuffix), Binary(16));
+            File.WriteAllBytes(Path.Combine(data, "persistent", "Other.gmod" + DurableFile.TempSuffix), Binary(17));
+        });
+
+        Assert.Equal(["World.gmod"], Directory.EnumerateFileSystemEntries(rig.PersistentFolder).Select(Path.GetFileName));
+        Assert.Equal(Binary(15), File.ReadAllBytes(rig.CopyOf("World.gmod")));
+        Assert.Empty(rig.Log);
     }
 }

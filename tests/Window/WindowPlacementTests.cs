@@ -1,4 +1,5 @@
 using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Window;
 using Glimmerkin.Tests.Support;
 using Raylib_cs;
@@ -82,6 +83,50 @@ public sealed class WindowPlacementTests(DisplayHolder display)
         // The next close writes a good file over it.
         WindowPlacement.Save(temp.Root, "phone", new WindowBounds(3, 4, 400, 700), log.Add);
         Assert.Equal(new WindowBounds(3, 4, 400, 700), WindowPlacement.Load(temp.Root, "phone", _ => { }));
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    [InlineData("too large")]
+    public void A_kept_place_that_is_not_a_plain_file_of_a_real_size_is_one_log_line_at_once(string kind)
+    {
+        using var temp = new TempFolder("glimmerkin-place-");
+        var file = Path.Combine(temp.Root, WindowPlacement.FileName);
+        switch (kind)
+        {
+            case "a pipe": Fifo.Make(file); break;
+            case "a device": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "too large":
+                using (var grown = File.OpenWrite(file)) grown.SetLength(BoundedFile.SmallFileLimit + 1);
+                break;
+        }
+        var log = new List<string>();
+
+        Assert.Null(WindowPlacement.Load(temp.Root, "phone", log.Add));
+        Assert.StartsWith("The window's last size and position in ", Assert.Single(log));
+
+        // The close after it replaces it whole (a link to a device leads out of the folder: it is left, and the test removes it).
+        if (kind == "a device") File.Delete(file);
+        WindowPlacement.Save(temp.Root, "phone", new WindowBounds(3, 4, 400, 700), log.Add);
+        Assert.Equal(new WindowBounds(3, 4, 400, 700), WindowPlacement.Load(temp.Root, "phone", log.Add));
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void A_kept_place_that_links_out_of_the_data_folder_is_not_written_through()
+    {
+        using var temp = new TempFolder("glimmerkin-place-");
+        using var outside = new TempFolder("glimmerkin-outside-");
+        var elsewhere = outside.Write("elsewhere.json", "{}");
+        File.CreateSymbolicLink(Path.Combine(temp.Root, WindowPlacement.FileName), elsewhere);
+        var log = new List<string>();
+
+        WindowPlacement.Save(temp.Root, "phone", new WindowBounds(3, 4, 400, 700), log.Add);
+
+        Assert.Equal("The window's size and position could not be kept in " + Path.Combine(temp.Root, WindowPlacement.FileName)
+            + ": window.json is a link that leads out of the data folder", Assert.Single(log));
+        Assert.Equal("{}", File.ReadAllText(elsewhere));
     }
 
     [WindowFact]

@@ -1,0 +1,100 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// Opens a file for reading only when it is a plain file. A pipe, a device or a folder put where
+/// a data file belongs is refused at once: on Linux the file is opened without blocking (a pipe
+/// with no writer would otherwise hold the open for ever) and its type read from the open handle,
+/// so what is checked is what is read.
+/// </summary>
+public static class RegularFile
+{
+    /// <summary>
+    /// A read-only stream on <paramref name="path"/>. Throws <see cref="NotAPlainFileException"/> (an
+    /// <see cref="IOException"/>) when it is not a plain file, and the usual IO exceptions when it cannot be opened.
+    /// </summary>
+    public static FileStream OpenRead(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(path)) throw NotPlain("a folder");
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        var fd = open(path, ReadOnly | NonBlocking | CloseOnExec);
+        if (fd < 0) throw OpenError(path, Marshal.GetLastPInvokeError());
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            var kind = Kind(fd);
+            if (kind != RegularKind) throw NotPlain(Describe(kind));
+            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Why <paramref name="path"/> is not a plain file ("it is a pipe, not a plain file"), or null when it is one or is missing.</summary>
+    public static string? NotPlainKind(string path)
+    {
+        if (Directory.Exists(path)) return NotPlain("a folder").Message;
+        if (!File.Exists(path) || !OperatingSystem.IsLinux()) return null;
+        var fd = open(path, ReadOnly | NonBlocking | CloseOnExec);
+        if (fd < 0) return null;
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var kind = Kind(fd);
+        return kind == RegularKind ? null : NotPlain(Describe(kind)).Message;
+    }
+
+    private static NotAPlainFileException NotPlain(string what) => new($"it is {what}, not a plain file");
+
+    private static Exception OpenError(string path, int errno) => errno switch
+    {
+        NoSuchEntry => new FileNotFoundException($"Could not find file '{path}'.", path),
+        NotAFolder => new DirectoryNotFoundException($"Could not find a part of the path '{path}'."),
+        AccessDenied or NotPermitted => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+        _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'"),
+    };
+
+    /// <summary>The type bits of the open file's mode (the statx layout is the same on every Linux architecture).</summary>
+    private static int Kind(int fd)
+    {
+        var buffer = new byte[256];
+        if (statx(fd, "", EmptyPath, TypeMask, buffer) != 0)
+            throw new IOException($"the file's type cannot be read ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
+        return BitConverter.ToUInt16(buffer, ModeOffset) & TypeBits;
+    }
+
+    private static string Describe(int kind) => kind switch
+    {
+        0x1000 => "a pipe",
+        0x2000 => "a character device",
+        0x6000 => "a block device",
+        0x4000 => "a folder",
+        0xC000 => "a socket",
+        _ => "not a plain file",
+    };
+
+    private const int ReadOnly = 0;
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
+    private const int EmptyPath = 0x1000;
+    private const uint TypeMask = 0x1;
+    private const int ModeOffset = 28;
+    private const int TypeBits = 0xF000;
+    private const int RegularKind = 0x8000;
+    private const int NotPermitted = 1;
+    private const int NoSuchEntry = 2;
+    private const int AccessDenied = 13;
+    private const int NotAFolder = 20;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+}
