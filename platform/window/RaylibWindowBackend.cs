@@ -200,19 +200,25 @@ public sealed class RaylibWindowBackend : IWindowBackend
 
     /// <summary>
     /// Keys held from before that came up, then the keys that went down in their order (the
-    /// library keeps a queue of presses); a key tapped between two frames goes down and at once up again.
+    /// library keeps a queue of presses); a key tapped between two frames goes down and at once up
+    /// again. The library does not say when a tapped Shift came up, only that it did: it comes up
+    /// after the frame's other keys, so a quick Shift+Tab is Tab down with Shift held, as it was.
     /// </summary>
     private static void QueueKeys(InputState input)
     {
         foreach (var (windowKey, key) in KeyMap.Pairs)
             if (Raylib.IsKeyReleased(windowKey)) input.QueueKeyUp(key);
+        var shiftTapped = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             foreach (var (windowKey, key) in KeyMap.Pairs)
             {
                 if ((int)windowKey != k) continue;
                 input.QueueKeyDown(key);
-                if (!Raylib.IsKeyDown(windowKey)) input.QueueKeyUp(key);
+                if (Raylib.IsKeyDown(windowKey)) continue;
+                if (key == Key.Shift) shiftTapped = true;
+                else input.QueueKeyUp(key);
             }
+        if (shiftTapped) input.QueueKeyUp(Key.Shift);
     }
 
     /// <summary>The pointer as the library sees it once a frame: a press and a release between two frames are lost here.</summary>
