@@ -104,10 +104,15 @@ public sealed class AllAds : NodeBehavior
     /// Shows the network-error panel while the phone is offline. The no-internet screen already
     /// says the same and its button is the way out, so there the panel is not shown (and one left
     /// up from the screen before goes), so one message shows and nothing covers that button.
+    /// While the panel shows, the back key leaves the app.
     /// </summary>
     private void WatchNetwork()
     {
         if (Network_error is null) return;
+        // The panel covers every screen, and while the phone stays offline its Retry keeps it up:
+        // the back key is the way out, and leaves the app as it does from a phone's last screen.
+        if (Network_error.ActiveSelf && Runtime.App.Platform == RunPlatform.Android && Runtime.Input.WentDown(Key.Escape))
+            Runtime.App.Quit();
         if (Runtime.ActiveSceneName == NoInternetScene)
         {
             if (Network_error.ActiveSelf) Network_error.SetActive(false);

@@ -1,3 +1,4 @@
+using Glimmerkin.Ads;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Services;
 
@@ -20,6 +21,8 @@ public static class BackKey
     public static bool ReachesScreen(Runtime runtime)
     {
         if (!Pressed(runtime)) return false;
+        // The network-error panel covers the screen; the advert manager that shows it takes the key.
+        if (AllAds.Instance?.Network_error is { ActiveSelf: true }) return false;
         if (RateUsController.Instance is { IsShowing: true } dialog)
         {
             dialog.HideRateUs();
