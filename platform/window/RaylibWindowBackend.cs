@@ -196,6 +196,19 @@ public sealed class RaylibWindowBackend : IWindowBackend
             _minimized = minimized;
             _renderer.RequestRedraw();
         }
+        if (!minimized) KeepMinimumSize();
+    }
+
+    /// <summary>
+    /// The minimum is only a hint to the window system: with no window manager (or one that
+    /// ignores it) another program can make the window smaller. It is put back to the minimum.
+    /// </summary>
+    private void KeepMinimumSize()
+    {
+        var (minW, minH) = MinimumSize;
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w <= 0 || h <= 0 || (w >= minW && h >= minH)) return;
+        Raylib.SetWindowSize(Math.Max(w, minW), Math.Max(h, minH));
     }
 
     /// <summary>
