@@ -5,8 +5,9 @@ namespace Glimmerkin.Platform.Device;
 
 /// <summary>
 /// Starts activities on the emulated phone and keeps the other apps that are in front of ours.
-/// Every start is traced as kind "activity" (with whether an app took it); an app coming to the front or leaving as kind "app"
-/// (state front or left). While any is in front our app is covered: it has no focus.
+/// Every start is traced as kind "activity" (with whether an app took it); an app coming to the
+/// front or leaving as kind "app" (state front or left). While any is in front our app is
+/// covered: it has no focus.
 /// </summary>
 public sealed partial class PhoneActivities
 {
