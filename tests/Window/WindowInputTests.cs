@@ -128,16 +128,21 @@ public sealed class WindowInputTests(DisplayHolder display)
         rig.Settle();
         var ring = UiSystem.For(rig.Window.Runtime)!.Focus;
         Assert.Equal("Top", ring.Focused?.Name);
+        // Through the X server's own input, which the focused window gets, as a keyboard types it.
         // Shift down, Tab down, Tab up, Shift up: all of it between two frames.
-        rig.Do("key", "--window", rig.Id, "shift+Tab");
+        rig.Do("key", "shift+Tab");
         rig.Settle();
         Assert.Equal("Bottom", ring.Focused?.Name);
-        rig.Do("key", "--window", rig.Id, "shift+Tab");
+        rig.Do("key", "shift+Tab");
         rig.Settle();
         Assert.Equal("Middle", ring.Focused?.Name);
-        rig.Do("key", "--window", rig.Id, "Tab");
+        rig.Do("key", "Tab");
         rig.Settle();
         Assert.Equal("Bottom", ring.Focused?.Name);
+        // Shift tapped and let go, then Tab, between two frames: Tab went down without Shift, as the X server tells.
+        rig.Do("key", "--delay", "1", "shift", "Tab");
+        rig.Settle();
+        Assert.Equal("Top", ring.Focused?.Name);
         Assert.False(rig.Window.Runtime.Input.IsHeld(Key.Shift));
     }
 }
