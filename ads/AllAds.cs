@@ -17,6 +17,7 @@ public sealed class AllAds : NodeBehavior
 {
     private const double SdkStartFallbackSeconds = 10.0;
     private const string UserId = "USER_ID";
+    private const string NoInternetScene = "NoInternet";
     /// <summary>
     /// How long the overlay waits for the network to answer a show ('displayed' or 'display
     /// failed') before it gets out of the way by itself.
@@ -91,13 +92,33 @@ public sealed class AllAds : NodeBehavior
     /// <summary>Network watch, then the SDK start gate.</summary>
     protected override void OnTick()
     {
-        if (!NetworkReachable && Network_error is not null && !Network_error.ActiveSelf)
-            Network_error.SetActive(true);
+        WatchNetwork();
         if (dateFetched && !sdkInitStarted)
         {
             sdkInitStarted = true;
             StartAdSdk();
         }
+    }
+
+    /// <summary>
+    /// Shows the network-error panel while the phone is offline. The no-internet screen already
+    /// says the same and its button is the way out, so there the panel is not shown (and one left
+    /// up from the screen before goes), so one message shows and nothing covers that button.
+    /// While the panel shows, the back key leaves the app.
+    /// </summary>
+    private void WatchNetwork()
+    {
+        if (Network_error is null) return;
+        // The panel covers every screen, and while the phone stays offline its Retry keeps it up:
+        // the back key is the way out, and leaves the app as it does from a phone's last screen.
+        if (Network_error.ActiveSelf && Runtime.App.Platform == RunPlatform.Android && Runtime.Input.WentDown(Key.Escape))
+            Runtime.App.Quit();
+        if (Runtime.ActiveSceneName == NoInternetScene)
+        {
+            if (Network_error.ActiveSelf) Network_error.SetActive(false);
+            return;
+        }
+        if (!NetworkReachable && !Network_error.ActiveSelf) Network_error.SetActive(true);
     }
 
     // ---------------------------------------------------------------- showing

@@ -27,7 +27,7 @@ public sealed class GoToScene : NodeBehavior
 
     protected override void OnTick()
     {
-        if (BackKey.Pressed(Runtime)) GoToPrevScene();
+        if (BackKey.ReachesScreen(Runtime)) GoToPrevScene();
     }
 
     public void GoToNextScene() => Go(NextScene, nameof(GoToNextScene));

@@ -55,7 +55,10 @@ public sealed class KrellixFinal : NodeBehavior, ISceneCheck
 
     protected override void OnTick()
     {
-        if (BackKey.Pressed(Runtime)) PrevFunction();
+        if (!BackKey.ReachesScreen(Runtime)) return;
+        // The question is this screen's own dialog: back closes it and the screen stays.
+        if (ConsentWindow is { ActiveSelf: true }) CloseConsentWindow();
+        else PrevFunction();
     }
 
     /// <summary>A ready rewarded ad first, the question once it is earned; otherwise an interstitial (if one is ready) and the question at once.</summary>

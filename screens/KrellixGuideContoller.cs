@@ -60,7 +60,7 @@ public sealed class KrellixGuideContoller : NodeBehavior, ISceneCheck
 
     protected override void OnTick()
     {
-        if (BackKey.Pressed(Runtime)) PrevButton();
+        if (BackKey.ReachesScreen(Runtime)) PrevButton();
     }
 
     /// <summary>Shows the next tip, or leaves for the final screen after the last one.</summary>

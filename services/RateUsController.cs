@@ -58,6 +58,9 @@ public sealed class RateUsController : NodeBehavior, ISceneCheck
 
     public void HideRateUs() => Panel?.SetActive(false);
 
+    /// <summary>True while the dialog panel is shown.</summary>
+    public bool IsShowing => Panel is { ActiveSelf: true };
+
     /// <summary>Handles a click on star <paramref name="star"/> (1 to 5).</summary>
     public void ClickToRate(int star)
     {

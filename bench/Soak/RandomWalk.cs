@@ -113,10 +113,16 @@ internal sealed class RandomWalk(Runtime runtime, Random dice, IReadOnlySet<stri
         Later(1, Move);
     }
 
+    private const string NetworkPanel = "AdManager/Canvas/NetworkError";
+
     private void Press(InputState input, Key key)
     {
         // Enter and Space press the button the focus ring is on: never one the walk leaves alone.
         if (key is Key.Enter or Key.Space && UiSystem.For(runtime)?.Focus.Focused?.Button is { } focused && Avoided(focused)) key = Key.Tab;
+        // The back key closes the app on "NoInternet" and while the network-error panel covers the
+        // screen (offline, the panel may come up before the key is taken).
+        if (key == Key.Escape && (runtime.ActiveSceneName == "NoInternet" || runtime.FindNode(NetworkPanel) is { ActiveSelf: true }
+            || runtime.Services.TryGet<NetworkState>() is { IsReachable: false })) key = Key.Tab;
         input.QueueKeyDown(key);
         Later(1, () => input.QueueKeyUp(key));
     }

@@ -184,6 +184,8 @@ public sealed class TestAdNetwork : IAdNetwork
         }
         var showing = new AdShowing(format, info, _runtime.Clock.Time, Profile.CountdownSeconds);
         OnScreen = showing;
+        // A full-screen ad is an activity of its own on a phone: the app has no focus while it shows.
+        _runtime.SetCovered(this, true);
         Emit("displayed", format, info.AdUnitId);
         Events(format).RaiseDisplayed(info.AdUnitId, info);
         if (format == AdFormat.Rewarded)
@@ -225,6 +227,7 @@ public sealed class TestAdNetwork : IAdNetwork
         showing.RewardItem = null;
         showing.AutoCloseItem = null;
         OnScreen = null;
+        _runtime.SetCovered(this, false);
         _delivery.After(0, () =>
         {
             Emit("hidden", showing.Format, showing.AdUnitId);

@@ -5,9 +5,9 @@ namespace Glimmerkin.Platform.Device;
 
 /// <summary>
 /// Starts activities on the emulated phone and keeps the other apps that are in front of ours.
-/// Every start is traced as kind "activity"; an app coming to the front or leaving as kind "app"
-/// (state front or left). Our app loses the focus when the first one comes to the front and
-/// gains it again when the last one has left.
+/// Every start is traced as kind "activity" (with whether an app took it); an app coming to the
+/// front or leaving as kind "app" (state front or left). While any is in front our app is
+/// covered: it has no focus.
 /// </summary>
 public sealed partial class PhoneActivities
 {
@@ -53,31 +53,40 @@ public sealed partial class PhoneActivities
     public AppScreen? Front => _stack.Count == 0 ? null : _stack[^1];
 
     /// <summary>Starts what <paramref name="intent"/> asks for.</summary>
-    /// <exception cref="ActivityNotFoundException">No installed app takes it.</exception>
+    /// <exception cref="ActivityNotFoundException">No installed app takes it (traced as a start that failed).</exception>
     public void Start(PhoneIntent intent)
     {
-        TraceStart(intent);
-        if (intent.IsChooser)
+        Action open;
+        try
         {
-            Bring(Chooser(intent.Offered ?? new PhoneIntent(), intent.Title ?? DefaultChooserTitle));
-            return;
+            open = Resolve(intent);
         }
+        catch (ActivityNotFoundException e)
+        {
+            TraceStart(intent, e.Message);
+            throw;
+        }
+        TraceStart(intent, null);
+        open();
+    }
+
+    /// <summary>What starting <paramref name="intent"/> does, decided before anything is done.</summary>
+    private Action Resolve(PhoneIntent intent)
+    {
+        if (intent.IsChooser)
+            return () => Bring(Chooser(intent.Offered ?? new PhoneIntent(), intent.Title ?? DefaultChooserTitle));
         if (intent.IsExplicit)
         {
             var app = _apps.Find(intent.Package!);
             if (app is null || !app.Activities.Contains(intent.ClassName!))
                 throw new ActivityNotFoundException($"Unable to find explicit activity class {{{intent.Package}/{intent.ClassName}}}; is it installed? ({intent})");
-            Open(app, intent);
-            return;
+            return () => Open(app, intent);
         }
         if (intent.Action == PhoneIntent.ActionSend)
-        {
-            Bring(Chooser(intent, DefaultChooserTitle));
-            return;
-        }
+            return () => Bring(Chooser(intent, DefaultChooserTitle));
         var handler = intent.Action == PhoneIntent.ActionView && intent.Data is { } data ? Handler(data) : null;
         if (handler is null) throw new ActivityNotFoundException($"No Activity found to handle {intent}");
-        Open(handler, intent);
+        return () => Open(handler, intent);
     }
 
     /// <summary>The app that opens a link: the client for its scheme, the store for market:// and its web pages, else the browser.</summary>
@@ -115,11 +124,10 @@ public sealed partial class PhoneActivities
     public void Pick(InstalledApp target)
     {
         if (Front is not { IsChooser: true } chooser) throw new InvalidOperationException("no share sheet is open");
-        Leave(chooser, focusBack: false);
+        Leave(chooser);
         if (target.Kind == AppKind.Clipboard)
         {
             Copy(chooser.Offered!.Extra(PhoneIntent.ExtraText) ?? "");
-            if (_stack.Count == 0) _runtime.SetFocus(true);
             return;
         }
         Bring(Screen(target, chooser.Offered!));
@@ -147,14 +155,16 @@ public sealed partial class PhoneActivities
     {
         _stack.Add(screen);
         _runtime.Trace.Emit("app", ("package", screen.Package), ("state", "front"));
-        if (_stack.Count == 1) _runtime.SetFocus(false);
+        _runtime.SetCovered(this, true);
     }
 
-    private void Leave(AppScreen screen, bool focusBack = true)
+    // A target picked on the share sheet comes in front as the sheet leaves: the focus is taken
+    // at the start of a frame, so the app does not get it in between.
+    private void Leave(AppScreen screen)
     {
         _stack.Remove(screen);
         _runtime.Trace.Emit("app", ("package", screen.Package), ("state", "left"));
-        if (focusBack && _stack.Count == 0) _runtime.SetFocus(true);
+        if (_stack.Count == 0) _runtime.SetCovered(this, false);
     }
 
     private AppScreen Chooser(PhoneIntent offered, string title)
@@ -283,7 +293,8 @@ public sealed partial class PhoneActivities
         Back();
     }
 
-    private void TraceStart(PhoneIntent intent)
+    /// <summary>Traces a start: <c>started</c> false, and the phone's <c>error</c>, when no app took it.</summary>
+    private void TraceStart(PhoneIntent intent, string? error)
     {
         var shown = intent.IsChooser ? intent.Offered ?? new PhoneIntent() : intent;
         var fields = new List<(string, object?)>
@@ -296,6 +307,8 @@ public sealed partial class PhoneActivities
             ("extras", new Dictionary<string, string?>(shown.Extras)),
         };
         if (intent.IsChooser) fields.Add(("title", intent.Title));
+        fields.Add(("started", error is null));
+        if (error is not null) fields.Add(("error", error));
         _runtime.Trace.Emit("activity", fields.ToArray());
     }
 }

@@ -16,6 +16,8 @@ public sealed class ToastOverlay(Toasts toasts) : IOverlay
     public int Layer => DefaultLayer;
     public bool IsVisible => toasts.Current is not null;
     public bool CoversApp => false;
+    // A message over whatever has the focus: the ring must not cut through its text.
+    public bool AboveFocusRing => true;
 
     public bool HandlePointer(InputState input, IRenderer renderer) => false;
 

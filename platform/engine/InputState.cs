@@ -60,8 +60,27 @@ public sealed class InputState
     /// <summary>True when this frame's keys were taken before the app could see them.</summary>
     public bool KeysTaken => _keysTaken;
 
-    public void QueueKeyDown(Key key) => _queued.Add(new InputEvent(InputEventKind.KeyDown, _queuedPointer, Key: key));
-    public void QueueKeyUp(Key key) => _queued.Add(new InputEvent(InputEventKind.KeyUp, _queuedPointer, Key: key));
+    /// <summary>
+    /// A key went down. Without <paramref name="modifiers"/> it carries the modifiers held at this
+    /// point of the queue (a Shift queued down before it and not yet up); a driver that heard the
+    /// modifiers with the key itself passes them.
+    /// </summary>
+    public void QueueKeyDown(Key key, KeyModifiers? modifiers = null)
+    {
+        _queued.Add(new InputEvent(InputEventKind.KeyDown, _queuedPointer, Key: key, Modifiers: modifiers ?? _queuedModifiers));
+        if (ModifierOf(key) is var m and not KeyModifiers.None) _queuedModifiers |= m;
+    }
+
+    public void QueueKeyUp(Key key)
+    {
+        if (ModifierOf(key) is var m and not KeyModifiers.None) _queuedModifiers &= ~m;
+        _queued.Add(new InputEvent(InputEventKind.KeyUp, _queuedPointer, Key: key, Modifiers: _queuedModifiers));
+    }
+
+    // The modifiers held once the queued events are taken.
+    private KeyModifiers _queuedModifiers;
+
+    private static KeyModifiers ModifierOf(Key key) => key == Key.Shift ? KeyModifiers.Shift : KeyModifiers.None;
 
     public void QueuePointerMove(Vector2 position)
     {

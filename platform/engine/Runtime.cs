@@ -14,7 +14,6 @@ public sealed class Runtime : IDisposable
     private readonly DelayedCalls _delayed;
     private string? _requestedScene;
     private bool _quitRequested;
-    private bool? _queuedFocus;
 
     public Runtime(RuntimeOptions options)
     {
@@ -130,12 +129,29 @@ public sealed class Runtime : IDisposable
         while (!Clock.Reached(end) && !QuitRequested) RunFrame();
     }
 
-    public void SetFocus(bool hasFocus) => _queuedFocus = hasFocus;
+    /// <summary>
+    /// The host gave the app the focus or took it (the window was raised or lowered, a script said so).
+    /// The app has the focus while the host gives it and nothing of the phone is in front (see <see cref="SetCovered"/>).
+    /// </summary>
+    public void SetFocus(bool hasFocus) => _hostFocus = hasFocus;
 
+    /// <summary>
+    /// Something of the phone (another app, a full-screen ad) came in front of the app or went:
+    /// while anything covers it, the app has no focus, whatever the host says.
+    /// </summary>
+    public void SetCovered(object by, bool covered)
+    {
+        if (covered) _covers.Add(by);
+        else _covers.Remove(by);
+    }
+
+    private bool _hostFocus = true;
+    private readonly HashSet<object> _covers = new(ReferenceEqualityComparer.Instance);
+
+    // Taken at the start of a frame, so what is covered and uncovered inside one frame is no change.
     private void ApplyFocus()
     {
-        if (_queuedFocus is not bool f) return;
-        _queuedFocus = null;
+        var f = _hostFocus && _covers.Count == 0;
         if (f == HasFocus) return;
         HasFocus = f;
         Trace.Emit("focus", ("value", f));

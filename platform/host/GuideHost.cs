@@ -1,3 +1,4 @@
+using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
@@ -164,7 +165,7 @@ public static class GuideHost
     private static DataFolderLock PrepareDataFolder(HostOptions options)
     {
         var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
-        Attempt(() => Directory.CreateDirectory(data), $"cannot make the data folder {data}");
+        MakeDataFolder(data);
         DataFolderLock folderLock;
         try
         {
@@ -206,6 +207,39 @@ public static class GuideHost
 
     private static StartFailure Unwritable(string data) =>
         new(ExitBadStart, $"the data folder {data} cannot be written (no new file can be made there); choose another with --data-dir");
+
+    /// <summary>
+    /// Makes the data folder (and the folders above it that are missing). A fault names the folder
+    /// and what is wrong with it in a person's words, not the system's message about a file.
+    /// </summary>
+    private static void MakeDataFolder(string data)
+    {
+        if (File.Exists(data))
+            throw new StartFailure(ExitBadStart, $"the data folder {data} is a file, not a folder; choose another with --data-dir");
+        try
+        {
+            Directory.CreateDirectory(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartFailure(ExitBadStart, $"the data folder {data} cannot be made: {WhyNoFolder(data, e)}; choose another with --data-dir");
+        }
+    }
+
+    /// <summary>What stands in the way of making <paramref name="data"/>: the nearest part of its path that is there.</summary>
+    private static string WhyNoFolder(string data, Exception e)
+    {
+        if (e is ArgumentException or NotSupportedException) return "it is not a usable folder name";
+        for (var above = Path.GetDirectoryName(data); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+        {
+            if (File.Exists(above)) return $"{above} is a file, not a folder";
+            if (!Directory.Exists(above)) continue;
+            return e is UnauthorizedAccessException
+                ? $"there is no permission to make folders in {above}"
+                : $"{above} does not take new folders";
+        }
+        return "no folder above it can be found";
+    }
 
     private const string LogFileName = "log.txt";
     private const string PersistentFolderName = "persistent";
@@ -318,7 +352,8 @@ public static class GuideHost
             catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
             {
                 // Each layer reads its own files (a profile, pictures); any fault there is a bad start, not a crash.
-                throw new StartFailure(ExitBadStart, $"{module.GetType().Name} could not start: {e.Message}");
+                // The message names the layer's file; the layer's class name means nothing to a person.
+                throw new StartFailure(ExitBadStart, e is AdProfileException ? e.Message : $"the emulated phone could not start: {e.Message}");
             }
         }
     }

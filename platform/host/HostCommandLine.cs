@@ -99,8 +99,8 @@ public static class HostCommandLine
         if (errors.Count == 0 && options.Headless && window) errors.Add("--headless and --window cannot be used together.");
         if (errors.Count > 0)
         {
-            foreach (var e in errors) error.WriteLine($"glimmerkin: {e}");
-            error.WriteLine("Run with --help to see the options.");
+            // One line per fault, each with where to look.
+            foreach (var e in errors) error.WriteLine($"glimmerkin: {e} Run with --help to see the options.");
             exitCode = 2;
             return null;
         }

@@ -13,6 +13,8 @@ public interface IOverlay
     bool IsVisible { get; }
     /// <summary>True when, while visible, it covers the app so that the app's UI gets no pointer (a toast does not).</summary>
     bool CoversApp => true;
+    /// <summary>True when it is drawn above the keyboard's focus ring (a toast), not under it.</summary>
+    bool AboveFocusRing => false;
     /// <summary>Returns true when the overlay used the pointer event, so nothing below gets it.</summary>
     bool HandlePointer(InputState input, IRenderer renderer);
     /// <summary>Returns true when the overlay took this frame's keys (the back key among them), so the app sees none.</summary>

@@ -52,9 +52,20 @@ public sealed class OverlayStack
     /// <summary>True when any visible overlay covers the app (the app's UI then gets no pointer).</summary>
     public bool AnyVisible => _overlays.Any(o => o.IsVisible && o.CoversApp);
 
+    /// <summary>Draws the visible overlays, lowest layer first.</summary>
     public void Draw(IRenderer renderer, FrameClock clock)
     {
-        foreach (var o in _overlays.Where(o => o.IsVisible).OrderBy(o => o.Layer).ToArray())
+        Draw(renderer, clock, aboveFocus: false);
+        Draw(renderer, clock, aboveFocus: true);
+    }
+
+    /// <summary>
+    /// Draws the visible overlays that go below the keyboard's focus ring, or those that go above
+    /// it (<see cref="IOverlay.AboveFocusRing"/>: a toast is read over whatever is focused).
+    /// </summary>
+    public void Draw(IRenderer renderer, FrameClock clock, bool aboveFocus)
+    {
+        foreach (var o in _overlays.Where(o => o.IsVisible && o.AboveFocusRing == aboveFocus).OrderBy(o => o.Layer).ToArray())
             o.Draw(renderer, clock);
     }
 }

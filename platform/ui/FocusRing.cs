@@ -65,21 +65,19 @@ public sealed class FocusRing
             Collect();
             Settle();
         }
-        _shift = ShiftHeldBefore(input, keys);
         // Each key event in turn: a key that goes down and comes up inside one frame presses,
-        // and two presses inside one frame press twice.
+        // and two presses inside one frame press twice. Shift+Tab is read from the event itself:
+        // the modifiers that were down when Tab went down.
         for (var i = 0; i < keys.Count; i++)
         {
             var e = keys[i];
             if (e.Kind == InputEventKind.KeyDown)
             {
-                if (e.Key == Key.Shift) _shift = true;
-                else if (RingKeys.Contains(e.Key) || _shortcutKeys.Contains(e.Key)) KeyDown(e.Key, _shift);
+                if (RingKeys.Contains(e.Key) || _shortcutKeys.Contains(e.Key)) KeyDown(e.Key, e.Modifiers.HasFlag(KeyModifiers.Shift));
             }
             else if (e.Kind == InputEventKind.KeyUp)
             {
-                if (e.Key == Key.Shift) _shift = false;
-                else if (_held is not null && e.Key == _heldBy)
+                if (_held is not null && e.Key == _heldBy)
                 {
                     Release();
                     // What the press opened or closed (a dialog, another app) has the ring from now on.
@@ -88,16 +86,6 @@ public sealed class FocusRing
                 }
             }
         }
-    }
-
-    private bool _shift;
-
-    /// <summary>Whether Shift was down when this frame's first key event happened.</summary>
-    private static bool ShiftHeldBefore(InputState input, IReadOnlyList<InputEvent> keys)
-    {
-        for (var i = 0; i < keys.Count; i++)
-            if (keys[i].Key == Key.Shift && !keys[i].IsPointer) return keys[i].Kind == InputEventKind.KeyUp;
-        return input.IsHeld(Key.Shift);
     }
 
     private static bool AnyKeyEvent(IReadOnlyList<InputEvent> events)
@@ -168,6 +156,37 @@ public sealed class FocusRing
                     if (button.Interactable && button.HasAction) _entries.Add(new FocusEntry(button, bounds));
                 }
             }
+        InReadingOrder(_entries);
+    }
+
+    /// <summary>
+    /// Puts the app's stops in the order the eye reads them: rows top to bottom, each row left to
+    /// right. A stop joins the row of the stop above it when its middle lies within that stop's
+    /// height (buttons side by side need not be the same height). The files' order settles ties.
+    /// </summary>
+    internal static void InReadingOrder(List<FocusEntry> entries)
+    {
+        if (entries.Count < 2) return;
+        var byTop = entries.Select((e, i) => (Entry: e, Index: i)).OrderBy(p => p.Entry.Bounds.Y).ThenBy(p => p.Index).ToList();
+        entries.Clear();
+        var row = new List<(FocusEntry Entry, int Index)>();
+        foreach (var item in byTop)
+        {
+            if (row.Count > 0)
+            {
+                var first = row[0].Entry.Bounds;
+                var middle = item.Entry.Bounds.Y + item.Entry.Bounds.Height / 2f;
+                if (middle > first.Bottom) Flush(row, entries);
+            }
+            row.Add(item);
+        }
+        Flush(row, entries);
+    }
+
+    private static void Flush(List<(FocusEntry Entry, int Index)> row, List<FocusEntry> entries)
+    {
+        entries.AddRange(row.OrderBy(p => p.Entry.Bounds.X).ThenBy(p => p.Index).Select(p => p.Entry));
+        row.Clear();
     }
 
     /// <summary>Keeps the focus on its stop, or moves it where it belongs when that stop is gone.</summary>

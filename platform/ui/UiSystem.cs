@@ -375,8 +375,9 @@ public sealed class UiSystem
         if (renderer is null or NullRenderer) return;
         renderer.BeginFrame(ActiveCamera()?.BackgroundColor ?? Rgba.Black);
         _painter.Paint(this, renderer);
-        Overlays?.Draw(renderer, _runtime.Clock);
+        Overlays?.Draw(renderer, _runtime.Clock, aboveFocus: false);
         Focus.Draw(renderer);
+        Overlays?.Draw(renderer, _runtime.Clock, aboveFocus: true);
         renderer.EndFrame();
     }
 

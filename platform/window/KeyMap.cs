@@ -45,4 +45,15 @@ internal static class KeyMap
         (KeyboardKey.Kp8, Key.Digit8),
         (KeyboardKey.Kp9, Key.Digit9),
     ];
+
+    /// <summary>The X key symbols of the engine's keys, to tell which key a recorded key press was.</summary>
+    public static readonly IReadOnlyList<(ulong Keysym, Key Engine)> XKeysyms =
+    [
+        (0xff1b, Key.Escape), (0xff0d, Key.Enter), (0xff8d, Key.Enter), (0x0020, Key.Space),
+        (0xff51, Key.Left), (0xff52, Key.Up), (0xff53, Key.Right), (0xff54, Key.Down),
+        (0xff09, Key.Tab), (0xff08, Key.Backspace), (0xffbe, Key.F1), (0xffbf, Key.F2), (0xffc9, Key.F12),
+        (0xffe1, Key.Shift), (0xffe2, Key.Shift),
+        (0x0030, Key.Digit0), (0x0031, Key.Digit1), (0x0032, Key.Digit2), (0x0033, Key.Digit3), (0x0034, Key.Digit4),
+        (0x0035, Key.Digit5), (0x0036, Key.Digit6), (0x0037, Key.Digit7), (0x0038, Key.Digit8), (0x0039, Key.Digit9),
+    ];
 }

@@ -83,6 +83,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             Raylib.SetExitKey(KeyboardKey.Null);
             Place(profile, host);
             _recorder = XInputRecorder.TryStart(out var noRecord);
+            _recordedKeys = _recorder is null ? null : RecordedKeys(_recorder);
             if (_recorder is null) host.Runtime.Log.Write($"Window input: only the window library's state once a frame ({noRecord}); a press and a release between two frames may be lost.");
             SetIcon(icon.GetAwaiter().GetResult());
             icon = Task.FromResult<Image?>(null);
@@ -165,6 +166,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         KeepPlacement();
         _recorder?.Dispose();
         _recorder = null;
+        _recordedKeys = null;
+        _heardPresses.Clear();
         _pointerDown = false;
         _renderer.Dispose();
         _renderer = null;
@@ -177,9 +180,11 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private void QueueInput(Runtime runtime)
     {
         var input = runtime.Input;
+        var recorded = _recorder?.Take();
+        if (recorded is not null) Hear(recorded);
         QueueKeys(input);
         var fit = _renderer!.CurrentFit();
-        if (_recorder is not null) QueueRecordedPointer(input, fit);
+        if (recorded is not null) QueueRecordedPointer(input, fit, recorded);
         else QueueLibraryPointer(input, fit);
 
         var focused = Raylib.IsWindowFocused();
@@ -196,24 +201,85 @@ public sealed class RaylibWindowBackend : IWindowBackend
             _minimized = minimized;
             _renderer.RequestRedraw();
         }
+        if (!minimized) KeepMinimumSize();
+    }
+
+    /// <summary>
+    /// The minimum is only a hint to the window system: with no window manager (or one that
+    /// ignores it) another program can make the window smaller. It is put back to the minimum.
+    /// </summary>
+    private void KeepMinimumSize()
+    {
+        var (minW, minH) = MinimumSize;
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w <= 0 || h <= 0 || (w >= minW && h >= minH)) return;
+        Raylib.SetWindowSize(Math.Max(w, minW), Math.Max(h, minH));
     }
 
     /// <summary>
     /// Keys held from before that came up, then the keys that went down in their order (the
-    /// library keeps a queue of presses); a key tapped between two frames goes down and at once up again.
+    /// library keeps a queue of presses); a key tapped between two frames goes down and at once up
+    /// again. Each press carries the modifiers the X server recorded with it, where it did; else
+    /// those the queue holds. The library does not say when a tapped Shift came up, only that it
+    /// did: it comes up after the frame's other keys, so a quick Shift+Tab is Tab with Shift held.
     /// </summary>
-    private static void QueueKeys(InputState input)
+    private void QueueKeys(InputState input)
     {
         foreach (var (windowKey, key) in KeyMap.Pairs)
             if (Raylib.IsKeyReleased(windowKey)) input.QueueKeyUp(key);
+        var shiftTapped = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             foreach (var (windowKey, key) in KeyMap.Pairs)
             {
                 if ((int)windowKey != k) continue;
-                input.QueueKeyDown(key);
-                if (!Raylib.IsKeyDown(windowKey)) input.QueueKeyUp(key);
+                input.QueueKeyDown(key, HeardModifiers(key));
+                if (Raylib.IsKeyDown(windowKey)) continue;
+                if (key == Key.Shift) shiftTapped = true;
+                else input.QueueKeyUp(key);
             }
+        if (shiftTapped) input.QueueKeyUp(Key.Shift);
     }
+
+    /// <summary>
+    /// Keeps the recorded presses of the engine's keys until the library tells of them: the record
+    /// is often read a frame before the library takes the same press from its own connection.
+    /// </summary>
+    private void Hear(IReadOnlyList<XInputRecorder.Recorded> recorded)
+    {
+        _heardFrame++;
+        // A press the library never told of (typed into another window) is not kept for long.
+        _heardPresses.RemoveAll(p => _heardFrame - p.Frame > HeardForFrames);
+        foreach (var r in recorded)
+            if (r.Type == XRecordNative.KeyPress && _recordedKeys!.TryGetValue(r.Button, out var key))
+                _heardPresses.Add((key, (r.State & XRecordNative.ShiftMask) != 0 ? KeyModifiers.Shift : KeyModifiers.None, _heardFrame));
+        if (_heardPresses.Count > HeardPressesKept) _heardPresses.RemoveRange(0, _heardPresses.Count - HeardPressesKept);
+    }
+
+    /// <summary>The modifiers of the oldest kept press of <paramref name="key"/>, which it uses up; null when none was recorded.</summary>
+    private KeyModifiers? HeardModifiers(Key key)
+    {
+        var at = _heardPresses.FindIndex(p => p.Key == key);
+        if (at < 0) return null;
+        var modifiers = _heardPresses[at].Modifiers;
+        _heardPresses.RemoveAt(at);
+        return modifiers;
+    }
+
+    /// <summary>The engine's key for each X key code of this display that one of its keys has.</summary>
+    private static Dictionary<byte, Key> RecordedKeys(XInputRecorder recorder)
+    {
+        var codes = recorder.KeyCodesOf(KeyMap.XKeysyms.Select(p => p.Keysym).ToArray());
+        var keys = new Dictionary<byte, Key>();
+        for (var i = 0; i < codes.Length; i++)
+            if (codes[i] != 0) keys.TryAdd(codes[i], KeyMap.XKeysyms[i].Engine);
+        return keys;
+    }
+
+    private const int HeardForFrames = 10;
+    private const int HeardPressesKept = 64;
+    private Dictionary<byte, Key>? _recordedKeys;
+    private readonly List<(Key Key, KeyModifiers Modifiers, long Frame)> _heardPresses = new();
+    private long _heardFrame;
 
     /// <summary>The pointer as the library sees it once a frame: a press and a release between two frames are lost here.</summary>
     private static void QueueLibraryPointer(InputState input, CanvasFit fit)
@@ -232,13 +298,13 @@ public sealed class RaylibWindowBackend : IWindowBackend
     /// ours wherever it happens, as are the moves in between. A move no record shows (the pointer
     /// warped by a program) still reaches the app.
     /// </summary>
-    private void QueueRecordedPointer(InputState input, CanvasFit fit)
+    private void QueueRecordedPointer(InputState input, CanvasFit fit, IReadOnlyList<XInputRecorder.Recorded> recorded)
     {
         var origin = Raylib.GetWindowPosition();
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var overWindow = Raylib.IsCursorOnScreen();
         var moved = false;
-        foreach (var r in _recorder!.Take())
+        foreach (var r in recorded)
         {
             var local = r.Root - origin;
             var inside = local.X >= 0 && local.Y >= 0 && local.X < size.X && local.Y < size.Y && overWindow;

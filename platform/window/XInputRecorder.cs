@@ -5,16 +5,20 @@ using System.Runtime.InteropServices;
 namespace Glimmerkin.Platform.Window;
 
 /// <summary>
-/// Hears the X server's pointer events one by one, in order, through the RECORD extension, which
-/// only listens: the window library still gets every event. The window library itself only says
-/// what the pointer's state is once a frame, so a press and a release between two frames (a
-/// touchpad tap) would be lost without this. Where there is no X display with RECORD (Wayland,
+/// Hears the X server's pointer events and key presses one by one, in order, through the RECORD
+/// extension, which only listens: the window library still gets every event. The window library
+/// itself only says what the pointer's state is once a frame, so a press and a release between two
+/// frames (a touchpad tap) would be lost without this; and it tells of a key press without the
+/// modifiers that were down with it, which a recorded key press carries. Where there is no X display with RECORD (Wayland,
 /// no libXtst), <see cref="TryStart"/> gives null and the window keeps to the library's state.
 /// </summary>
 internal sealed unsafe class XInputRecorder : IDisposable
 {
-    /// <summary>One recorded pointer event: its core type, its button (1 left, 4 and 5 the wheel), and where it was on the desktop.</summary>
-    public readonly record struct Recorded(byte Type, byte Button, Vector2 Root);
+    /// <summary>
+    /// One recorded event: its core type, its button (1 left, 4 and 5 the wheel) or key code, where
+    /// the pointer was on the desktop, and the modifier state from just before it.
+    /// </summary>
+    public readonly record struct Recorded(byte Type, byte Button, Vector2 Root, ushort State);
 
     private readonly IntPtr _control;
     private readonly IntPtr _data;
@@ -48,7 +52,7 @@ internal sealed unsafe class XInputRecorder : IDisposable
 
             var range = XRecordNative.XRecordAllocRange();
             if (range == IntPtr.Zero) { reason = "no memory for a record range"; return Discard(control, data); }
-            Marshal.WriteByte(range, XRecordNative.DeviceEventsOffset, XRecordNative.ButtonPress);
+            Marshal.WriteByte(range, XRecordNative.DeviceEventsOffset, XRecordNative.KeyPress);
             Marshal.WriteByte(range, XRecordNative.DeviceEventsOffset + 1, XRecordNative.MotionNotify);
             var clients = XRecordNative.AllClients;
             var context = XRecordNative.XRecordCreateContext(control, 0, &clients, 1, &range, 1);
@@ -81,7 +85,15 @@ internal sealed unsafe class XInputRecorder : IDisposable
         return null;
     }
 
-    /// <summary>The pointer events recorded since the last call, in the order they happened. Does not block.</summary>
+    /// <summary>The X key codes of <paramref name="keysyms"/> on this display (0 for one it has no key for).</summary>
+    public byte[] KeyCodesOf(IReadOnlyList<ulong> keysyms)
+    {
+        var codes = new byte[keysyms.Count];
+        for (var i = 0; i < codes.Length; i++) codes[i] = XRecordNative.XKeysymToKeycode(_control, (nuint)keysyms[i]);
+        return codes;
+    }
+
+    /// <summary>The events recorded since the last call, in the order they happened. Does not block.</summary>
     public IReadOnlyList<Recorded> Take()
     {
         _pending.Clear();
@@ -101,10 +113,11 @@ internal sealed unsafe class XInputRecorder : IDisposable
             if (category != XRecordNative.FromServer || data == IntPtr.Zero || length < 32) return;
             if (GCHandle.FromIntPtr(closure).Target is not XInputRecorder self) return;
             var type = (byte)(Marshal.ReadByte(data, 0) & 0x7f);
-            if (type is < XRecordNative.ButtonPress or > XRecordNative.MotionNotify) return;
-            // A wire event: detail at 1, the root position at 20 and 22 (16-bit, signed).
+            // Key presses and pointer events; a key's release tells nothing the window library does not.
+            if (type is not XRecordNative.KeyPress and (< XRecordNative.ButtonPress or > XRecordNative.MotionNotify)) return;
+            // A wire event: detail at 1, the root position at 20 and 22 (16-bit, signed), the state at 28.
             var root = new Vector2(Marshal.ReadInt16(data, 20), Marshal.ReadInt16(data, 22));
-            self._pending.Add(new Recorded(type, Marshal.ReadByte(data, 1), root));
+            self._pending.Add(new Recorded(type, Marshal.ReadByte(data, 1), root, (ushort)Marshal.ReadInt16(data, 28)));
         }
         finally
         {

@@ -15,6 +15,8 @@ internal static unsafe partial class XRecordNative
 
     // Core event types, as the first byte of a wire event.
     public const byte KeyPress = 2;
+    /// <summary>The Shift bit of an event's modifier state.</summary>
+    public const ushort ShiftMask = 1;
     public const byte ButtonPress = 4;
     public const byte ButtonRelease = 5;
     public const byte MotionNotify = 6;
@@ -26,6 +28,7 @@ internal static unsafe partial class XRecordNative
     [LibraryImport(X11)] public static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11)] public static partial int XSync(IntPtr display, int discard);
     [LibraryImport(X11)] public static partial int XFree(IntPtr data);
+    [LibraryImport(X11)] public static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
 
     [LibraryImport(Xtst)] public static partial int XRecordQueryVersion(IntPtr display, out int major, out int minor);
     [LibraryImport(Xtst)] public static partial IntPtr XRecordAllocRange();

@@ -23,14 +23,17 @@ public sealed class BadStartTests : IDisposable
         { "log-is-a-folder", "holds a folder named log.txt" },
         { "lock-is-a-folder", "holds a folder named app.lock" },
         { "persistent-is-a-file", "holds a file named persistent" },
-        { "data-folder-is-a-file", "cannot make the data folder" },
+        { "data-folder-is-a-file", "cannot be made: " },
+        { "data-folder-names-a-file", "is a file, not a folder" },
+        // procfs takes no new folders: the system's own message speaks of a file not found.
+        { "data-folder-cannot-be-made", "the data folder /proc/nope cannot be made: /proc does not take new folders" },
         // Nobody may make files in /proc, root included: it stands for a read-only data folder.
         { "read-only-data-folder", "the data folder /proc cannot be written" },
         { "first-scene-too-large", "Start.json: cannot read the scene file: it is 17 MiB, more than the 16 MiB" },
         { "other-scene-too-large", "Other.json: cannot read the scene file: it is 17 MiB" },
         { "ads-not-json", "ads profile" },
         { "ads-bad-value", "\"initDelay\"" },
-        { "ads-missing", "file not found" },
+        { "ads-missing", "ads profile " },
         { "ads-too-large", "ads profile" },
         { "script-too-large", "cannot read the script" },
         { "trace-is-a-folder", "cannot write the trace" },
@@ -55,6 +58,8 @@ public sealed class BadStartTests : IDisposable
             case "lock-is-a-folder": Directory.CreateDirectory(Path.Combine(_app.Data, "app.lock")); break;
             case "persistent-is-a-file": Directory.CreateDirectory(_app.Data); File.WriteAllText(Path.Combine(_app.Data, "persistent"), ""); break;
             case "data-folder-is-a-file": data = Path.Combine(_app.Write("plain", ""), "below"); break;
+            case "data-folder-names-a-file": data = _app.Write("plain", ""); break;
+            case "data-folder-cannot-be-made": data = "/proc/nope"; break;
             case "read-only-data-folder": data = "/proc"; break;
             case "first-scene-too-large": Grow(Path.Combine(scenes, "Start.json")); break;
             case "other-scene-too-large": Grow(Path.Combine(scenes, "Other.json")); break;
@@ -73,6 +78,9 @@ public sealed class BadStartTests : IDisposable
         var exit = GuideHost.Run([.. args], new HostSetup([new AdsModule()], [], null), output, error);
 
         TempApp.AssertBadStart(exit, error.ToString(), fragment);
+        // Nothing of the code's own names, nor the system's talk of a file where a folder is meant.
+        Assert.DoesNotContain("Module", error.ToString());
+        Assert.DoesNotContain("Could not find file", error.ToString());
         Assert.DoesNotContain("today", output.ToString());
     }
 

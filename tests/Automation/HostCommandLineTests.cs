@@ -52,7 +52,7 @@ public sealed class HostCommandLineTests
         Assert.Null(options);
         Assert.Equal(2, exit);
         Assert.Equal("", output);
-        Assert.Equal([line, "Run with --help to see the options."], err.TrimEnd().Split(Environment.NewLine));
+        Assert.Equal([line + " Run with --help to see the options."], err.TrimEnd().Split(Environment.NewLine));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class HostCommandLineTests
     public void AnOddWordIsShownPrintable()
     {
         var (_, _, _, err) = Parse("--bo\ngus\u001b[31m");
-        Assert.Equal(2, err.TrimEnd().Split(Environment.NewLine).Length);
+        Assert.Single(err.TrimEnd().Split(Environment.NewLine));
         Assert.DoesNotContain('\u001b', err);
     }
 

@@ -42,6 +42,21 @@ public class LinksAndToastsTests
     }
 
     [Fact]
+    public void A_toast_is_drawn_above_the_focus_ring_so_the_ring_never_cuts_its_text()
+    {
+        using var rig = new PhoneRig();
+        var renderer = new Ui.RecordingRenderer(new System.Numerics.Vector2(1080, 1920));
+        rig.Runtime.Services.Set<Glimmerkin.Platform.Render.IRenderer>(renderer);
+        rig.Bridge.New("com.tarvik.quendaplugin.PluginInstance").Call("Toast", "Saved");
+        rig.Frames(2);
+
+        var ring = renderer.Calls.FindLastIndex(c => c.StartsWith("stroke", StringComparison.Ordinal));
+        var toast = renderer.Calls.FindIndex(c => c.StartsWith("text 'Saved'", StringComparison.Ordinal));
+        Assert.True(ring >= 0, "the focus ring is drawn round the screen's button");
+        Assert.True(toast > ring, string.Join("\n", renderer.Calls));
+    }
+
+    [Fact]
     public void ToastsShowOneAfterAnotherForTwoSecondsEachWithTheirTextUnchanged()
     {
         using var rig = new PhoneRig();

@@ -64,4 +64,45 @@ public sealed class PhoneWindowTests(DisplayHolder holder)
         var kinds = app.ReadTrace().Select(e => e.GetProperty("kind").GetString()).Where(k => k is "activity" or "app" or "focus").ToList();
         Assert.Equal(["activity", "app", "focus", "app", "app", "app", "focus"], kinds);
     }
+
+    [WindowFact]
+    public void The_window_getting_its_focus_back_gives_the_app_none_while_the_share_sheet_is_in_front()
+    {
+        var device = new DeviceModule();
+        using var window = new WindowHarness(holder, DeviceProfiles.Phone, modules: [device, new UiModule()]);
+        window.Runtime.Scenes.AddFromJson("Share", Scene);
+        window.Runtime.LoadSceneNow("Share");
+        var id = XTools.WindowId(window.Frame, "Glimmerkin Guide");
+        void Frames() { for (var i = 0; i < 20; i++) window.Frame(); }
+        XTools.Run("xdotool", "windowfocus", "--sync", id);
+        Frames();
+        Assert.Equal(PhoneActivities.ChooserPackage, device.Phone!.Activities.Front?.Package);
+
+        // Another program's window takes the X focus, then ours gets it back: the sheet is still in front.
+        var title = $"glimmerkin-other-{Guid.NewGuid():N}";
+        using var other = System.Diagnostics.Process.Start("xmessage", ["-title", title, "another program"])!;
+        try
+        {
+            var otherId = XTools.Run("xdotool", "search", "--sync", "--name", title).Trim();
+            XTools.Run("xdotool", "windowfocus", "--sync", otherId);
+            Frames();
+            Assert.False(Raylib_cs.Raylib.IsWindowFocused());
+            XTools.Run("xdotool", "windowfocus", "--sync", id);
+            Frames();
+            Assert.True(Raylib_cs.Raylib.IsWindowFocused());
+            Assert.False(window.Runtime.HasFocus);
+            Assert.DoesNotContain("focus gained", window.Runtime.Log.Lines);
+
+            // Back from the sheet: now the app has the focus again, once.
+            XTools.Run("xdotool", "key", "--window", id, "Escape");
+            Frames();
+            Assert.True(window.Runtime.HasFocus);
+            Assert.Equal(["focus lost", "focus gained"], window.Runtime.Log.Lines.Where(l => l.StartsWith("focus ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            other.Kill();
+            other.WaitForExit(5000);
+        }
+    }
 }

@@ -72,6 +72,7 @@ public class JourneyTests
         Assert.Equal([$"{client} front", $"{client} left", "emulator.store front", "emulator.store left",
                 "android front", "android left", "emulator.mail front", "emulator.mail left"],
             GuideRun.Kind(trace, "app").Select(e => GuideRun.Text(e, "package") + " " + GuideRun.Text(e, "state")));
-        Assert.Equal([false, true, false, true, false, true], GuideRun.Kind(trace, "focus").Select(e => e.GetProperty("value").GetBoolean()));
+        // The rewarded ad, the client, the store, then the share sheet and Mail picked on it (one stretch in front).
+        Assert.Equal([false, true, false, true, false, true, false, true], GuideRun.Kind(trace, "focus").Select(e => e.GetProperty("value").GetBoolean()));
     }
 }

@@ -27,8 +27,6 @@ public class KeyboardJourneyTests
             key Enter
             wait 0.2
             expect active ConsentWindow true
-            key Tab
-            key Tab
             key Enter
             expect app com.krellix.client
             key Enter

@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Screens;
 using Glimmerkin.Services;
@@ -15,9 +16,9 @@ public sealed class KeyboardTests
     private const string RatePanel = "RateUs/Canvas/Panel";
 
     /// <summary>The app on the emulated phone with the UI: the start-up scene's kept objects are there, then <paramref name="scene"/> opened.</summary>
-    private static AppRig On(string scene, int tip = 0)
+    private static AppRig On(string scene, int tip = 0, string device = "phone")
     {
-        var rig = new AppRig(timeServiceUrl: TestServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()]);
+        var rig = new AppRig(timeServiceUrl: TestServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()], device: device);
         rig.Script.AddCommands(new CoreCommands());
         rig.Launch().StartAdLoading();
         KrellixGuideContoller.scenecounterKrlx = tip;
@@ -36,7 +37,7 @@ public sealed class KeyboardTests
     [InlineData("KrellixGuide0", 0, "", "ShareButton NextButton", "NextButton")]
     [InlineData("KrellixGuide0", 4, "", "ShareButton PrevButton NextButton", "NextButton")]
     [InlineData("KrellixFinal", 0, "", "InstallButton BtnUnlock RateButton ShareButton PrevButton", "BtnUnlock")]
-    [InlineData("KrellixFinal", 0, "consent", "CloseButton NoButton YesButton", "CloseButton")]
+    [InlineData("KrellixFinal", 0, "consent", "CloseButton NoButton YesButton", "YesButton")]
     [InlineData("KrellixFinal", 0, "rate-us", "Star1 Star2 Star3 Star4 Star5", "Star1")]
     [InlineData("KrellixFinal", 0, "rated", "Star1 Star2 Star3 Star4 Star5 BtnRateSubmit", "Star1")]
     [InlineData("NoInternet", 0, "", "CloseButton", "CloseButton")]
@@ -45,6 +46,16 @@ public sealed class KeyboardTests
     public void Each_screen_has_its_stops_in_order_and_the_focus_starts_on_its_main_action(string scene, int tip, string open, string order, string first)
     {
         using var rig = On(scene, tip);
+        OpenOver(rig, open);
+
+        Assert.Equal(order, Order(rig));
+        Assert.Equal(first, Ring(rig).Focused?.Name);
+        Assert.Equal(first, rig.Events(FocusRing.TraceKind).Last().Text("name"));
+    }
+
+    /// <summary>Opens a dialog (or the network-error panel) over the screen and lets a frame run.</summary>
+    private static void OpenOver(AppRig rig, string open)
+    {
         switch (open)
         {
             case "consent":
@@ -59,10 +70,53 @@ public sealed class KeyboardTests
                 break;
         }
         rig.Frame();
+    }
 
-        Assert.Equal(order, Order(rig));
-        Assert.Equal(first, Ring(rig).Focused?.Name);
-        Assert.Equal(first, rig.Events(FocusRing.TraceKind).Last().Text("name"));
+    public static TheoryData<string, int, string, string> EveryScreen()
+    {
+        // Every shipped screen, and each dialog over the screen it opens on, on each device.
+        (string Scene, int Tip, string Open)[] screens =
+        [
+            ("GdprUpdated", 0, ""), ("KrellixGuide0", 0, ""), ("KrellixGuide0", 4, ""), ("KrellixFinal", 0, ""),
+            ("KrellixFinal", 0, "consent"), ("KrellixFinal", 0, "rated"), ("NoInternet", 0, ""), ("GuideMenu", 0, ""), ("Demo", 0, ""),
+        ];
+        var data = new TheoryData<string, int, string, string>();
+        foreach (var device in new[] { "phone", "notch", "desktop" })
+            foreach (var (scene, tip, open) in screens) data.Add(scene, tip, open, device);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryScreen))]
+    public void Tab_walks_each_screen_as_its_layout_reads_top_to_bottom_then_left_to_right(string scene, int tip, string open, string device)
+    {
+        using var rig = On(scene, tip, device);
+        OpenOver(rig, open);
+        var stops = Ring(rig).Entries.Count;
+        var walked = new List<FocusEntry> { Ring(rig).Focused! };
+        for (var i = 0; i < stops; i++)
+        {
+            rig.RunScript("key Tab\nframes 1");
+            walked.Add(Ring(rig).Focused!);
+        }
+
+        // Round the ends back to where it began, passing every stop once.
+        Assert.Equal(walked[0].Path, walked[^1].Path);
+        Assert.Equal(stops, walked.Take(stops).Select(e => e.Path).Distinct().Count());
+        // Each step goes on in reading order, except the one from the last stop round to the first (itself, for a lone stop).
+        var backwards = 0;
+        for (var i = 1; i < walked.Count; i++)
+            if (!ReadsAfter(walked[i - 1].Bounds, walked[i].Bounds)) backwards++;
+        Assert.True(backwards == 1,
+            $"{scene} {open} on {device}: {string.Join(" → ", walked.Select(e => $"{e.Name} ({e.Bounds.X:0},{e.Bounds.Y:0})"))}");
+    }
+
+    /// <summary>True when <paramref name="b"/> comes after <paramref name="a"/> to the eye: on a lower row, or on the same row further right.</summary>
+    private static bool ReadsAfter(RectF a, RectF b)
+    {
+        var middle = b.Y + b.Height / 2f;
+        if (middle > a.Bottom) return true;
+        return middle >= a.Y && b.X > a.X;
     }
 
     [Fact]

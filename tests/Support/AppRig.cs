@@ -55,10 +55,11 @@ internal sealed class AppRig : HeadlessRun
     /// <param name="knownTheme">The theme set to <see cref="Base"/>, <see cref="Darker"/> and <see cref="Darker2"/>.</param>
     /// <param name="productName">The app's display name.</param>
     /// <param name="modules">Platform layers to attach (the emulated phone, the UI...), on a headless host context.</param>
+    /// <param name="device">The emulated device those layers show (phone, notch, desktop).</param>
     public AppRig(RunPlatform platform = RunPlatform.Android, string? dataFolder = null, int? seed = 1,
         string? probeUrl = null, string? timeServiceUrl = null, bool fakes = false, bool knownTheme = false,
-        IReadOnlyList<IHostModule>? modules = null, string productName = "App")
-        : this(new TempFolder("glimmerkin-app-"), platform, dataFolder, seed, probeUrl, timeServiceUrl, modules, productName)
+        IReadOnlyList<IHostModule>? modules = null, string productName = "App", string device = "phone")
+        : this(new TempFolder("glimmerkin-app-"), platform, dataFolder, seed, probeUrl, timeServiceUrl, modules, productName, device)
     {
         GuideRun.Begin(Runtime);
         if (knownTheme)
@@ -77,7 +78,7 @@ internal sealed class AppRig : HeadlessRun
     }
 
     private AppRig(TempFolder temp, RunPlatform platform, string? dataFolder, int? seed, string? probeUrl, string? timeServiceUrl,
-        IReadOnlyList<IHostModule>? modules, string productName)
+        IReadOnlyList<IHostModule>? modules, string productName, string device)
         : base(new RunOptions
         {
             Temp = temp,
@@ -87,7 +88,7 @@ internal sealed class AppRig : HeadlessRun
             Seed = seed,
             ProductName = productName,
             BehaviorCatalogs = TestBehaviors.All,
-            Host = modules is null ? null : new HostOptions { Headless = true },
+            Host = modules is null ? null : new HostOptions { Headless = true, Device = device },
             Modules = modules ?? [],
             Settings = new BuildSettings
             {

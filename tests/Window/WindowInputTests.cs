@@ -32,10 +32,10 @@ public sealed class WindowInputTests(DisplayHolder display)
 
     private sealed class Rig : IDisposable
     {
-        public Rig(DisplayHolder display)
+        public Rig(DisplayHolder display, string scene = Scene)
         {
             Window = new WindowHarness(display, DeviceProfiles.Phone, modules: [new UiModule()]);
-            Window.Runtime.Scenes.AddFromJson("Input", Scene);
+            Window.Runtime.Scenes.AddFromJson("Input", scene);
             Window.Runtime.LoadSceneNow("Input");
             Window.Frame();
             Id = XTools.WindowId(Window.Frame, "Glimmerkin Guide");
@@ -105,5 +105,44 @@ public sealed class WindowInputTests(DisplayHolder display)
         Assert.Equal(["Hit", "Hit"], rig.Calls);
         Assert.False(Raylib.IsKeyDown(KeyboardKey.Enter));
         Assert.False(rig.Window.Runtime.Input.IsHeld(Key.Enter));
+    }
+
+    /// <summary>Three buttons in a column, top to bottom.</summary>
+    private const string Column = """
+        {"objects":[
+          {"name":"Probe","behaviors":[{"type":"UiProbe"}]},
+          {"name":"Top","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0.2,0.7],"AnchorMax":[0.8,0.9]}},{"type":"UiImage"},
+            {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Hit"}]}}]},
+          {"name":"Middle","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0.2,0.4],"AnchorMax":[0.8,0.6]}},{"type":"UiImage"},
+            {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Hit"}]}}]},
+          {"name":"Bottom","behaviors":[{"type":"RectBox","fields":{"AnchorMin":[0.2,0.1],"AnchorMax":[0.8,0.3]}},{"type":"UiImage"},
+            {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Hit"}]}}]}
+        ]}
+        """;
+
+    [WindowFact]
+    public void A_quick_shift_tab_between_two_frames_moves_the_focus_back()
+    {
+        using var rig = new Rig(display, Column);
+        rig.Do("windowfocus", "--sync", rig.Id);
+        rig.Settle();
+        var ring = UiSystem.For(rig.Window.Runtime)!.Focus;
+        Assert.Equal("Top", ring.Focused?.Name);
+        // Through the X server's own input, which the focused window gets, as a keyboard types it.
+        // Shift down, Tab down, Tab up, Shift up: all of it between two frames.
+        rig.Do("key", "shift+Tab");
+        rig.Settle();
+        Assert.Equal("Bottom", ring.Focused?.Name);
+        rig.Do("key", "shift+Tab");
+        rig.Settle();
+        Assert.Equal("Middle", ring.Focused?.Name);
+        rig.Do("key", "Tab");
+        rig.Settle();
+        Assert.Equal("Bottom", ring.Focused?.Name);
+        // Shift tapped and let go, then Tab, between two frames: Tab went down without Shift, as the X server tells.
+        rig.Do("key", "--delay", "1", "shift", "Tab");
+        rig.Settle();
+        Assert.Equal("Top", ring.Focused?.Name);
+        Assert.False(rig.Window.Runtime.Input.IsHeld(Key.Shift));
     }
 }

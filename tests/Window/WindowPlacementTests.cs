@@ -153,6 +153,14 @@ public sealed class WindowPlacementTests(DisplayHolder display)
             window.Backend.Resize(100, 100);
             for (var i = 0; i < 30 && Raylib.GetScreenWidth() != 360; i++) window.Frame(default, _ => { });
             Assert.Equal((360, 640), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+            // Another program resizing it below the minimum, with no window manager to keep the hint: put back.
+            window.Backend.Resize(500, 900);
+            for (var i = 0; i < 30 && Raylib.GetScreenWidth() != 500; i++) window.Frame(default, _ => { });
+            XTools.Run("xdotool", "windowsize", "--sync", id, "200", "300");
+            for (var i = 0; i < 30 && Raylib.GetScreenWidth() < 360; i++) window.Frame(default, _ => { });
+            for (var i = 0; i < 5; i++) window.Frame(default, _ => { });
+            Assert.Equal((360, 640), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
     }
 }
