@@ -366,12 +366,25 @@ public sealed class UiSystem
         RefreshLayout();
         // Without a window there is nothing to paint; what the layout derives is kept up all the same.
         if (renderer is null or NullRenderer) return;
-        renderer.BeginFrame(ActiveCamera()?.BackgroundColor ?? Rgba.Black);
-        _painter.Paint(this, renderer);
+        DrawFrame(renderer);
+    }
+
+    /// <summary>
+    /// Draws the whole frame as the screen shows it into <paramref name="renderer"/>: the camera's
+    /// background, the UI, the phone's overlays and the focus ring. Also used to look at a frame
+    /// without a window (<see cref="DrawingRecorder"/>).
+    /// </summary>
+    public void DrawFrame(IRenderer renderer)
+    {
+        var background = Background;
+        renderer.BeginFrame(background);
+        _painter.Paint(this, renderer, background);
         Overlays?.Draw(renderer, _runtime.Clock);
         Focus.Draw(renderer);
         renderer.EndFrame();
     }
+
+    private Rgba Background => ActiveCamera()?.BackgroundColor ?? Rgba.Black;
 
     private Camera? ActiveCamera()
     {
@@ -382,5 +395,5 @@ public sealed class UiSystem
     }
 
     /// <summary>Draws the UI into <paramref name="renderer"/> without starting or ending a frame (tests, tools).</summary>
-    public void Paint(IRenderer renderer) => _painter.Paint(this, renderer);
+    public void Paint(IRenderer renderer) => _painter.Paint(this, renderer, Background);
 }

@@ -21,6 +21,13 @@ public sealed class UiText : NodeBehavior
     /// <summary>The node's box grows or shrinks in height to hold all lines (the node needs a <see cref="RectBox"/>).</summary>
     public bool FitHeight;
     public bool CatchesPointer;
+    /// <summary>
+    /// The ink follows what is drawn behind the text: where <see cref="Color"/> does not stand out
+    /// enough from it, the text is drawn in <see cref="DarkInk"/> when that reads better.
+    /// </summary>
+    public bool AutoInk = true;
+    /// <summary>The ink for light backgrounds, taken with <see cref="Color"/>'s alpha.</summary>
+    public Rgba DarkInk = new(27 / 255f, 21 / 255f, 48 / 255f, 1f);
 
     // The last wrap, kept while text, size and width stay the same.
     internal (string Text, float Size, float Width, bool Wrap, object? Measure) CacheKey;
