@@ -155,14 +155,14 @@ internal sealed class UiPainter
             renderer.PushClip(rect);
             backdrop.PushClip(rect);
         }
-        var lineHeight = text.FontSize * text.LineSpacing;
+        var lineHeight = text.DrawnSize * text.LineSpacing;
         var shown = new List<(string Line, Vector2 At)>();
         foreach (var (line, at) in TextLayout.Place(lines, text, rect, measure))
             if (line.Length > 0 && at.Y + lineHeight > visible.Y && at.Y < visible.Bottom)
                 shown.Add((line, at));
         var color = Multiply(InkOf(text, shown, backdrop, measure), dim);
         foreach (var (line, at) in shown)
-            renderer.DrawTextLine(line, at, text.FontSize, color);
+            renderer.DrawTextLine(line, at, text.DrawnSize, color);
         if (text.Clip)
         {
             renderer.PopClip();
@@ -196,7 +196,7 @@ internal sealed class UiPainter
             var worst = double.MaxValue;
             foreach (var (line, at) in shown)
             {
-                var box = backdrop.Visible(new RectF(at.X, at.Y, measure(line, text.FontSize).X, text.FontSize));
+                var box = backdrop.Visible(new RectF(at.X, at.Y, measure(line, text.DrawnSize).X, text.DrawnSize));
                 if (box.Width > 0f && box.Height > 0f) worst = Math.Min(worst, backdrop.WorstUnder(box, ink).Ratio);
             }
             return worst;
@@ -206,9 +206,10 @@ internal sealed class UiPainter
     /// <summary>The text's lines at <paramref name="width"/>, remembered while text, size and width stay the same.</summary>
     internal static IReadOnlyList<string> LinesOf(UiText text, float width, Func<string, float, Vector2> measure)
     {
-        var key = (text.Text, text.FontSize, width, text.Wrap, measure.Target);
+        var size = text.DrawnSize;
+        var key = (text.Text, size, width, text.Wrap, measure.Target);
         if (text.CachedLines is { } cached && text.CacheKey == key) return cached;
-        var lines = TextLayout.Lines(text.Text, text.FontSize, width, text.Wrap, measure);
+        var lines = TextLayout.Lines(text.Text, size, width, text.Wrap, measure);
         text.CacheKey = key;
         text.CachedLines = lines;
         return lines;
