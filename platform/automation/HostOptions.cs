@@ -26,4 +26,6 @@ public sealed class HostOptions
     public bool Offline { get; set; }
     /// <summary>True with "--links host": web and store links go to the host's URL opener instead of the emulated phone.</summary>
     public bool LinksToHost { get; set; }
+    /// <summary>Every text is drawn this many times its size (--font-scale), as with a phone's font-size setting.</summary>
+    public float FontScale { get; set; } = 1f;
 }

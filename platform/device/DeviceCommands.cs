@@ -21,6 +21,9 @@ public sealed class DeviceCommands(EmulatedPhone phone) : IScriptCommands
             case "expect" when args.Count > 0 && args[0] == "app":
                 if (args.Count != 2) throw new ArgumentException("usage: expect app PKG|none");
                 return new ExpectAppStep(phone.Activities, args[1] == "none" ? null : args[1]);
+            case "expect" when args.Count > 0 && args[0] == "layout":
+                if (args.Count != 1) throw new ArgumentException("usage: expect layout");
+                return new ExpectLayoutStep();
             default:
                 return null;
         }
@@ -33,6 +36,7 @@ public sealed class DeviceCommands(EmulatedPhone phone) : IScriptCommands
         "device fail MEMBER        the next bridge call of MEMBER (startActivity, ...) raises the bridge error",
         "pick LABEL                tap the target LABEL of the open share sheet",
         "expect app PKG|none       the other app in front of ours is PKG (the share sheet is 'android'), or none is",
+        "expect layout             every visible text fits its box, no two controls overlap, every control lies in the safe area",
     ];
 
     private ScriptAction? ParseDevice(IReadOnlyList<string> args)

@@ -34,7 +34,11 @@ public static class HostCommandLine
         new("--ads", "FILE", "Ad network behaviour profile (JSON).", (o, v) => o.AdsProfile = v),
         new("--offline", null, "Start with the emulated phone's network off."),
         new("--links", "phone|host", "Where web and store links open: on the emulated phone (the default) or with the host's URL opener."),
+        new("--font-scale", "F", "Scale every text by F, as a phone's font-size setting does (1.0 by default; 1.3 and 2.0 are the usual large settings)."),
     ];
+
+    /// <summary>The font scales a run takes: a phone's settings lie well inside these.</summary>
+    public const float MinFontScale = 0.5f, MaxFontScale = 3f;
 
     private static readonly string[] HelpNames = ["--help", "-h", "-?"];
 
@@ -132,6 +136,11 @@ public static class HostCommandLine
             case "--links":
                 if (value is "phone" or "host") options.LinksToHost = value == "host";
                 else errors.Add($"--links needs phone or host, not '{LogText.Printable(value, 40)}'");
+                break;
+            case "--font-scale":
+                if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale is >= MinFontScale and <= MaxFontScale)
+                    options.FontScale = scale;
+                else errors.Add($"--font-scale needs a number from {MinFontScale:0.0} to {MaxFontScale:0.0}, not '{LogText.Printable(value, 40)}'");
                 break;
             default:
                 option.Set!(options, value);

@@ -11,11 +11,18 @@ public sealed class OverlayStack
     public void Remove(IOverlay overlay) => _overlays.Remove(overlay);
     public IReadOnlyList<IOverlay> All => _overlays;
 
+    /// <summary>The overlays' texts are drawn and measured this many times their size (the phone's font-size setting).</summary>
+    public float FontScale { get; set; } = 1f;
+
+    private IRenderer Scaled(IRenderer renderer) =>
+        FontScale == 1f || renderer is ScaledTextRenderer ? renderer : new ScaledTextRenderer(renderer, FontScale);
+
     private IOverlay[] VisibleTopFirst() => _overlays.Where(o => o.IsVisible).OrderByDescending(o => o.Layer).ToArray();
 
     /// <summary>True when a visible overlay took this frame's pointer input.</summary>
     public bool RoutePointer(InputState input, IRenderer renderer)
     {
+        renderer = Scaled(renderer);
         foreach (var o in VisibleTopFirst())
             if (o.HandlePointer(input, renderer)) return true;
         return false;
@@ -65,6 +72,7 @@ public sealed class OverlayStack
     /// </summary>
     public void Draw(IRenderer renderer, FrameClock clock, bool aboveFocus)
     {
+        renderer = Scaled(renderer);
         foreach (var o in _overlays.Where(o => o.IsVisible && o.AboveFocusRing == aboveFocus).OrderBy(o => o.Layer).ToArray())
             o.Draw(renderer, clock);
     }

@@ -27,6 +27,8 @@ public sealed class FocusRing
     private const float RingGap = 12f;
     private const float RingWidth = 7f;
     private const float HaloWidth = 5f;
+    /// <summary>How far the ring reaches out from the control it goes round, in canvas pixels.</summary>
+    public const float Reach = RingGap + RingWidth + HaloWidth;
     /// <summary>Where the focus was on the layers now covered, the last covered on top.</summary>
     private const int RememberedLayers = 8;
 

@@ -60,13 +60,14 @@ public static class TextLayout
 
     /// <summary>The height the lines of a text element take, margins included.</summary>
     public static float Height(int lineCount, UiText text) =>
-        lineCount * text.FontSize * text.LineSpacing + 2f * text.Margin;
+        lineCount * text.DrawnSize * text.LineSpacing + 2f * text.Margin;
 
     /// <summary>Where each line starts (its top-left corner) inside <paramref name="rect"/>, by the text's alignment.</summary>
     public static IEnumerable<(string Line, Vector2 At)> Place(IReadOnlyList<string> lines, UiText text, RectF rect, Func<string, float, Vector2> measure)
     {
         var inner = new RectF(rect.X + text.Margin, rect.Y + text.Margin, rect.Width - 2f * text.Margin, rect.Height - 2f * text.Margin);
-        var lineHeight = text.FontSize * text.LineSpacing;
+        var size = text.DrawnSize;
+        var lineHeight = size * text.LineSpacing;
         var blockHeight = lines.Count * lineHeight;
         var (column, row) = ((int)text.Align % 3, (int)text.Align / 3);
         var top = row switch
@@ -76,10 +77,10 @@ public static class TextLayout
             _ => inner.Bottom - blockHeight,
         };
         // The glyphs sit in the middle of their line's height.
-        var lead = (lineHeight - text.FontSize) / 2f;
+        var lead = (lineHeight - size) / 2f;
         for (var i = 0; i < lines.Count; i++)
         {
-            var width = measure(lines[i], text.FontSize).X;
+            var width = measure(lines[i], size).X;
             var x = column switch
             {
                 0 => inner.X,

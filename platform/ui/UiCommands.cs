@@ -26,6 +26,9 @@ public sealed class UiCommands : IScriptCommands
             case "expect" when args.Count > 0 && args[0] == "rect":
                 if (args.Count != 6) throw new ArgumentException("usage: expect rect NAME X Y W H");
                 return new ExpectRectStep(args[1], new RectF(Number(args[2], "X"), Number(args[3], "Y"), Number(args[4], "W"), Number(args[5], "H")));
+            case "expect" when args.Count > 0 && args[0] == "contrast":
+                if (args.Count != 2) throw new ArgumentException("usage: expect contrast MIN");
+                return new ExpectContrastStep(ExpectContrastStep.ParseMinimum(args[1]));
             case "drag":
                 if (args.Count != 3) throw new ArgumentException("usage: drag NAME DX DY");
                 return new DragStep(args[0], Number(args[1], "DX"), Number(args[2], "DY"));
@@ -51,6 +54,7 @@ public sealed class UiCommands : IScriptCommands
         yield return "expect text TEXT      some active text element shows exactly TEXT";
         yield return "expect active NAME true|false   the object NAME (a path or a unique name) is switched on or off";
         yield return "expect rect NAME X Y W H        the object's canvas rectangle (pixels, y down) is this one, within 1 px";
+        yield return "expect contrast MIN   every visible text stands out from what is drawn behind it by at least MIN : 1";
         yield return "drag NAME DX DY       drag from the centre of object NAME by DX, DY canvas pixels (y down) over several frames";
         yield return "scroll NAME DY        turn the wheel by DY notches over object NAME (positive shows what lies above)";
         yield return "screenshot FILE       save the window as a PNG (headless: writes nothing, traces why)";

@@ -14,7 +14,9 @@ public sealed class UiModule : IHostModule
     public void Attach(HostContext host)
     {
         RegisterSceneValues();
-        UiSystem.Install(host.Runtime);
+        var ui = UiSystem.Install(host.Runtime);
+        ui.FontScale = host.Options.FontScale;
+        host.Overlays.FontScale = host.Options.FontScale;
         host.Script.AddCommands(new UiCommands());
     }
 

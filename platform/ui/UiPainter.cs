@@ -12,8 +12,16 @@ internal sealed class UiPainter
 {
     private static readonly Rgba ShadowColor = new(0f, 0f, 0f, 0.07f);
 
-    public void Paint(UiSystem ui, IRenderer renderer)
+    /// <summary>The level at which a text reads as meant, the accessibility guidelines' level for body text.</summary>
+    internal const double ReadableContrast = 4.5;
+
+    // What this frame has drawn so far, for the texts whose ink follows what lies behind them.
+    private readonly Backdrop _backdrop = new();
+
+    public void Paint(UiSystem ui, IRenderer renderer, Rgba background)
     {
+        _backdrop.Begin(background);
+        var recorder = renderer as DrawingRecorder;
         var clips = ui.ClipNodes();
         var shadedBy = ui.ShadedImages();
         var measure = ui.MeasureFunc(renderer);
@@ -35,17 +43,29 @@ internal sealed class UiPainter
                 if (b is UiImage image)
                 {
                     if (Overlaps(Grow(rect, image.Elevation), visible))
-                        DrawImage(renderer, image, rect, Multiply(dim, ShadeOf(image, shadedBy)));
+                        DrawImage(renderer, _backdrop, image, rect, Multiply(dim, ShadeOf(image, shadedBy)));
                 }
                 else if (b is UiText text)
-                    DrawText(renderer, text, rect, dim, measure, visible);
+                {
+                    recorder?.BeginElement(node.Path, dim != Rgba.White);
+                    DrawText(renderer, _backdrop, text, rect, dim, measure, visible);
+                    recorder?.EndElement();
+                }
             }
             var clip = clips.Contains(node);
-            if (clip) renderer.PushClip(rect);
+            if (clip)
+            {
+                renderer.PushClip(rect);
+                _backdrop.PushClip(rect);
+            }
             // Drawing changes no tree: the children can be walked as they are.
             var children = node.Children;
             for (var i = 0; i < children.Count; i++) Draw(children[i], rect, dim, clip ? visible.Intersect(rect) : visible);
-            if (clip) renderer.PopClip();
+            if (clip)
+            {
+                renderer.PopClip();
+                _backdrop.PopClip();
+            }
         }
     }
 
@@ -66,7 +86,7 @@ internal sealed class UiPainter
 
     internal static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    private static void DrawImage(IRenderer renderer, UiImage image, RectF rect, Rgba shade)
+    private static void DrawImage(IRenderer renderer, Backdrop backdrop, UiImage image, RectF rect, Rgba shade)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         var tint = Multiply(image.Tint, shade);
@@ -76,10 +96,12 @@ internal sealed class UiPainter
         {
             var target = image.PreserveAspect ? Fit(rect, picture.Width, picture.Height) : rect;
             renderer.DrawPicture(picture, target, tint, image.CornerRadius);
+            backdrop.Picture(target, tint, image.CornerRadius);
         }
         else
         {
             renderer.FillRect(rect, tint, image.CornerRadius);
+            backdrop.Fill(rect, tint, image.CornerRadius);
         }
     }
 
@@ -124,26 +146,70 @@ internal sealed class UiPainter
         return new RectF(rect.X + (rect.Width - w) / 2f, rect.Y + (rect.Height - h) / 2f, w, h);
     }
 
-    private static void DrawText(IRenderer renderer, UiText text, RectF rect, Rgba dim, Func<string, float, Vector2> measure, RectF visible)
+    private static void DrawText(IRenderer renderer, Backdrop backdrop, UiText text, RectF rect, Rgba dim, Func<string, float, Vector2> measure, RectF visible)
     {
-        if (text.Text.Length == 0) return;
-        var color = Multiply(text.Color, dim);
-        if (color.A <= 0f) return;
+        if (text.Text.Length == 0 || text.Color.A <= 0f || dim.A <= 0f) return;
         var lines = LinesOf(text, rect.Width - 2f * text.Margin, measure);
-        if (text.Clip) renderer.PushClip(rect);
-        var lineHeight = text.FontSize * text.LineSpacing;
+        if (text.Clip)
+        {
+            renderer.PushClip(rect);
+            backdrop.PushClip(rect);
+        }
+        var lineHeight = text.DrawnSize * text.LineSpacing;
+        var shown = new List<(string Line, Vector2 At)>();
         foreach (var (line, at) in TextLayout.Place(lines, text, rect, measure))
             if (line.Length > 0 && at.Y + lineHeight > visible.Y && at.Y < visible.Bottom)
-                renderer.DrawTextLine(line, at, text.FontSize, color);
-        if (text.Clip) renderer.PopClip();
+                shown.Add((line, at));
+        var color = Multiply(InkOf(text, shown, backdrop, measure), dim);
+        foreach (var (line, at) in shown)
+            renderer.DrawTextLine(line, at, text.DrawnSize, color);
+        if (text.Clip)
+        {
+            renderer.PopClip();
+            backdrop.PopClip();
+        }
+    }
+
+    /// <summary>
+    /// The ink a text is drawn with: its own colour, unless it follows what lies behind it
+    /// (<see cref="UiText.AutoInk"/>) and does not read there. Then the first of its dark ink, plain
+    /// white and plain black (at its own alpha, then opaque) that reads; when none does, the one
+    /// that reads best where it reads worst.
+    /// </summary>
+    private static Rgba InkOf(UiText text, List<(string Line, Vector2 At)> shown, Backdrop backdrop, Func<string, float, Vector2> measure)
+    {
+        if (!text.AutoInk || shown.Count == 0) return text.Color;
+        var best = text.Color;
+        var bestRatio = Worst(best);
+        if (bestRatio >= ReadableContrast) return best;
+        var alpha = text.Color.A;
+        foreach (var ink in (ReadOnlySpan<Rgba>)[text.DarkInk.WithAlpha(text.DarkInk.A * alpha), Rgba.White.WithAlpha(alpha), Rgba.Black.WithAlpha(alpha), Rgba.White, Rgba.Black])
+        {
+            var ratio = Worst(ink);
+            if (ratio >= ReadableContrast) return ink;
+            if (ratio > bestRatio) (best, bestRatio) = (ink, ratio);
+        }
+        return best;
+
+        double Worst(Rgba ink)
+        {
+            var worst = double.MaxValue;
+            foreach (var (line, at) in shown)
+            {
+                var box = backdrop.Visible(new RectF(at.X, at.Y, measure(line, text.DrawnSize).X, text.DrawnSize));
+                if (box.Width > 0f && box.Height > 0f) worst = Math.Min(worst, backdrop.WorstUnder(box, ink).Ratio);
+            }
+            return worst;
+        }
     }
 
     /// <summary>The text's lines at <paramref name="width"/>, remembered while text, size and width stay the same.</summary>
     internal static IReadOnlyList<string> LinesOf(UiText text, float width, Func<string, float, Vector2> measure)
     {
-        var key = (text.Text, text.FontSize, width, text.Wrap, measure.Target);
+        var size = text.DrawnSize;
+        var key = (text.Text, size, width, text.Wrap, measure.Target);
         if (text.CachedLines is { } cached && text.CacheKey == key) return cached;
-        var lines = TextLayout.Lines(text.Text, text.FontSize, width, text.Wrap, measure);
+        var lines = TextLayout.Lines(text.Text, size, width, text.Wrap, measure);
         text.CacheKey = key;
         text.CachedLines = lines;
         return lines;

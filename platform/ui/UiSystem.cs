@@ -17,6 +17,22 @@ public sealed class UiSystem
     /// <summary>Canvas pixels per wheel notch.</summary>
     public float WheelStep { get; set; } = 60f;
 
+    /// <summary>
+    /// Every text is drawn this many times its size, as a phone's font-size setting does (1 by
+    /// default): the app's texts and what the phone's overlays draw.
+    /// </summary>
+    public float FontScale
+    {
+        get => _fontScale;
+        set
+        {
+            _fontScale = value;
+            _walkedVersion = -1;
+        }
+    }
+
+    private float _fontScale = 1f;
+
     private readonly Runtime _runtime;
     private readonly UiPainter _painter = new();
     private bool _pressed;
@@ -60,6 +76,9 @@ public sealed class UiSystem
     public IRenderer? Renderer => UiLayout.RendererOf(_runtime);
     public Vector2 CanvasSize => UiLayout.CanvasSizeOf(_runtime);
     private OverlayStack? Overlays => _runtime.Services.TryGet<OverlayStack>();
+
+    /// <summary>The phone's layer in front of the app (an ad, another app), or null.</summary>
+    internal IOverlay? FrontOverlay => Overlays?.Front;
 
     /// <summary>The wheel target that last received the wheel, and in which frame.</summary>
     public (SceneNode? Node, long Frame) LastWheel { get; private set; }
@@ -157,7 +176,8 @@ public sealed class UiSystem
     private static readonly RectF Everywhere = new(-1e7f, -1e7f, 2e7f, 2e7f);
 
     /// <summary>
-    /// Applies what the layout derives from content: text boxes that fit their lines, scrollbar
+    /// Applies what the layout derives from content: the size each text is drawn at (see
+    /// <see cref="TextFit"/>), text boxes that fit their lines, scrollbar
     /// handles placed from their values. Runs before pointer routing and drawing, and whenever a
     /// scroll view needs its bounds.
     /// </summary>
@@ -175,22 +195,36 @@ public sealed class UiSystem
             {
                 bar.PlaceHandle();
             }
-            else if (b is UiText { Enabled: true, FitHeight: true } text && text.Node.Find<RectBox>() is { } box)
+            else if (b is UiText { Enabled: true } text)
             {
+                var box = text.Node.Find<RectBox>();
                 var parent = text.Node.Parent is { } p ? UiLayout.CanvasRectOf(p, canvasSize) : canvas;
-                var width = UiLayout.Place(parent, box).Width - 2f * text.Margin;
-                var lines = UiPainter.LinesOf(text, width, measure);
+                var rect = UiLayout.Place(parent, box);
+                Fit(text, rect, measure);
+                if (!text.FitHeight || box is null) continue;
+                var lines = UiPainter.LinesOf(text, rect.Width - 2f * text.Margin, measure);
                 box.SetSize(1, TextLayout.Height(lines.Count, text), parent.Height);
             }
         }
     }
 
-    /// <summary>The scrollbars and the boxed texts of the shown tree, in tree order: what <see cref="RefreshLayout"/> derives from.</summary>
+    /// <summary>Works out the size <paramref name="text"/> is drawn at in <paramref name="rect"/>, again only when text, size, scale or box changed.</summary>
+    private void Fit(UiText text, RectF rect, Func<string, float, Vector2> measure)
+    {
+        var key = (text.Text, text.FontSize, _fontScale, rect.Width, text.FitHeight ? -1f : rect.Height);
+        if (text.Fitted.Key == key) return;
+        // Only a large font setting shrinks a text to its box; as laid out, a text is drawn at its own size.
+        var wanted = text.ScaledSize;
+        var size = _fontScale > 1f ? MathF.Max(text.FontSize, TextFit.FittedSize(text, rect, wanted, measure)) : wanted;
+        text.Fitted = (key, size);
+    }
+
+    /// <summary>The scrollbars and the texts of the shown tree, in tree order: what <see cref="RefreshLayout"/> derives from.</summary>
     private static void CollectDerived(SceneNode node, List<NodeBehavior> into)
     {
         if (!node.IsAlive || !node.ActiveSelf) return;
         foreach (var b in node.FindAll<Scrollbar>()) into.Add(b);
-        if (node.Find<RectBox>() is not null && node.Find<UiText>() is { } text) into.Add(text);
+        if (node.Find<UiText>() is { } text) into.Add(text);
         foreach (var c in node.Children) CollectDerived(c, into);
     }
 
@@ -373,13 +407,26 @@ public sealed class UiSystem
         RefreshLayout();
         // Without a window there is nothing to paint; what the layout derives is kept up all the same.
         if (renderer is null or NullRenderer) return;
-        renderer.BeginFrame(ActiveCamera()?.BackgroundColor ?? Rgba.Black);
-        _painter.Paint(this, renderer);
+        DrawFrame(renderer);
+    }
+
+    /// <summary>
+    /// Draws the whole frame as the screen shows it into <paramref name="renderer"/>: the camera's
+    /// background, the UI, the phone's overlays and the focus ring. Also used to look at a frame
+    /// without a window (<see cref="DrawingRecorder"/>).
+    /// </summary>
+    public void DrawFrame(IRenderer renderer)
+    {
+        var background = Background;
+        renderer.BeginFrame(background);
+        _painter.Paint(this, renderer, background);
         Overlays?.Draw(renderer, _runtime.Clock, aboveFocus: false);
         Focus.Draw(renderer);
         Overlays?.Draw(renderer, _runtime.Clock, aboveFocus: true);
         renderer.EndFrame();
     }
+
+    private Rgba Background => ActiveCamera()?.BackgroundColor ?? Rgba.Black;
 
     private Camera? ActiveCamera()
     {
@@ -390,5 +437,5 @@ public sealed class UiSystem
     }
 
     /// <summary>Draws the UI into <paramref name="renderer"/> without starting or ending a frame (tests, tools).</summary>
-    public void Paint(IRenderer renderer) => _painter.Paint(this, renderer);
+    public void Paint(IRenderer renderer) => _painter.Paint(this, renderer, Background);
 }

@@ -21,6 +21,27 @@ public sealed class UiText : NodeBehavior
     /// <summary>The node's box grows or shrinks in height to hold all lines (the node needs a <see cref="RectBox"/>).</summary>
     public bool FitHeight;
     public bool CatchesPointer;
+    /// <summary>
+    /// The ink follows what is drawn behind the text: where <see cref="Color"/> does not stand out
+    /// enough from it, the text is drawn in <see cref="DarkInk"/> when that reads better.
+    /// </summary>
+    public bool AutoInk = true;
+    /// <summary>The ink for light backgrounds, taken with <see cref="Color"/>'s alpha.</summary>
+    public Rgba DarkInk = new(27 / 255f, 21 / 255f, 48 / 255f, 1f);
+
+    /// <summary>
+    /// The size the text is drawn at: <see cref="FontSize"/> times the run's font scale
+    /// (<see cref="UiSystem.FontScale"/>), or less where that would not fit its box (<see cref="TextFit"/>).
+    /// </summary>
+    public float DrawnSize => Fitted.Key.Scale == Scale && Fitted.Key.Size == FontSize && Fitted.Key.Text == Text ? Fitted.Size : ScaledSize;
+
+    /// <summary><see cref="FontSize"/> times the run's font scale, before fitting.</summary>
+    public float ScaledSize => FontSize * Scale;
+
+    private float Scale => Node?.Runtime is { } runtime && UiSystem.For(runtime) is { } ui ? ui.FontScale : 1f;
+
+    // The size the layout fitted the text to, and for what (text, size, scale and box).
+    internal ((string Text, float Size, float Scale, float Width, float Height) Key, float Size) Fitted;
 
     // The last wrap, kept while text, size and width stay the same.
     internal (string Text, float Size, float Width, bool Wrap, object? Measure) CacheKey;

@@ -18,7 +18,7 @@ public sealed class HostCommandLineTests
     {
         var (o, exit, _, err) = Parse("--headless", "--data-dir", "/d", "--assets=/a", "--settings", "s.json", "--seed", "-7",
             "--script", "x.txt", "--trace", "t.jsonl", "--frames", "600", "--scene", "KrellixGuide0", "--device", "notch",
-            "--ads", "ads.json", "--offline", "--links", "host");
+            "--ads", "ads.json", "--offline", "--links", "host", "--font-scale", "1.3");
         Assert.True(exit == 0, err);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -26,8 +26,10 @@ public sealed class HostCommandLineTests
         Assert.Equal((600L, "KrellixGuide0", "notch", "ads.json"), (o.Frames, o.Scene, o.Device, o.AdsProfile));
         Assert.True(o.Offline);
         Assert.True(o.LinksToHost);
+        Assert.Equal(1.3f, o.FontScale);
 
         var plain = Parse().Options!;
+        Assert.Equal(1f, plain.FontScale);
         Assert.False(plain.Headless);
         Assert.Null(plain.Frames);
         Assert.False(plain.LinksToHost);
@@ -46,6 +48,9 @@ public sealed class HostCommandLineTests
     [InlineData("--headless=yes", "glimmerkin: --headless is a switch and takes no value.")]
     [InlineData("--links shell", "glimmerkin: --links needs phone or host, not 'shell'")]
     [InlineData("--headless --window", "glimmerkin: --headless and --window cannot be used together.")]
+    [InlineData("--font-scale big", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not 'big'")]
+    [InlineData("--font-scale 4", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not '4'")]
+    [InlineData("--font-scale NaN", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not 'NaN'")]
     public void EachFaultIsOneLineAndExitTwo(string args, string line)
     {
         var (options, exit, output, err) = Parse(args.Split(' '));

@@ -52,8 +52,12 @@ public sealed class SceneReskinTests : IDisposable
             Assert.Equal(themed ? Green : ownTint, node.Find<UiImage>()!.Tint);
         });
         Assert.Contains(buttons, b => b.Button.Node.Path == "Canvas/SafePanel/CloseButton" && b.Button.Node.Find<UiImage>()!.Tint == Rgba.FromBytes(0xf9, 0x41, 0x44, 255));
-        // The demo's and the advert layer's buttons have styles of their own.
-        Assert.All(new[] { "Demo", "Startup" }.SelectMany(s => Buttons(library, s)), b => Assert.NotEqual(12, b.Node.Find<UiImage>()!.CornerRadius));
+        // The demo's and the advert layer's buttons have styles of their own; the rate-us dialog's
+        // Submit is a primary button like the guide's.
+        var startup = Buttons(library, "Startup").ToList();
+        Assert.Equal(12, startup.Single(b => b.Node.Name == "BtnRateSubmit").Node.Find<UiImage>()!.CornerRadius);
+        Assert.All(Buttons(library, "Demo").Concat(startup.Where(b => b.Node.Name != "BtnRateSubmit")),
+            b => Assert.NotEqual(12, b.Node.Find<UiImage>()!.CornerRadius));
     }
 
     [Theory]

@@ -68,7 +68,7 @@ public sealed class ButtonLooksTests
                 var face = looks.ToDictionary(kv => kv.Key, kv => kv.Value[0].Face);
                 foreach (var (a, b) in new[] { (Look.Normal, Look.Hover), (Look.Hover, Look.Pressed) })
                 {
-                    var step = ColourProbe.Contrast(face[a], face[b]);
+                    var step = Contrast.Ratio(face[a], face[b]);
                     if (step < LookStep) faults.Add($"{where}: {a} and {b} look alike ({face[a]} and {face[b]}, {step:0.00})");
                 }
                 // A dimmed button fades: its text stands out much less than when it can be pressed.
@@ -109,7 +109,7 @@ public sealed class ButtonLooksTests
                 var box = UiLayout.CanvasRectOf(text.Node);
                 foreach (var line in probe.Lines.Where(l => text.Text.Contains(l.Text) && Inside(l.Box, box)))
                 {
-                    var worst = line.Backgrounds.Min(bg => ColourProbe.Contrast(ColourProbe.Over(bg, line.Ink), bg));
+                    var worst = line.Backgrounds.Min(bg => Contrast.Ratio(Contrast.Over(bg, line.Ink), bg));
                     result.Add((line.Text, worst, line.Backgrounds[1], line.OverPicture));
                 }
             }

@@ -74,34 +74,8 @@ internal sealed class ColourProbe : IRenderer
             if (!rect.Contains(point)) continue;
             if (picture) overPicture = true;
             else if (fill.A >= 1f) overPicture = false;
-            if (!picture) colour = Over(colour, fill);
+            if (!picture) colour = Contrast.Over(colour, fill);
         }
         return (colour, overPicture);
-    }
-
-    /// <summary><paramref name="top"/> laid over an opaque <paramref name="below"/>, each channel held to 0..1 as a screen would.</summary>
-    public static Rgba Over(Rgba below, Rgba top)
-    {
-        var a = Math.Clamp(top.A, 0f, 1f);
-        float Mix(float b, float t) => b * (1f - a) + Math.Clamp(t, 0f, 1f) * a;
-        return new Rgba(Mix(below.R, top.R), Mix(below.G, top.G), Mix(below.B, top.B), 1f);
-    }
-
-    /// <summary>Relative luminance of an sRGB colour, as the accessibility guidelines define it.</summary>
-    public static double Luminance(Rgba c)
-    {
-        static double Linear(float v)
-        {
-            var x = Math.Clamp(v, 0f, 1f);
-            return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
-        }
-        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-    }
-
-    /// <summary>The contrast ratio of two colours, from 1 (the same) to 21 (black on white).</summary>
-    public static double Contrast(Rgba a, Rgba b)
-    {
-        var (la, lb) = (Luminance(a), Luminance(b));
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 }

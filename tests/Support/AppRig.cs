@@ -55,11 +55,12 @@ internal sealed class AppRig : HeadlessRun
     /// <param name="knownTheme">The theme set to <see cref="Base"/>, <see cref="Darker"/> and <see cref="Darker2"/>.</param>
     /// <param name="productName">The app's display name.</param>
     /// <param name="modules">Platform layers to attach (the emulated phone, the UI...), on a headless host context.</param>
-    /// <param name="device">The emulated device those layers show (phone, notch, desktop).</param>
+    /// <param name="host">That host context's options (a device, a font scale); plain headless ones when not given.
+    /// The canvas is the named device's.</param>
     public AppRig(RunPlatform platform = RunPlatform.Android, string? dataFolder = null, int? seed = 1,
         string? probeUrl = null, string? timeServiceUrl = null, bool fakes = false, bool knownTheme = false,
-        IReadOnlyList<IHostModule>? modules = null, string productName = "App", string device = "phone")
-        : this(new TempFolder("glimmerkin-app-"), platform, dataFolder, seed, probeUrl, timeServiceUrl, modules, productName, device)
+        IReadOnlyList<IHostModule>? modules = null, string productName = "App", HostOptions? host = null)
+        : this(new TempFolder("glimmerkin-app-"), platform, dataFolder, seed, probeUrl, timeServiceUrl, modules, productName, host)
     {
         GuideRun.Begin(Runtime);
         if (knownTheme)
@@ -78,7 +79,7 @@ internal sealed class AppRig : HeadlessRun
     }
 
     private AppRig(TempFolder temp, RunPlatform platform, string? dataFolder, int? seed, string? probeUrl, string? timeServiceUrl,
-        IReadOnlyList<IHostModule>? modules, string productName, string device)
+        IReadOnlyList<IHostModule>? modules, string productName, HostOptions? host)
         : base(new RunOptions
         {
             Temp = temp,
@@ -88,7 +89,8 @@ internal sealed class AppRig : HeadlessRun
             Seed = seed,
             ProductName = productName,
             BehaviorCatalogs = TestBehaviors.All,
-            Host = modules is null ? null : new HostOptions { Headless = true, Device = device },
+            Host = modules is null ? null : host ?? new HostOptions { Headless = true },
+            Canvas = host?.Device is { } device ? DeviceProfiles.Find(device).CanvasSize : UiLayout.ReferenceCanvas,
             Modules = modules ?? [],
             Settings = new BuildSettings
             {

@@ -5,9 +5,11 @@ namespace Glimmerkin.Tools.IconArt;
 
 /// <summary>
 /// Paints the app's window icon (assets/icon.png): a violet tile with a soft glow and two
-/// sparkles, and the rating star (assets/ui/star.png): a white five-pointed star that the
-/// rate-us dialog tints. CPU image calls only, so it needs no window or display.
-/// Usage: IconArt [icon.png [star.png]]
+/// sparkles, and the rating star in two pictures the rate-us dialog lays one over the other: the
+/// white five-pointed star it tints lit or unlit (assets/ui/star.png) and the star's rim
+/// (assets/ui/star-rim.png), which keeps an unlit star's shape visible. CPU image calls only, so
+/// it needs no window or display.
+/// Usage: IconArt [icon.png [star.png [star-rim.png]]]
 /// </summary>
 public static class Program
 {
@@ -17,8 +19,10 @@ public static class Program
     {
         var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "assets", "icon.png");
         var starOutput = args.Length > 1 ? args[1] : Path.Combine(FindRepositoryRoot(), "assets", "ui", "star.png");
+        var rimOutput = args.Length > 2 ? args[2] : Path.Combine(FindRepositoryRoot(), "assets", "ui", "star-rim.png");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!WriteStar(starOutput)) return 1;
+        if (!WriteStar(starOutput, StarFill)) return 1;
+        if (!WriteStar(rimOutput, StarRim)) return 1;
 
         var icon = Raylib.GenImageColor(Size, Size, new Color(59, 31, 110, 255));
         var glow = Raylib.GenImageGradientRadial(Size, Size, 0f, new Color(255, 214, 110, 150), new Color(59, 31, 110, 0));
@@ -41,27 +45,78 @@ public static class Program
     }
 
     private const int StarSize = 160;
+    private const float StarOuter = 76f, StarInner = 31f;
+    /// <summary>How far the rim reaches into the star from its edge, in picture pixels.</summary>
+    private const float RimWidth = 10f;
+    /// <summary>Samples per pixel side: the star's edge is smooth, and the picture has no seams inside.</summary>
+    private const int Supersample = 4;
 
-    /// <summary>A white five-pointed star on a clear square, drawn as ten triangles around its centre.</summary>
-    private static bool WriteStar(string output)
+    /// <summary>
+    /// A white star on a clear square, its coverage of each pixel sampled from one outline (drawing
+    /// it as triangles left hairline gaps along their shared edges that showed once tinted).
+    /// </summary>
+    private static bool WriteStar(string output, Func<Vector2, bool> inside)
     {
         var star = Raylib.GenImageColor(StarSize, StarSize, Color.Blank);
-        var c = new Vector2(StarSize / 2f, StarSize / 2f + 6);
-        const float outer = 76f, inner = 31f;
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var angle = -MathF.PI / 2 + i * MathF.PI / 5;
-            var r = i % 2 == 0 ? outer : inner;
-            points[i] = new Vector2(c.X + r * MathF.Cos(angle), c.Y + r * MathF.Sin(angle));
-        }
-        for (var i = 0; i < 10; i++)
-            Raylib.ImageDrawTriangle(ref star, c, points[(i + 1) % 10], points[i], Color.White);
+        for (var y = 0; y < StarSize; y++)
+            for (var x = 0; x < StarSize; x++)
+            {
+                var hits = 0;
+                for (var sy = 0; sy < Supersample; sy++)
+                    for (var sx = 0; sx < Supersample; sx++)
+                        if (inside(new Vector2(x + (sx + 0.5f) / Supersample, y + (sy + 0.5f) / Supersample))) hits++;
+                if (hits > 0) Raylib.ImageDrawPixel(ref star, x, y, new Color(255, 255, 255, (int)MathF.Round(255f * hits / (Supersample * Supersample))));
+            }
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
         var ok = Raylib.ExportImage(star, output);
         Raylib.UnloadImage(star);
         Console.WriteLine(ok ? $"wrote {output}" : $"could not write {output}");
         return ok;
+    }
+
+    private static readonly Vector2[] StarPoints = MakeStarPoints();
+
+    private static Vector2[] MakeStarPoints()
+    {
+        var c = new Vector2(StarSize / 2f, StarSize / 2f + 6);
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? StarOuter : StarInner;
+            points[i] = new Vector2(c.X + r * MathF.Cos(angle), c.Y + r * MathF.Sin(angle));
+        }
+        return points;
+    }
+
+    private static bool StarFill(Vector2 p) => InsideStar(p);
+
+    /// <summary>The band along the star's edge, inside it: it lies over the fill's edge, so no gap shows between the two.</summary>
+    private static bool StarRim(Vector2 p) => InsideStar(p) && DistanceToEdge(p) <= RimWidth;
+
+    /// <summary>Even-odd test against the star's ten-point outline.</summary>
+    private static bool InsideStar(Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = StarPoints.Length - 1; i < StarPoints.Length; j = i++)
+        {
+            var (a, b) = (StarPoints[i], StarPoints[j]);
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    private static float DistanceToEdge(Vector2 p)
+    {
+        var best = float.MaxValue;
+        for (int i = 0, j = StarPoints.Length - 1; i < StarPoints.Length; j = i++)
+        {
+            var (a, b) = (StarPoints[j], StarPoints[i]);
+            var ab = b - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(p, a + t * ab));
+        }
+        return best;
     }
 
     /// <summary>A four-pointed star: two long thin diamonds crossed.</summary>
