@@ -80,6 +80,10 @@ public class HostLinksTests
         withOpener.Runtime.App.OpenUrl("market://details?id=com.test.guide");
         Assert.Equal(["1", PhoneRig.StorePage + "com.test.guide"], Received(output));
         Assert.Equal(PhoneRig.StorePage + "com.test.guide", withOpener.Events("url").Single().Text("hostUrl"));
+        // An identifier escaped in the store link stays whole, and escaped, on the web page's address.
+        File.Delete(output);
+        withOpener.Runtime.App.OpenUrl("market://details?id=com.test.guide%26ref%3Dmail%23top");
+        Assert.Equal(["1", PhoneRig.StorePage + "com.test.guide%26ref%3Dmail%23top"], Received(output));
 
         withOpener.Runtime.App.OpenUrl("krellix://placeID=7");
         Assert.Equal(PhoneRig.Client, withOpener.Activities.Front?.Package);
