@@ -39,6 +39,8 @@ public sealed class PlatformLog : IDisposable
 
     public void Write(string line)
     {
+        // One line each, whatever it quotes: no credentials of a URL, no control characters, a bounded length.
+        line = LogText.Line(line);
         // Memory stays flat over millions of frames: a window of recent lines, and a bounded set of different ones.
         if (_lines.Count >= 2 * KeptLines) _lines.RemoveRange(0, KeptLines);
         _lines.Add(line);
