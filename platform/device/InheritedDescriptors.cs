@@ -26,13 +26,31 @@ internal static class InheritedDescriptors
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            // One call on Linux 5.11 and later (glibc 2.34 and later).
-            if (close_range((uint)FirstAfterStandardError, uint.MaxValue, CloseRangeCloseOnExec) == 0) return;
+            // One call on Linux 5.11 and later (glibc 2.34 and later); else one by one.
+            if (!MarkAllAtOnce()) MarkOneByOne();
+        }
+        catch (DllNotFoundException)
+        {
+            // No C library to call: the descriptors stay as they are, and the opener still starts.
+        }
+    }
+
+    /// <summary>Marks them with one call; false where the kernel or the C library has no such call.</summary>
+    internal static bool MarkAllAtOnce()
+    {
+        try
+        {
+            return close_range((uint)FirstAfterStandardError, uint.MaxValue, CloseRangeCloseOnExec) == 0;
         }
         catch (EntryPointNotFoundException)
         {
-            // An older C library: mark them one by one below.
+            return false;
         }
+    }
+
+    /// <summary>Marks each descriptor listed in /proc/self/fd.</summary>
+    internal static void MarkOneByOne()
+    {
         string[] open;
         try
         {
