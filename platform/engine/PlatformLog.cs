@@ -32,7 +32,8 @@ public sealed class PlatformLog : IDisposable
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>True when this exact line has been written in this run (of the first <see cref="RememberedLines"/> different ones).</summary>
-    public bool HasSeen(string line) => _seen.Contains(line);
+    /// <remarks>The line is compared as <see cref="Write"/> keeps it (credentials masked, control characters escaped).</remarks>
+    public bool HasSeen(string line) => _seen.Contains(LogText.Line(line));
 
     /// <summary>How many lines this run has written.</summary>
     public long Written { get; private set; }

@@ -59,8 +59,13 @@ public sealed class EchoedTextTests
         {
             var trace = new Trace(new FrameClock());
             var file = Path.Combine(folder, "log.txt");
+            var raw = "fetch of http://me:hunter2@127.0.0.1/utc failed\nsecond\u001b[2J" + Long;
             using (var log = new PlatformLog(trace, file, echoToConsole: false))
-                log.Write("fetch of http://me:hunter2@127.0.0.1/utc failed\nsecond\u001b[2J" + Long);
+            {
+                log.Write(raw);
+                // A script's "expect log" asks with the line as it was written, and finds it.
+                Assert.True(log.HasSeen(raw));
+            }
             trace.Emit("url", ("url", "https://me:hunter2@host/"), ("args", new[] { "x", "http://me:hunter2@h/" }),
                 ("extras", new Dictionary<string, string?> { ["text"] = "see https://me:hunter2@h/", ["none"] = null }));
 
