@@ -101,8 +101,10 @@ public sealed class RateUsController : NodeBehavior, ISceneCheck
     {
         var rating = currentRating;
         CallLater(nameof(HideRateUs), HideDelaySeconds);
+        // The identifier is the link's query value: escaped where it must be (a package name never
+        // needs it), so a '&' or '#' in it does not cut it short.
         if (rating > 3)
-            Runtime.App.OpenUrl(StoreLinkPrefix + Runtime.App.Identifier);
+            Runtime.App.OpenUrl(StoreLinkPrefix + Uri.EscapeDataString(Runtime.App.Identifier));
         Thankyou!.SetActive(true);
     }
 

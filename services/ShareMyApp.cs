@@ -19,9 +19,13 @@ public sealed class ShareMyApp : NodeBehavior
     /// <summary>"I Like " and the product name.</summary>
     public static string Subject(string productName) => "I Like " + productName;
 
-    /// <summary>The message: an invitation, then the store page of <paramref name="appIdentifier"/> on a line of its own.</summary>
+    /// <summary>
+    /// The message: an invitation, then the store page of <paramref name="appIdentifier"/> on a
+    /// line of its own. The identifier is the page's query value, escaped where it must be (a
+    /// package name never needs it) so that all of it reaches the store.
+    /// </summary>
     public static string Body(string productName, string storeAppPageUrl, string appIdentifier) =>
-        "Get " + productName + "Now from the link below. \nCheers\n\n" + storeAppPageUrl + appIdentifier;
+        "Get " + productName + "Now from the link below. \nCheers\n\n" + storeAppPageUrl + Uri.EscapeDataString(appIdentifier);
 
     public void ShareMe() => TryStartShare();
 

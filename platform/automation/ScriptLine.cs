@@ -1,10 +1,17 @@
 using System.Text;
+using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Automation;
 
 /// <summary>One line of a script: verb and arguments, split on spaces; double quotes hold spaces.</summary>
 public sealed record ScriptLine(int Number, string Text, string Verb, IReadOnlyList<string> Args)
 {
+    /// <summary>The longest part of a line that messages quote.</summary>
+    public const int MaxShownLength = 120;
+
+    /// <summary>The line as messages quote it: trimmed, control characters escaped, a long line cut.</summary>
+    public string Shown => LogText.Printable(Text.Trim(), MaxShownLength);
+
     /// <summary>Splits a line; returns null for blank lines and # comments.</summary>
     public static ScriptLine? Tokenize(int number, string text)
     {

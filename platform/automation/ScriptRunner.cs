@@ -1,3 +1,5 @@
+using Glimmerkin.Platform.Engine;
+
 namespace Glimmerkin.Platform.Automation;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Glimmerkin.Platform.Automation;
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>The longest reason a parse fault gives (it may quote an argument).</summary>
+    public const int MaxReasonLength = 400;
+
     private readonly List<IScriptCommands> _commands = new();
 
     /// <summary>Adds a set of verbs; sets added earlier are asked first.</summary>
@@ -33,12 +38,12 @@ public sealed class ScriptRunner
                 }
                 catch (ArgumentException e)
                 {
-                    throw new ScriptFailure($"script line {line.Number} ({line.Text.Trim()}): {e.Message}");
+                    throw new ScriptFailure($"script line {line.Number} ({line.Shown}): {LogText.Printable(e.Message, MaxReasonLength)}");
                 }
                 if (action is not null) break;
             }
             if (action is null)
-                throw new ScriptFailure($"script line {line.Number} ({line.Text.Trim()}): unknown step '{line.Verb}'");
+                throw new ScriptFailure($"script line {line.Number} ({line.Shown}): unknown step '{LogText.Printable(line.Verb, 40)}'");
             result.Add((line, action));
         }
         return result;

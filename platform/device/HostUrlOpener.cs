@@ -6,8 +6,9 @@ namespace Glimmerkin.Platform.Device;
 
 /// <summary>
 /// Hands a link to the host's URL opener (the setting hostUrlOpener): the program is started
-/// without a shell and the URL is its one argument, exactly as given. A failure to start it is
-/// one line of the platform log.
+/// without a shell and the URL is its one argument, exactly as given; it inherits standard
+/// input, output and error and no other descriptor of the app. A failure to start it is one
+/// line of the platform log.
 /// </summary>
 public sealed class HostUrlOpener(string program, PlatformLog log)
 {
@@ -20,6 +21,7 @@ public sealed class HostUrlOpener(string program, PlatformLog log)
         {
             var start = new ProcessStartInfo(program) { UseShellExecute = false };
             start.ArgumentList.Add(url);
+            InheritedDescriptors.KeepOnlyStandardStreams();
             using var process = Process.Start(start);
             if (process is not null) return true;
             log.Write($"The host's URL opener '{program}' did not start.");

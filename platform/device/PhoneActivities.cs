@@ -249,7 +249,8 @@ public sealed partial class PhoneActivities
     private AppScreen StoreScreen(InstalledApp app, PhoneIntent intent)
     {
         if (intent.Data is not { } link) return new AppScreen(app.Package, app.Label, ["Top charts"], StoreColor);
-        var id = link.QueryValue("id");
+        // The query value as the link carries it, escapes and all; the page shows the identifier itself.
+        var id = link.QueryValue("id") is { } value ? Uri.UnescapeDataString(value) : null;
         if (string.IsNullOrEmpty(id))
             return new AppScreen(app.Package, app.Label, ["Item not found.", "", link.Text], StoreColor) { Look = AppLook.StoreMissing };
         var ours = id == _runtime.App.Identifier;

@@ -45,7 +45,7 @@ public sealed class BuildSettings
 
         foreach (var (name, found) in merged)
             if (!Known.Contains(name))
-                throw new SettingsException($"{found.File}: unknown property '{LogText.Printable(name)}'");
+                throw new SettingsException($"{found.File}: unknown property {LogText.NamePrefix(name)}");
 
         // Mapped by hand: the reflection-based serializer costs tens of milliseconds at start-up.
         string Text(string name)
@@ -154,7 +154,7 @@ public sealed class BuildSettings
             var properties = new List<Property>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!seen.Add(p.Name)) throw new SettingsException($"{file}: property '{LogText.Printable(p.Name)}' is given twice");
+                if (!seen.Add(p.Name)) throw new SettingsException($"{file}: property {LogText.NamePrefix(p.Name)} is given twice");
                 properties.Add(new Property(p.Name, p.Value.Clone()));
             }
             return properties;

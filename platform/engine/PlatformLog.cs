@@ -54,13 +54,16 @@ public sealed class PlatformLog : IDisposable
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>True when this exact line has been written in this run (of the first <see cref="RememberedLines"/> different ones).</summary>
-    public bool HasSeen(string line) => _seen.Contains(line);
+    /// <remarks>The line is compared as <see cref="Write"/> keeps it (credentials masked, control characters escaped).</remarks>
+    public bool HasSeen(string line) => _seen.Contains(LogText.Line(line));
 
     /// <summary>How many lines this run has written.</summary>
     public long Written { get; private set; }
 
     public void Write(string line)
     {
+        // One line each, whatever it quotes: no credentials of a URL, no control characters, a bounded length.
+        line = LogText.Line(line);
         // Memory stays flat over millions of frames: a window of recent lines, and a bounded set of different ones.
         if (_lines.Count >= 2 * KeptLines) _lines.RemoveRange(0, KeptLines);
         _lines.Add(line);

@@ -22,7 +22,7 @@ public sealed class Trace
     public void Emit(string kind, params (string Key, object? Value)[] fields)
     {
         var list = new KeyValuePair<string, object?>[fields.Length];
-        for (var i = 0; i < fields.Length; i++) list[i] = new(fields[i].Key, fields[i].Value);
+        for (var i = 0; i < fields.Length; i++) list[i] = new(fields[i].Key, Masked(fields[i].Value));
         var e = new TraceEvent(_clock.Frame, _clock.Time, kind, list);
         if (Record) _recorded.Add(e);
         foreach (var s in _sinks) s.Write(e);
@@ -32,4 +32,24 @@ public sealed class Trace
 
     internal void EmitActive(SceneNode node, bool active) =>
         Emit("active", ("path", node.Path), ("value", active));
+
+    /// <summary>A field's value with the credentials of any URL in it masked (texts, lists of texts, maps of texts).</summary>
+    private static object? Masked(object? value)
+    {
+        switch (value)
+        {
+            case string text:
+                return LogText.WithoutCredentials(text);
+            case string?[] texts when texts.Any(HasCredentials):
+                return texts.Select(t => t is null ? null : LogText.WithoutCredentials(t)).ToArray();
+            case Dictionary<string, string?> map when map.Values.Any(HasCredentials):
+                var masked = new Dictionary<string, string?>(map.Count, map.Comparer);
+                foreach (var (k, v) in map) masked[k] = v is null ? null : LogText.WithoutCredentials(v);
+                return masked;
+            default:
+                return value;
+        }
+    }
+
+    private static bool HasCredentials(string? text) => text is not null && LogText.WithoutCredentials(text) != text;
 }

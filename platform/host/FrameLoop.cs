@@ -73,7 +73,7 @@ internal sealed class FrameLoop(Runtime runtime, ScriptSession? session, long? m
         }
         if (_failure is not null)
         {
-            error.WriteLine(_failure.Message);
+            error.WriteLine(LogText.Line(_failure.Message));
             return GuideHost.ExitScriptFailed;
         }
         if (session is null || _scriptEnded) return GuideHost.ExitOk;
@@ -81,13 +81,13 @@ internal sealed class FrameLoop(Runtime runtime, ScriptSession? session, long? m
         {
             if (session.FirstLineNotBegun is ScriptLine left)
             {
-                error.WriteLine($"script line {left.Number} ({left.Text.Trim()}): did not run, the app quit first");
+                error.WriteLine($"script line {left.Number} ({left.Shown}): did not run, the app quit first");
                 return GuideHost.ExitScriptFailed;
             }
             return GuideHost.ExitOk;
         }
         if (session.CurrentLine is ScriptLine at)
-            output.WriteLine($"Stopped after {_framesRun} frames, at script line {at.Number} ({at.Text.Trim()}).");
+            output.WriteLine($"Stopped after {_framesRun} frames, at script line {at.Number} ({at.Shown}).");
         return GuideHost.ExitOk;
     }
 }

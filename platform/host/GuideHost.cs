@@ -408,6 +408,7 @@ public static class GuideHost
         }
     }
 
+    /// <summary>A message as the one line a bad start prints: its lines joined, then escaped and bounded as a log line is.</summary>
     internal static string OneLine(string message) =>
-        string.Join(" ", message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        LogText.Line(string.Join(" ", message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
 }

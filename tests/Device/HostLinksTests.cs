@@ -30,18 +30,20 @@ public class HostLinksTests
         return script;
     }
 
-    /// <summary>What the opener received; the opener is a separate process, so this waits for it in real time.</summary>
-    private static string[] Received(string output)
+    /// <summary>The text of <paramref name="path"/> once the opener has written it; the opener is a separate process, so this waits for it in real time.</summary>
+    private static string WaitForFile(string path)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(output))
+        while (!File.Exists(path))
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the fake opener wrote nothing");
             Thread.Sleep(20);
         }
-        var parts = File.ReadAllText(output).Split('\0');
-        return parts[..^1];
+        return File.ReadAllText(path);
     }
+
+    /// <summary>What the opener received.</summary>
+    private static string[] Received(string output) => WaitForFile(output).Split('\0')[..^1];
 
     [Theory]
     [InlineData("https://example.com/a b?q=\"x\"&r='y';echo z")]
@@ -78,11 +80,58 @@ public class HostLinksTests
         withOpener.Runtime.App.OpenUrl("market://details?id=com.test.guide");
         Assert.Equal(["1", PhoneRig.StorePage + "com.test.guide"], Received(output));
         Assert.Equal(PhoneRig.StorePage + "com.test.guide", withOpener.Events("url").Single().Text("hostUrl"));
+        // An identifier escaped in the store link stays whole, and escaped, on the web page's address.
+        File.Delete(output);
+        withOpener.Runtime.App.OpenUrl("market://details?id=com.test.guide%26ref%3Dmail%23top");
+        Assert.Equal(["1", PhoneRig.StorePage + "com.test.guide%26ref%3Dmail%23top"], Received(output));
 
         withOpener.Runtime.App.OpenUrl("krellix://placeID=7");
         Assert.Equal(PhoneRig.Client, withOpener.Activities.Front?.Package);
         Assert.Equal("phone", withOpener.Events("url").Last().Text("to"));
         Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void TheOpenerInheritsOnlyStandardInputOutputAndError()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = Directory.CreateTempSubdirectory("glimmerkin-opener-").FullName;
+        var pidFile = Path.Combine(folder, "pid");
+        // The opener becomes a sleeping process whose descriptors the test can list: exactly what it was given.
+        var script = Path.Combine(folder, "fake-opener");
+        File.WriteAllText(script, $$"""
+            #!/bin/sh
+            echo $$ > '{{pidFile}}.part'
+            mv '{{pidFile}}.part' '{{pidFile}}'
+            exec sleep 30
+            """);
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        // A socket of the app without close-on-exec, as a native library or the app's own parent may leave one.
+        var leaked = Descriptors.Dup((int)listener.Server.Handle);
+        Assert.True(leaked > 2);
+        try
+        {
+            using var withOpener = RigWithOpener(script);
+            withOpener.Runtime.App.OpenUrl("https://example.com/");
+            var pid = int.Parse(WaitForFile(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                var open = new DirectoryInfo($"/proc/{pid}/fd").GetFileSystemInfos().Select(d => d.Name).Order().ToArray();
+                Assert.Equal(["0", "1", "2"], open);
+            }
+            finally
+            {
+                using var opener = System.Diagnostics.Process.GetProcessById(pid);
+                opener.Kill();
+            }
+        }
+        finally
+        {
+            Descriptors.Close(leaked);
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

@@ -9,6 +9,7 @@ public class LinksAndToastsTests
     [Theory]
     [InlineData("market://details?id=com.test.guide", "emulator.store", "Installed")]
     [InlineData("market://details?id=com.other.app", "emulator.store", "Not installed")]
+    [InlineData("market://details?id=com.other.app%26ref%3Dmail%23top", "emulator.store", "com.other.app&ref=mail#top")]
     [InlineData(PhoneRig.StorePage + "com.test.guide", "emulator.store", "com.test.guide")]
     [InlineData("krellix://placeID=42", PhoneRig.Client, "Joining place 42...")]
     [InlineData("https://example.com/a?b=c", "emulator.browser", "https://example.com/a?b=c")]

@@ -54,6 +54,17 @@ public sealed class HttpFetcherTests : IDisposable
     }
 
     [Fact]
+    public void CredentialsInTheAddressAreMaskedInTheTrace()
+    {
+        var url = _server.Url("/date").Replace("http://", "http://me:hunter2@", StringComparison.Ordinal);
+        var fetch = Fetch(url);
+        Assert.Equal(FetchResult.Success, fetch.Result);
+        var traced = _h.Runtime.Trace.Events.Where(e => e.Kind is "http" or "http-done").Select(e => e.Text("url")).ToArray();
+        Assert.Equal(2, traced.Length);
+        Assert.All(traced, u => Assert.Equal(url.Replace("me:hunter2@", "***@", StringComparison.Ordinal), u));
+    }
+
+    [Fact]
     public void RefusedConnectionIsAConnectionError()
     {
         var fetch = Fetch(TestServer.Nowhere("/date"));

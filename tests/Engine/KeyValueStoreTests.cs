@@ -107,7 +107,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"ints": {"SECRET\nNEXT": "x"}}""", "'SECRET?NEXT' is not a whole number")]
+    [InlineData("""{"ints": {"SECRET\nNEXT": "x"}}""", @"'SECRET\nNEXT' is not a whole number")]
     [InlineData("{ \"ints\": SECRET\nNEXT", "it is not valid JSON (line 1, byte 11)")]
     [InlineData("\"SECRET\\nNEXT\"", "the top level is not an object")]
     public void TheLogLineNamesTheFaultInOneLineWithoutTheFilesBytes(string content, string reason)
@@ -119,7 +119,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var line = Assert.Single(_log);
         Assert.True(line.Contains($"({reason})"), line);
         Assert.DoesNotContain('\n', line);
-        Assert.DoesNotContain("NEXT", line.Replace("SECRET?NEXT", ""));
+        Assert.DoesNotContain("NEXT", line.Replace(@"SECRET\nNEXT", ""));
     }
 
     [Fact]

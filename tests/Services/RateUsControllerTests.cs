@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
 using Glimmerkin.App;
+using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Services;
 using Glimmerkin.Tests.Engine;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Services;
 
@@ -174,6 +176,24 @@ public sealed class RateUsControllerTests
         Assert.False(Active(engine, Panel));
         Assert.Equal(submittedAt + 0.5, Assert.Single(PanelHidden(engine)), 6);
         Assert.Equal(url is null ? 0 : 1, UrlsOpened(engine).Length);
+    }
+
+    [Theory]
+    [InlineData("com.example.app", StoreLink)]
+    [InlineData("com.example.app&ref=mail#top", "market://details?id=com.example.app%26ref%3Dmail%23top")]
+    [InlineData("com.example app+1", "market://details?id=com.example%20app%2B1")]
+    public void The_store_link_carries_the_whole_identifier_escaped_where_it_must_be(string identifier, string link)
+    {
+        using var run = new HeadlessRun(new RunOptions { Seed = 7, AppIdentifier = identifier });
+        GuideRun.Begin(run.Runtime);
+        run.Load("Dialog", Scene());
+        run.Frames(1);
+        RateUsController.Instance!.ClickToRate(5);
+        RateUsController.Instance.SubmitRateFunction();
+
+        var opened = Assert.Single(run.Runtime.Trace.OfKind("url")).Text("url")!;
+        Assert.Equal(link, opened);
+        Assert.Equal(identifier, Uri.UnescapeDataString(new PhoneUri(opened).QueryValue("id")!));
     }
 
     [Fact]

@@ -58,6 +58,12 @@ public sealed class ShareMyAppTests
         Assert.Contains(extras["android.intent.extra.TEXT"], lines);
     }
 
+    [Theory]
+    [InlineData(AppId, StorePage + AppId)]
+    [InlineData("com.demo.guide&ref=mail#top", StorePage + "com.demo.guide%26ref%3Dmail%23top")]
+    public void TheStorePageInTheTextCarriesTheWholeIdentifier(string identifier, string link) =>
+        Assert.EndsWith("\n\n" + link, ShareMyApp.Body("Demo", StorePage, identifier));
+
     [Fact]
     public void TheBridgeCallsComeInTheirOrder()
     {

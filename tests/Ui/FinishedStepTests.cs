@@ -18,7 +18,7 @@ public sealed class FinishedStepTests
         """;
 
     [Fact]
-    public void AClickedSceneCanBeCollectedOnceTheClickHasFinishedAndTheSceneIsGone()
+    public void AClickedSceneCanBeCollectedOnceTheClickHasFinishedAndTheStepKeepsNoTextOfIt()
     {
         using var rig = new UiRig(Scene, new Vector2(1000, 2000));
         rig.Runtime.Scenes.AddFromJson("Empty", """{"objects":[]}""");
@@ -36,6 +36,9 @@ public sealed class FinishedStepTests
         GC.Collect();
 
         Assert.False(button.IsAlive, "a finished click step still holds the scene it clicked");
+        // Nor the text it wrote down about the press, for a failure message it no longer needs.
+        var hit = typeof(ClickStep).GetField("_hitAtPress", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        Assert.Equal("", hit.GetValue(steps[0].Action));
         GC.KeepAlive(steps);
         GC.KeepAlive(session);
     }

@@ -25,14 +25,16 @@ internal static class Targets
     private static readonly string AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
     private static readonly string SettingsFile = Path.Combine(Path.GetTempPath(), $"glimmerkin-fuzz-settings-{Environment.ProcessId}.json");
 
-    // Scene files name the app's behaviours, as the app's own build lists them.
-    private static readonly BehaviorRegistry Behaviors = new([Glimmerkin.App.AppBehaviors.Catalog]);
+    // Scene files name the app's behaviours, as the app's own build lists them. Made at the first
+    // input: the fuzzer's loop must be running before any instrumented code is (its coverage
+    // map is not there until then, and the fork server aborts).
+    private static BehaviorRegistry? _behaviors;
 
     private static string Text(byte[] input) => Encoding.UTF8.GetString(input);
 
     private static void Scene(byte[] input)
     {
-        try { SceneDefinition.Parse("Fuzzed", Text(input), "Fuzzed.json", AssetsFolder, Behaviors).Instantiate(); }
+        try { SceneDefinition.Parse("Fuzzed", Text(input), "Fuzzed.json", AssetsFolder, _behaviors ??= new([Glimmerkin.App.AppBehaviors.Catalog])).Instantiate(); }
         catch (SceneFormatException) { }
     }
 

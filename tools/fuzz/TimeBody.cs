@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glimmerkin.App;
 using Glimmerkin.Platform.Engine;
 
@@ -10,6 +11,7 @@ namespace Glimmerkin.Fuzz;
 internal static class TimeBody
 {
     private static readonly string Body = Path.Combine(Path.GetTempPath(), $"glimmerkin-fuzz-utc-{Environment.ProcessId}");
+    private static readonly TimeSpan AnswerBudget = TimeSpan.FromSeconds(5);
     private static Runtime? _runtime;
 
     public static void Run(byte[] input)
@@ -24,11 +26,23 @@ internal static class TimeBody
         runtime.LoadScene("Ads");
         for (var frame = 0; frame < 600; frame++)
         {
-            runtime.Http.WaitForYoungRequests(TimeSpan.FromSeconds(5));
+            AwaitAnswer(runtime.MainQueue);
             runtime.RunFrame();
             if (runtime.Log.Written > before && runtime.Log.Lines[^1].StartsWith("today", StringComparison.Ordinal)) return;
         }
         throw new InvalidOperationException("the date fetch never ended in its log line");
+    }
+
+    /// <summary>
+    /// Spins until the fetch in flight has handed its end to the main thread (at most
+    /// <see cref="AnswerBudget"/>). The fetcher's own wait polls once a millisecond, which
+    /// would be most of an input's time here.
+    /// </summary>
+    private static void AwaitAnswer(MainThreadQueue queue)
+    {
+        var waited = Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (queue.InFlight > 0 && queue.IsEmpty && waited.Elapsed < AnswerBudget) spin.SpinOnce(sleep1Threshold: -1);
     }
 
     private static Runtime Start()
