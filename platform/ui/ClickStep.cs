@@ -26,9 +26,12 @@ internal sealed class ClickStep(string name, string? argument) : TapStep
     protected override void Check(ScriptContext context, Vector2 at)
     {
         var button = _button!;
-        // A finished step holds nothing of the scene: a long script would keep every clicked scene alive.
+        var hit = _hitAtPress;
+        // A finished step holds nothing of the scene, nor its text: a long script would keep
+        // every clicked scene alive, and a few dozen bytes for every click it made.
         _button = null;
+        _hitAtPress = "";
         if (button.Clicks == _clicksBefore)
-            throw context.Fail($"the press at ({at.X:0}, {at.Y:0}) did not click '{button.Node.Path}' (the pointer hit {_hitAtPress}, or an overlay took it)");
+            throw context.Fail($"the press at ({at.X:0}, {at.Y:0}) did not click '{button.Node.Path}' (the pointer hit {hit}, or an overlay took it)");
     }
 }
