@@ -18,8 +18,11 @@ public sealed class TraceFileWriter : ITraceSink, IDisposable
     private readonly MemoryStream _line = new();
     private readonly Utf8JsonWriter _json;
 
+    /// <exception cref="NotAPlainFileException">The path is a pipe, a socket, a folder or a block device
+    /// (opening a pipe that nobody reads would hold the start for ever); a character device such as the null device is written as a file.</exception>
     public TraceFileWriter(string path)
     {
+        if (RegularFile.NotWritableKind(path) is string why) throw new NotAPlainFileException(why);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);

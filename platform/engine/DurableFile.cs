@@ -43,6 +43,14 @@ public static class DurableFile
         }
     }
 
+    /// <summary>
+    /// Removes the temp file a write of <paramref name="path"/> left when it was cut short (the app
+    /// killed before the rename): the target is whole without it. Called at start, once the run
+    /// holds its data folder, so it is never another run's write in progress. A temp file that
+    /// cannot be removed stays; the next write replaces it.
+    /// </summary>
+    public static void RemoveLeftover(string path, string tempSuffix = TempSuffix) => TryDelete(path + tempSuffix);
+
     private static void TryDelete(string path)
     {
         try

@@ -29,7 +29,7 @@ public sealed class KeyValueStore
         _path = Path.Combine(dataFolder, FileName);
         _trace = trace;
         _log = log;
-        RemoveLeftoverTemp();
+        DurableFile.RemoveLeftover(_path, TempSuffix);
         Load();
     }
 
@@ -110,20 +110,6 @@ public sealed class KeyValueStore
         _texts.Remove(key);
         if (before.Int is int i) _ints[key] = i;
         if (before.Text is string t) _texts[key] = t;
-    }
-
-    /// <summary>A temp file is only ever a write cut short (the rename had not happened): the store file is whole without it.</summary>
-    private void RemoveLeftoverTemp()
-    {
-        var temp = _path + TempSuffix;
-        try
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The next write replaces it, or finds the folder unwritable and says so.
-        }
     }
 
     private void Load()

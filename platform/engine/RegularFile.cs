@@ -39,15 +39,28 @@ public static class RegularFile
     }
 
     /// <summary>Why <paramref name="path"/> is not a plain file ("it is a pipe, not a plain file"), or null when it is one or is missing.</summary>
-    public static string? NotPlainKind(string path)
+    public static string? NotPlainKind(string path) =>
+        KindOf(path) is int kind && kind != RegularKind ? NotPlain(Describe(kind)).Message : null;
+
+    /// <summary>
+    /// Why <paramref name="path"/> is no place to stream lines to: a pipe (opening one that
+    /// nobody reads waits for ever), a socket, a folder or a block device (a disk, which a
+    /// write would overwrite). Null for a plain file, a character device (the null device, a
+    /// terminal, the full device) or a path that is missing.
+    /// </summary>
+    public static string? NotWritableKind(string path) =>
+        KindOf(path) is int kind && kind is not (RegularKind or CharacterDeviceKind) ? NotPlain(Describe(kind)).Message : null;
+
+    /// <summary>The type bits of what <paramref name="path"/> names (links followed), or null when it is missing.</summary>
+    private static int? KindOf(string path)
     {
-        if (Directory.Exists(path)) return NotPlain("a folder").Message;
-        if (!File.Exists(path) || !OperatingSystem.IsLinux()) return null;
+        if (Directory.Exists(path)) return FolderKind;
+        if (!File.Exists(path)) return null;
+        if (!OperatingSystem.IsLinux()) return RegularKind;
         var fd = open(path, ReadOnly | NonBlocking | CloseOnExec);
         if (fd < 0) return null;
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        var kind = Kind(fd);
-        return kind == RegularKind ? null : NotPlain(Describe(kind)).Message;
+        return Kind(fd);
     }
 
     private static NotAPlainFileException NotPlain(string what) => new($"it is {what}, not a plain file");
@@ -72,9 +85,9 @@ public static class RegularFile
     private static string Describe(int kind) => kind switch
     {
         0x1000 => "a pipe",
-        0x2000 => "a character device",
+        CharacterDeviceKind => "a character device",
         0x6000 => "a block device",
-        0x4000 => "a folder",
+        FolderKind => "a folder",
         0xC000 => "a socket",
         _ => "not a plain file",
     };
@@ -87,6 +100,8 @@ public static class RegularFile
     private const int ModeOffset = 28;
     private const int TypeBits = 0xF000;
     private const int RegularKind = 0x8000;
+    private const int CharacterDeviceKind = 0x2000;
+    private const int FolderKind = 0x4000;
     private const int NotPermitted = 1;
     private const int NoSuchEntry = 2;
     private const int AccessDenied = 13;

@@ -1,3 +1,5 @@
+using Glimmerkin.Platform.Engine;
+
 namespace Glimmerkin.Platform.Host;
 
 /// <summary>
@@ -15,7 +17,7 @@ internal sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream file) { _file = file; }
 
     /// <summary>Takes the folder's lock.</summary>
-    /// <exception cref="StartFailure">Another app holds it, or a folder stands in its place.</exception>
+    /// <exception cref="StartFailure">Another app holds it, a folder stands in its place, or it is a link that leads out of the folder.</exception>
     /// <exception cref="IOException">The lock file cannot be made or opened (the folder may not be written).</exception>
     /// <exception cref="UnauthorizedAccessException">Likewise.</exception>
     public static DataFolderLock Take(string folder)
@@ -23,6 +25,9 @@ internal sealed class DataFolderLock : IDisposable
         var path = Path.Combine(folder, FileName);
         if (Directory.Exists(path))
             throw new StartFailure(GuideHost.ExitBadStart, $"the data folder {folder} holds a folder named {FileName} where the run's lock file belongs");
+        // Opening would make or take the file at the link's far end, which is not this app's.
+        if (ContainedPath.LinkOut(folder, path) is string why)
+            throw new StartFailure(GuideHost.ExitBadStart, $"the data folder {folder} cannot be taken for this run: {why}");
         try
         {
             // No sharing: the runtime holds such a file with an exclusive lock of the OS, which

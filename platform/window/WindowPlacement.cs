@@ -77,10 +77,13 @@ internal static class WindowPlacement
     /// <summary>
     /// The rectangle the window of <paramref name="device"/> had when it last closed, or null.
     /// A file that cannot be read or makes no sense is one log line, and the window opens as new.
+    /// Called as the window opens, once the run holds the data folder: a save's leftover temp file goes first.
     /// </summary>
     public static WindowBounds? Load(string dataFolder, string device, Action<string> log)
     {
         var path = Path.Combine(dataFolder, FileName);
+        // A save cut short by a kill leaves its temp file; the kept file is whole without it.
+        DurableFile.RemoveLeftover(path);
         if (!File.Exists(path)) return null;
         try
         {

@@ -22,6 +22,7 @@ public sealed class BadStartTests : IDisposable
         { "bad-settings-and-garbage-build-list", "settings.json: not valid JSON" },
         { "log-is-a-folder", "holds a folder named log.txt" },
         { "lock-is-a-folder", "holds a folder named app.lock" },
+        { "lock-links-out", "cannot be taken for this run: app.lock is a link that leads out of the data folder" },
         { "persistent-is-a-file", "holds a file named persistent" },
         { "data-folder-is-a-file", "cannot be made: " },
         { "data-folder-names-a-file", "is a file, not a folder" },
@@ -56,6 +57,10 @@ public sealed class BadStartTests : IDisposable
                 break;
             case "log-is-a-folder": Directory.CreateDirectory(Path.Combine(_app.Data, "log.txt")); break;
             case "lock-is-a-folder": Directory.CreateDirectory(Path.Combine(_app.Data, "app.lock")); break;
+            case "lock-links-out":
+                Directory.CreateDirectory(_app.Data);
+                File.CreateSymbolicLink(Path.Combine(_app.Data, "app.lock"), OutsideLock);
+                break;
             case "persistent-is-a-file": Directory.CreateDirectory(_app.Data); File.WriteAllText(Path.Combine(_app.Data, "persistent"), ""); break;
             case "data-folder-is-a-file": data = Path.Combine(_app.Write("plain", ""), "below"); break;
             case "data-folder-names-a-file": data = _app.Write("plain", ""); break;
@@ -82,7 +87,11 @@ public sealed class BadStartTests : IDisposable
         Assert.DoesNotContain("Module", error.ToString());
         Assert.DoesNotContain("Could not find file", error.ToString());
         Assert.DoesNotContain("today", output.ToString());
+        // Nothing is made at the far end of a link out.
+        Assert.False(File.Exists(OutsideLock));
     }
+
+    private string OutsideLock => Path.Combine(_app.Root, "elsewhere.lock");
 
     private static string Grown(string file)
     {

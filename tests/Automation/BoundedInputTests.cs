@@ -33,6 +33,8 @@ public sealed class BoundedInputTests : IDisposable
         { "script-is-a-pipe", "cannot read the script" },
         { "script-is-a-folder", "it is a folder, not a plain file" },
         { "ads-profile-is-a-pipe", "ads profile" },
+        // Opening a pipe nobody reads, to write, would wait for ever.
+        { "trace-is-a-pipe", "trace.jsonl: it is a pipe, not a plain file" },
         { "scene-is-a-pipe", "Other.json: cannot read the scene file: it is a pipe, not a plain file" },
         { "template-is-a-pipe", "Deep0.json cannot be read: it is a pipe, not a plain file" },
         { "template-too-large", "Deep0.json cannot be read: it is 17 MiB, more than the 16 MiB" },
@@ -55,6 +57,7 @@ public sealed class BoundedInputTests : IDisposable
             case "script-is-a-pipe": args.AddRange(["--script", Fifo.Make(_app.Root + "/script.txt")]); break;
             case "script-is-a-folder": args.AddRange(["--script", _app.Assets]); break;
             case "ads-profile-is-a-pipe": args.AddRange(["--ads", Fifo.Make(_app.Root + "/ads.json")]); break;
+            case "trace-is-a-pipe": args.AddRange(["--trace", Fifo.Make(_app.Root + "/trace.jsonl")]); break;
             case "scene-is-a-pipe": Replace(Path.Combine(_app.Assets, "scenes", "Other.json"), Fifo.Make); break;
             case "template-is-a-pipe": Replace(Path.Combine(templates, "Deep0.json"), Fifo.Make); break;
             case "template-too-large":

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Ui;
@@ -25,8 +26,11 @@ public sealed class FinishedStepTests
         var steps = rig.Script.Parse("click Ok\nframes 1");
         var session = rig.Script.Start(steps, new ScriptContext(rig.Runtime, rig.Runtime.Services));
         var button = WatchButton(rig);
+        var parsed = ReferenceFields(steps[0].Action);
 
         while (session.BeforeFrame()) rig.Frame();
+        // Nothing the click met on the way (the button, the text of what the press hit) stays with it.
+        Assert.Equal(parsed, ReferenceFields(steps[0].Action));
         rig.Runtime.LoadScene("Empty");
         // The swap happens at the end of this frame; the next lets the engine's and the UI's per-frame state move on.
         rig.Frame();
@@ -41,6 +45,16 @@ public sealed class FinishedStepTests
         Assert.Equal("", hit.GetValue(steps[0].Action));
         GC.KeepAlive(steps);
         GC.KeepAlive(session);
+    }
+
+    /// <summary>The objects a step's fields point at, its base classes' included, by field.</summary>
+    private static List<(string Field, object? Value)> ReferenceFields(object step)
+    {
+        var fields = new List<(string, object?)>();
+        for (var type = step.GetType(); type is not null; type = type.BaseType)
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType) fields.Add(($"{type.Name}.{f.Name}", f.GetValue(step)));
+        return fields;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -129,6 +129,20 @@ public sealed class WindowPlacementTests(DisplayHolder display)
         Assert.Equal("{}", File.ReadAllText(elsewhere));
     }
 
+    [Fact]
+    public void A_save_cut_short_leaves_no_temp_file_past_the_next_window_start()
+    {
+        using var temp = new TempFolder("glimmerkin-place-");
+        var log = new List<string>();
+        WindowPlacement.Save(temp.Root, "phone", new WindowBounds(1, 2, 400, 700), log.Add);
+        // A run killed in its next save, between writing the temp file and renaming it.
+        var leftover = temp.Write(WindowPlacement.FileName + DurableFile.TempSuffix, "{\"phone\": {\"x\": 9");
+
+        Assert.Equal(new WindowBounds(1, 2, 400, 700), WindowPlacement.Load(temp.Root, "phone", log.Add));
+        Assert.False(File.Exists(leftover));
+        Assert.Empty(log);
+    }
+
     [WindowFact]
     public void A_real_window_reopens_where_and_as_large_as_it_was_and_cannot_be_made_too_small()
     {
