@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Bench;
@@ -140,9 +141,9 @@ public static class Program
     /// </summary>
     private static void GuideScreen(string scratch, string app)
     {
-        using var server = new LocalTimeServer();
+        using var server = new LocalHttpServer().Otherwise(HttpAnswer.Time());
         var settings = Path.Combine(scratch, "local-settings.json");
-        File.WriteAllText(settings, $"{{\"timeServiceUrl\": \"{server.Url}utc\", \"connectivityProbeUrl\": \"{server.Url}probe\"}}");
+        File.WriteAllText(settings, $"{{\"timeServiceUrl\": \"{server.Url("/utc")}\", \"connectivityProbeUrl\": \"{server.Url("/probe")}\"}}");
         string[] Args(int frames, int run)
         {
             var script = Path.Combine(scratch, $"guide-{frames}.txt");

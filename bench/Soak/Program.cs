@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Host;
 
 namespace Glimmerkin.Soak;
@@ -35,7 +36,8 @@ public static class Program
         var root = Directory.CreateTempSubdirectory("glimmerkin-soak-").FullName;
         try
         {
-            using var services = new LocalServices();
+            // The time service and the probe page on 127.0.0.1, so a soak needs no internet.
+            using var services = new LocalHttpServer().Otherwise(HttpAnswer.Time());
             var settings = Path.Combine(root, "settings.json");
             File.WriteAllText(settings, JsonSerializer.Serialize(new { timeServiceUrl = services.Url("/utc"), connectivityProbeUrl = services.Url("/probe") }));
             // The one button that ends the app ends the soak too; the walk leaves it alone.

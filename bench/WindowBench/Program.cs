@@ -1,3 +1,4 @@
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Window;
 
 namespace Glimmerkin.Bench.WindowBench;
@@ -47,8 +48,8 @@ public static class Program
         }
         var folder = Path.Combine(Path.GetTempPath(), "glimmerkin-windowbench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
-        using var server = new LocalTimeServer();
-        File.WriteAllText(LocalSettings(folder), $"{{\"timeServiceUrl\": \"{server.Url}utc\", \"connectivityProbeUrl\": \"{server.Url}probe\"}}");
+        using var server = new LocalHttpServer().Otherwise(HttpAnswer.Time());
+        File.WriteAllText(LocalSettings(folder), $"{{\"timeServiceUrl\": \"{server.Url("/utc")}\", \"connectivityProbeUrl\": \"{server.Url("/probe")}\"}}");
         var difference = "";
         var runs = new Dictionary<string, List<Measurement>> { ["bare"] = [], ["hand"] = [], ["tip"] = [], ["idle"] = [] };
         var shipped = ShippedBuild();

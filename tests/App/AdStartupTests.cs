@@ -1,3 +1,4 @@
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Tests.Support;
 
@@ -21,8 +22,8 @@ public sealed class AdStartupTests
     [InlineData(0, "", "today Error newtork :Current_date  ", null, false)]
     public void TheDateAnswerIsLoggedAndDecidesWhenTheNetworkStarts(int status, string body, string prefix, int? day, bool fetched)
     {
-        using var server = status == 0 ? null : new TestServer().Route("/utc", status, body);
-        using var app = AppRig.ForStartUp(server?.Url("/utc") ?? TestServer.Nowhere("/utc")).Launch();
+        using var server = status == 0 ? null : new LocalHttpServer().Route("/utc", status, body);
+        using var app = AppRig.ForStartUp(server?.Url("/utc") ?? LocalHttpServer.Nowhere("/utc")).Launch();
         var before = TodayUtc();
         app.RunTo(12.0);
         var after = TodayUtc();
@@ -46,7 +47,7 @@ public sealed class AdStartupTests
     [Fact]
     public void ALateDateAnswerIsLoggedButDoesNotStartTheNetworkAgain()
     {
-        using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:30:00Z", held: true);
+        using var server = new LocalHttpServer().Route("/utc", 200, "2024-05-17T08:30:00Z", held: true);
         using var app = AppRig.ForStartUp(server.Url("/utc"));
         app.RequestBudget = TimeSpan.Zero;
         app.Launch();
@@ -68,7 +69,7 @@ public sealed class AdStartupTests
     [Fact]
     public void TheNetworkIsConfiguredThenAdsAreRequestedBeforeTheReadyFlagRises()
     {
-        using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:30:00Z");
+        using var server = new LocalHttpServer().Route("/utc", 200, "2024-05-17T08:30:00Z");
         using var app = AppRig.ForStartUp(server.Url("/utc")).Launch();
         app.RunFor(0.5);
         Assert.Equal(new[] { "key:" + AppRig.SdkKey, "user:USER_ID", "init" }, app.Ads.Calls.Select(c => c.Call));
@@ -89,7 +90,7 @@ public sealed class AdStartupTests
     [Fact]
     public void TheNetworkErrorPanelShowsOnTheFirstFrameOffline()
     {
-        using var app = AppRig.ForStartUp(TestServer.Nowhere());
+        using var app = AppRig.ForStartUp(LocalHttpServer.Nowhere());
         app.Net.IsReachable = false;
         app.Launch();
         var panel = app.Node(AppRig.NetworkErrorPath);
@@ -111,7 +112,7 @@ public sealed class AdStartupTests
     [InlineData(true, true, false, false, true)]
     public void ThePanelButtonRetriesWhatIsMissing(bool online, bool flag, bool panelAfterPress, bool panelNextFrame, bool newRequest)
     {
-        using var app = AppRig.ForStartUp(TestServer.Nowhere());
+        using var app = AppRig.ForStartUp(LocalHttpServer.Nowhere());
         app.Net.IsReachable = false;
         app.Launch().RunFor(1.0);
         var panel = app.Node(AppRig.NetworkErrorPath);

@@ -1,4 +1,5 @@
 using Glimmerkin.Ads;
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Tests.Support;
 
@@ -12,7 +13,7 @@ public sealed class AllAdsTests
     private const string LoadInter = "load-inter:" + AppRig.InterId;
     private const string LoadReward = "load-rwd:" + AppRig.RewardId;
 
-    private static AppRig Started() => AppRig.ForStartUp(TestServer.Nowhere()).Launch().StartAdLoading();
+    private static AppRig Started() => AppRig.ForStartUp(LocalHttpServer.Nowhere()).Launch().StartAdLoading();
 
     // Per call: whether an interstitial is ready ('1') or not ('0'); what each call returns
     // ('T'/'F'); and which calls put an interstitial on screen ('S').
@@ -61,7 +62,7 @@ public sealed class AllAdsTests
     [Fact]
     public void NothingIsAvailableBeforeAdLoadingBegins()
     {
-        using var app = AppRig.ForStartUp(TestServer.Nowhere()).Launch();
+        using var app = AppRig.ForStartUp(LocalHttpServer.Nowhere()).Launch();
         app.Ads.InterstitialReady = app.Ads.RewardedReady = true;
         app.RunFor(9.0);
         Assert.False(app.Manager.IsInterstitialAvaliable());

@@ -1,4 +1,5 @@
 using Glimmerkin.App;
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Tests.Support;
@@ -23,7 +24,7 @@ public sealed class LoadingTests
     [InlineData("not a colour", "not a colour")]
     public void ThemeComesFromTheStoredColourOrAFreshDraw(string? stored, string? keptText)
     {
-        using var app = AppRig.ForStartUp(TestServer.Nowhere());
+        using var app = AppRig.ForStartUp(LocalHttpServer.Nowhere());
         if (stored is not null) app.Runtime.Store.SetText(Loading.ColorKey, stored);
         var writesBefore = app.Runtime.Trace.OfKind("pref").Count();
         Assert.Equal(default, Loading.UIBaseColor_Darker);
@@ -70,7 +71,7 @@ public sealed class LoadingTests
         string[] palette = [];
         for (var seed = 1; seed <= 6; seed++)
         {
-            using var app = AppRig.ForStartUp(TestServer.Nowhere(), data.Root, seed);
+            using var app = AppRig.ForStartUp(LocalHttpServer.Nowhere(), data.Root, seed);
             app.Launch();
             palette = app.Runtime.FindAll<Loading>().Single().hexcolors;
             Assert.Equal(60, app.Runtime.Clock.TargetFrameRate);
@@ -90,7 +91,7 @@ public sealed class LoadingTests
     [Fact]
     public void HexToColorGivesZerosForTextThatIsNoColour()
     {
-        using var app = AppRig.ForStartUp(TestServer.Nowhere());
+        using var app = AppRig.ForStartUp(LocalHttpServer.Nowhere());
         app.Launch();
         var loading = app.Runtime.FindAll<Loading>().Single();
         Assert.Equal(Rgba.FromBytes(0x06, 0xd6, 0xa0), loading.HexToColor("#06d6a0"));
@@ -110,7 +111,7 @@ public sealed class LoadingTests
     [InlineData(2, null, null, 0.0, false)]
     public void StartUpLeavesByTheFirstRouteThatFires(int? key, double? readyAt, string? scene, double at, bool advert)
     {
-        using var server = new TestServer().Route("/utc", 200, "2024-05-17T08:00:00Z");
+        using var server = new LocalHttpServer().Route("/utc", 200, "2024-05-17T08:00:00Z");
         using var app = AppRig.ForStartUp(server.Url("/utc"));
         if (key is int k) app.Runtime.Store.SetInt(Loading.ConsentKey, k);
         app.Launch();

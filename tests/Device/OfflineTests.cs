@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Tests.EndToEnd;
 using Glimmerkin.Tests.Support;
@@ -10,7 +11,7 @@ public class OfflineTests
     [Fact]
     public void WhileThePhoneIsOfflineARequestFailsAtOnceAndNeverLeavesTheMachine()
     {
-        using var server = new TestServer().Route("/utc", 200, "2026-12-29T10:00:00Z", held: true);
+        using var server = new LocalHttpServer().Route("/utc", 200, "2026-12-29T10:00:00Z", held: true);
         using var rig = new PhoneRig();
         var file = Path.Combine(rig.Temp, "content.txt");
         File.WriteAllText(file, "package content");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Tests.Automation;
 using Glimmerkin.Tests.Support;
 
@@ -14,7 +15,7 @@ internal sealed class GuideRun : IDisposable
 
     public GuideRun(int probeStatus = 200)
     {
-        Server = new TestServer()
+        Server = new LocalHttpServer()
             .Route("/utc", 200, "2026-12-29T10:00:00Z")
             .Route("/probe", probeStatus, "ok");
         Data = _root.PathOf("data");
@@ -25,7 +26,7 @@ internal sealed class GuideRun : IDisposable
         }));
     }
 
-    public TestServer Server { get; }
+    public LocalHttpServer Server { get; }
     public string Data { get; }
     public string Settings { get; }
     public string TracePath => _root.PathOf("trace.jsonl");

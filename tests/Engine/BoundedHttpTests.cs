@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Tests.Support;
 
@@ -32,12 +33,12 @@ public sealed class BoundedHttpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SlowServer.Mode.Hang)]
-    [InlineData(SlowServer.Mode.Trickle)]
-    public void AServerThatNeverFinishesEndsAsAConnectionErrorAtTheRequestTimeAndReleasesItsSocket(SlowServer.Mode mode)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AServerThatNeverFinishesEndsAsAConnectionErrorAtTheRequestTimeAndReleasesItsSocket(bool trickles)
     {
-        using var server = new SlowServer(mode);
-        var fetch = _h.Runtime.Http.Get(server.Url);
+        using var server = new LocalHttpServer().Route("/slow", trickles ? HttpAnswer.Trickle : HttpAnswer.Hang);
+        var fetch = _h.Runtime.Http.Get(server.Url("/slow"));
 
         RunUntil(() => fetch.IsDone);
 
@@ -45,7 +46,7 @@ public sealed class BoundedHttpTests : IDisposable
         Assert.Equal("no answer within 2 s", fetch.Error);
         // On the engine's clock: the first frame whose time reaches 2 s, every run.
         Assert.Equal(120L, _h.Runtime.Trace.OfKind("http-done").Single().Frame);
-        Assert.Equal(1, server.Accepted);
+        Assert.Equal(1, server.Connections);
         Assert.True(SpinWait.SpinUntil(() => server.Open == 0, TimeSpan.FromSeconds(10)), "the socket was not closed");
         Assert.Equal(0, _h.Runtime.Http.OpenRequests);
     }
@@ -80,7 +81,7 @@ public sealed class BoundedHttpTests : IDisposable
     [Fact]
     public void ALateAnswerAfterTheTimeoutChangesNothing()
     {
-        using var server = new TestServer().Route("/held", 200, "late", held: true);
+        using var server = new LocalHttpServer().Route("/held", 200, "late", held: true);
         var fetch = _h.Runtime.Http.Get(server.Url("/held"));
         RunUntil(() => fetch.IsDone);
 
@@ -96,8 +97,8 @@ public sealed class BoundedHttpTests : IDisposable
     [InlineData(50_000, FetchResult.DataProcessingError)]
     public void AChunkedBodyOverTheCapIsADataProcessingError(int bytes, FetchResult result)
     {
-        using var server = new SlowServer(SlowServer.Mode.Chunked, bytes);
-        var fetch = _h.Runtime.Http.Get(server.Url);
+        using var server = new LocalHttpServer().Route("/chunked", HttpAnswer.Chunked(bytes));
+        var fetch = _h.Runtime.Http.Get(server.Url("/chunked"));
 
         RunUntil(() => fetch.IsDone);
 
@@ -109,7 +110,7 @@ public sealed class BoundedHttpTests : IDisposable
     [Fact]
     public void AnAnnouncedLengthOverTheCapIsRefusedUnread()
     {
-        using var server = new TestServer().Route("/big", 200, new byte[20_000]);
+        using var server = new LocalHttpServer().Route("/big", 200, new byte[20_000]);
         var fetch = _h.Runtime.Http.Get(server.Url("/big"));
 
         RunUntil(() => fetch.IsDone);
@@ -121,8 +122,8 @@ public sealed class BoundedHttpTests : IDisposable
     [Fact]
     public void ARequestWhoseOwnerIsDestroyedIsCancelledAndItsSocketClosed()
     {
-        using var server = new SlowServer(SlowServer.Mode.Hang);
-        var asker = _h.Spawn("Asker", p => p.Steps = self => Hold(self, server.Url));
+        using var server = new LocalHttpServer().Route("/hang", HttpAnswer.Hang);
+        var asker = _h.Spawn("Asker", p => p.Steps = self => Hold(self, server.Url("/hang")));
         _h.Runtime.RunFrame();
         Assert.True(SpinWait.SpinUntil(() => server.Open == 1, TimeSpan.FromSeconds(10)), "the request did not reach the server");
 

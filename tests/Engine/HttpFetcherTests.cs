@@ -1,3 +1,4 @@
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Tests.Support;
 
@@ -7,7 +8,7 @@ public sealed class HttpFetcherTests : IDisposable
 {
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(10);
     private readonly EngineHarness _h = new();
-    private readonly TestServer _server = new TestServer()
+    private readonly LocalHttpServer _server = new LocalHttpServer()
         .Route("/date", 200, "Tue, 29 Dec 2026 10:00:00 GMT")
         .Route("/bytes", 200, [0, 1, 2, 254, 255])
         .Route("/down", 503, "try later");
@@ -67,7 +68,7 @@ public sealed class HttpFetcherTests : IDisposable
     [Fact]
     public void RefusedConnectionIsAConnectionError()
     {
-        var fetch = Fetch(TestServer.Nowhere("/date"));
+        var fetch = Fetch(LocalHttpServer.Nowhere("/date"));
         Assert.Equal(FetchResult.ConnectionError, fetch.Result);
         Assert.Equal(0, fetch.StatusCode);
         Assert.NotEmpty(fetch.Error);
@@ -78,8 +79,8 @@ public sealed class HttpFetcherTests : IDisposable
     [InlineData("this is not HTTP at all\r\n\r\n", FetchResult.ConnectionError, 0)]
     public void OddAnswers(string raw, FetchResult result, int status)
     {
-        using var odd = new RawServer(raw);
-        var fetch = Fetch(odd.Url);
+        using var odd = new LocalHttpServer().Otherwise(HttpAnswer.Raw(raw));
+        var fetch = Fetch(odd.Url("/odd"));
         Assert.Equal(result, fetch.Result);
         Assert.Equal(status, fetch.StatusCode);
     }

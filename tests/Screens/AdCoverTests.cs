@@ -1,3 +1,4 @@
+using Glimmerkin.LocalHttp;
 using System.Globalization;
 using System.Numerics;
 using Glimmerkin.Platform.Device;
@@ -18,7 +19,7 @@ public sealed class AdCoverTests
     [InlineData("KrellixGuide0", 3)]
     public void Loading_ad_sits_on_an_opaque_backing_over_the_dimmed_screen(string scene, int tip)
     {
-        using var rig = new AppRig(timeServiceUrl: TestServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()]);
+        using var rig = new AppRig(timeServiceUrl: LocalHttpServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()]);
         var renderer = new RecordingRenderer(new Vector2(1080, 1920));
         rig.Runtime.Services.Set<IRenderer>(renderer);
         rig.Launch().StartAdLoading();

@@ -1,3 +1,4 @@
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Screens;
 using Glimmerkin.Tests.Support;
 
@@ -26,7 +27,7 @@ public class ConnectivityTests
     [InlineData("/status/503", true)]
     public void OnlyASuccessfulAnswerKeepsTheScreen(string path, bool noInternet)
     {
-        using var server = new TestServer();
+        using var server = new LocalHttpServer();
         using var rig = RigProbing(server.Url(path));
 
         Assert.True(rig.RunUntil(() => ProbeDone(rig), 5));
@@ -39,7 +40,7 @@ public class ConnectivityTests
     [Fact]
     public void NoServerAtAllLeadsToNoInternetAsSoonAsTheFailureIsReported()
     {
-        using var rig = RigProbing(TestServer.Nowhere("/generate_204"));
+        using var rig = RigProbing(LocalHttpServer.Nowhere("/generate_204"));
 
         Assert.True(rig.RunUntil(() => ProbeDone(rig), 5));
         var reported = rig.Runtime.Trace.OfKind("http-done").Single();
@@ -54,7 +55,7 @@ public class ConnectivityTests
     [Fact]
     public void LeavingTheScreenBeforeTheAnswerDropsTheProbe()
     {
-        using var server = new TestServer().Route("/held", 503, "held", held: true);
+        using var server = new LocalHttpServer().Route("/held", 503, "held", held: true);
         using var rig = RigProbing(server.Url("/held"));
         // The server holds its answer: frames do not wait for it, only for the request to reach it.
         rig.RequestBudget = TimeSpan.Zero;
@@ -81,8 +82,8 @@ public class ConnectivityTests
     [Fact]
     public void AProbeWhoseServerHangsShowsNoInternetAtThePlatformsRequestTime()
     {
-        using var server = new SlowServer(SlowServer.Mode.Hang);
-        using var rig = RigProbing(server.Url);
+        using var server = new LocalHttpServer().Route("/hang", HttpAnswer.Hang);
+        using var rig = RigProbing(server.Url("/hang"));
         var limit = rig.Runtime.Http.Limits.RequestSeconds;
         // Once the probe has reached the server, frames no longer wait for its answer in real time.
         Assert.True(SpinWait.SpinUntil(() => server.Open == 1, TimeSpan.FromSeconds(10)));
@@ -99,7 +100,7 @@ public class ConnectivityTests
     [Fact]
     public void TheGuideProbesEachTimeItStarts()
     {
-        using var server = new TestServer();
+        using var server = new LocalHttpServer();
         using var rig = new AppRig(probeUrl: server.Url("/status/503"), knownTheme: true);
         rig.Open("KrellixGuide0");
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Glimmerkin.Ads;
 using Glimmerkin.Config;
+using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
@@ -27,7 +28,7 @@ public sealed class FinalScreenTests
     /// </summary>
     private static AppRig OnTheFinalScreen(RunPlatform platform = RunPlatform.Android)
     {
-        var rig = new AppRig(platform, timeServiceUrl: TestServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()]);
+        var rig = new AppRig(platform, timeServiceUrl: LocalHttpServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()]);
         rig.Script.AddCommands(new CoreCommands());
         rig.Launch().StartAdLoading();
         rig.Open(Screen);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Glimmerkin.LocalHttp;
 
 namespace Glimmerkin.Tools.TraceCompare;
 
@@ -13,7 +14,7 @@ namespace Glimmerkin.Tools.TraceCompare;
 /// </summary>
 public static class Program
 {
-    private const string FixedUtc = "2025-06-01T12:00:00Z";
+    private static readonly DateTime FixedUtc = new(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     private const int Seed = 7;
 
     public static int Main(string[] args)
@@ -41,7 +42,8 @@ public static class Program
         var work = Directory.CreateTempSubdirectory("glimmerkin-traces-");
         try
         {
-            using var server = new LocalTimeServer(FixedUtc);
+            // Every path answers the same fixed time, so both builds see the same date and a working network.
+            using var server = new LocalHttpServer().Otherwise(HttpAnswer.Time(() => FixedUtc));
             var settings = Path.Combine(work.FullName, "settings.json");
             File.WriteAllText(settings, JsonSerializer.Serialize(new Dictionary<string, string>
             {

@@ -18,7 +18,7 @@ internal sealed record RunCase(string Name, string? Scene, string Script)
         "Startup" => "frames 300",
         "GdprUpdated" => "frames 30\nclick AcceptButton\nframes 120",
         "KrellixGuide0" => "frames 60\nclick NextButton\nframes 20\nclick NextButton\nframes 20\nclick NextButton\nframes 20\nclick PrevButton\nframes 120",
-        "KrellixFinal" => "frames 30\nclick BackButton\nframes 120",
+        "KrellixFinal" => "frames 30\nclick PrevButton\nframes 120",
         // Closing the no-internet screen quits the app, so the press is the last step.
         "NoInternet" => "frames 30\nclick CloseButton",
         "GuideMenu" => "frames 30\nclick ReadTips\nframes 120",
