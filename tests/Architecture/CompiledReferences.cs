@@ -45,7 +45,8 @@ public static class CompiledReferences
         type.Name.StartsWith('<')
         || type.CustomAttributes.Any(a => a.AttributeType.FullName == "System.Runtime.CompilerServices.CompilerGeneratedAttribute");
 
-    private static IEnumerable<TypeReference> Of(TypeDefinition type)
+    /// <summary>Each type <paramref name="type"/> itself refers to (not those of the types nested in it).</summary>
+    public static IEnumerable<TypeReference> Of(TypeDefinition type)
     {
         var found = new List<TypeReference>();
         Add(found, type.BaseType);

@@ -103,4 +103,31 @@ public class LayerTests
     [InlineData("tools/X.cs", "namespace Anything;")]
     public void AFileInItsFoldersNamespacePasses(string file, string source) =>
         Assert.Null(LayerRules.NamespaceFault(file, source));
+
+    /// <summary>Each probe names its marker one way only; the reference must be found and laid to the probe, not to a compiler-made type.</summary>
+    [Theory]
+    [InlineData("BaseType", "Marker")]
+    [InlineData("Interface", "IMarker")]
+    [InlineData("Attributed", "MarkerAttribute")]
+    [InlineData("TypeofInAttribute", "Marker")]
+    [InlineData("Constraint`1", "Marker")]
+    [InlineData("Field", "Marker")]
+    [InlineData("Signature", "Marker")]
+    [InlineData("Local", "Marker")]
+    [InlineData("Catch", "MarkerException")]
+    [InlineData("Typeof", "Marker")]
+    [InlineData("GenericArgument", "Marker")]
+    [InlineData("Closure", "Marker")]
+    [InlineData("Iterator", "Marker")]
+    public void EveryKindOfReferenceIsSeen(string probe, string marker)
+    {
+        using var module = Mono.Cecil.ModuleDefinition.ReadModule(typeof(ReferenceProbes).Assembly.Location);
+        var prefix = typeof(ReferenceProbes).FullName + "+";
+        var type = module.GetType(typeof(ReferenceProbes).FullName).NestedTypes.Single(t => t.Name == probe);
+        var seen = type.NestedTypes.Prepend(type)
+            .Where(t => CompiledReferences.NameOf(CompiledReferences.Owner(t)) == prefix + probe)
+            .SelectMany(CompiledReferences.Of)
+            .Select(CompiledReferences.NameOf);
+        Assert.Contains(prefix + marker, seen);
+    }
 }
