@@ -84,6 +84,8 @@ public static partial class LayerRules
     /// (by default <see cref="Order"/>) with its leading <see cref="Root"/> read as <paramref name="root"/>,
     /// so a fixture under a root of its own is held to the same order. A type nested in another
     /// (a compiler-made closure or state machine too) belongs to the layer of the outermost one.
+    /// A type under the root namespace that is in no layer is a fault of its own, for its arrows
+    /// would go unchecked.
     /// </summary>
     public static List<string> CompiledFaults(IEnumerable<string> assemblyPaths, string root = Root, string[][]? order = null)
     {
@@ -92,6 +94,12 @@ public static partial class LayerRules
         foreach (var path in assemblyPaths)
         {
             using var module = ModuleDefinition.ReadModule(path, new ReaderParameters { ReadSymbols = false });
+            foreach (var type in module.GetTypes())
+            {
+                var ns = CompiledReferences.NamespaceOf(type);
+                if ((ns == root || ns.StartsWith(root + ".", StringComparison.Ordinal)) && LayerOf(ns, rows) is null)
+                    faults.Add($"{CompiledReferences.NameOf(CompiledReferences.Owner(type))} ({ns}) belongs to no layer");
+            }
             foreach (var (user, used) in CompiledReferences.Of(module))
             {
                 var userLayer = LayerOf(CompiledReferences.NamespaceOf(user), rows);

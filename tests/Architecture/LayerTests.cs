@@ -91,6 +91,15 @@ public class LayerTests
         Assert.Equal(4, faults.Count);
     }
 
+    [Fact]
+    public void ATypeUnderTheRootInNoLayerIsReported()
+    {
+        string[][] order = [["Glimmerkin.Platform.Host"], ["Glimmerkin.Platform.Device"], ["Glimmerkin.Platform.Engine"]];
+        var faults = LayerRules.CompiledFaults([FixtureAssembly], "LayerFixture", order);
+        Assert.Contains("LayerFixture.Platform.Ui.UiText (LayerFixture.Platform.Ui) belongs to no layer", faults);
+        Assert.Equal(3, faults.Count);
+    }
+
     [Theory]
     [InlineData("platform/device/X.cs", "namespace Glimmerkin.Platform.Engine;", "but files in its folder belong to Glimmerkin.Platform.Device")]
     [InlineData("app/config/X.cs", "namespace Glimmerkin.App;", "but files in its folder belong to Glimmerkin.Config")]
