@@ -1,14 +1,19 @@
 using System.Text.RegularExpressions;
+using Mono.Cecil;
 
 namespace Glimmerkin.Tests.Architecture;
 
 /// <summary>
 /// The layer order of the code, written once: each row may use the rows below it, never a row
-/// above it nor another member of its own row. Every source folder maps to exactly one layer's
-/// namespace, so a file cannot step around the order by naming another namespace.
+/// above it nor another member of its own row. The order is checked on the compiled assemblies,
+/// reference by reference (see <see cref="CompiledReferences"/>), and every source folder maps to
+/// exactly one layer's namespace, checked on the source files.
 /// </summary>
 public static partial class LayerRules
 {
+    /// <summary>The root namespace the names of <see cref="Order"/> and <see cref="Folders"/> are written under.</summary>
+    public const string Root = "Glimmerkin";
+
     /// <summary>Top to bottom; a row of several namespaces holds peers that must not use each other.</summary>
     public static readonly string[][] Order =
     [
@@ -25,6 +30,18 @@ public static partial class LayerRules
         ["Glimmerkin.Platform.Automation"],
         ["Glimmerkin.Platform.Render"],
         ["Glimmerkin.Platform.Engine"],
+    ];
+
+    /// <summary>
+    /// Types whose arrows up are known and wait for their move; <see cref="CompiledFaults"/> still
+    /// reports them, the product test lets these through, and fails once one has none left so the
+    /// entry goes too.
+    /// </summary>
+    public static readonly (string UsingType, string Move)[] Pending =
+    [
+        ("Glimmerkin.Platform.Engine.PlatformBehaviors",
+            "the build-time list of the platform's behaviour classes names UI and render types from the engine; "
+            + "it belongs to the host, which would hand it to BehaviorRegistry"),
     ];
 
     /// <summary>Source folders (relative to the repository, '/'-separated) and the namespace their files declare.</summary>
@@ -47,18 +64,57 @@ public static partial class LayerRules
         ("platform/engine", "Glimmerkin.Platform.Engine"),
     ];
 
-    /// <summary>The row of <paramref name="ns"/> (0 is the top), or -1 for a namespace outside the layers.</summary>
-    public static int RowOf(string ns)
+    /// <summary>The row of <paramref name="layer"/> in <paramref name="order"/> (0 is the top), or -1 for a namespace outside the layers.</summary>
+    public static int RowOf(string layer, string[][]? order = null)
     {
-        for (var i = 0; i < Order.Length; i++)
-            if (Order[i].Contains(ns)) return i;
+        order ??= Order;
+        for (var i = 0; i < order.Length; i++)
+            if (order[i].Contains(layer)) return i;
         return -1;
     }
 
-    /// <summary>The layer namespace a used name belongs to: the longest layer that prefixes it.</summary>
-    public static string? LayerOf(string usedName) =>
-        Order.SelectMany(r => r).Where(l => usedName == l || usedName.StartsWith(l + ".", StringComparison.Ordinal))
+    /// <summary>The layer a namespace belongs to in <paramref name="order"/>: the longest layer that is it or encloses it.</summary>
+    public static string? LayerOf(string ns, string[][]? order = null) =>
+        (order ?? Order).SelectMany(r => r).Where(l => ns == l || ns.StartsWith(l + ".", StringComparison.Ordinal))
             .OrderByDescending(l => l.Length).FirstOrDefault();
+
+    /// <summary>
+    /// Every reference in the compiled assemblies at <paramref name="assemblyPaths"/> that points up
+    /// or sideways, one line per using type and used type. The layers are <paramref name="order"/>
+    /// (by default <see cref="Order"/>) with its leading <see cref="Root"/> read as <paramref name="root"/>,
+    /// so a fixture under a root of its own is held to the same order. A type nested in another
+    /// (a compiler-made closure or state machine too) belongs to the layer of the outermost one.
+    /// A type under the root namespace that is in no layer is a fault of its own, for its arrows
+    /// would go unchecked.
+    /// </summary>
+    public static List<string> CompiledFaults(IEnumerable<string> assemblyPaths, string root = Root, string[][]? order = null)
+    {
+        var rows = (order ?? Order).Select(r => r.Select(l => Rooted(l, root)).ToArray()).ToArray();
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var path in assemblyPaths)
+        {
+            using var module = ModuleDefinition.ReadModule(path, new ReaderParameters { ReadSymbols = false });
+            foreach (var type in module.GetTypes())
+            {
+                var ns = CompiledReferences.NamespaceOf(type);
+                if ((ns == root || ns.StartsWith(root + ".", StringComparison.Ordinal)) && LayerOf(ns, rows) is null)
+                    faults.Add($"{CompiledReferences.NameOf(CompiledReferences.Owner(type))} ({ns}) belongs to no layer");
+            }
+            foreach (var (user, used) in CompiledReferences.Of(module))
+            {
+                var userLayer = LayerOf(CompiledReferences.NamespaceOf(user), rows);
+                var usedLayer = LayerOf(CompiledReferences.NamespaceOf(used), rows);
+                if (userLayer is null || usedLayer is null || userLayer == usedLayer) continue;
+                var userRow = RowOf(userLayer, rows);
+                var usedRow = RowOf(usedLayer, rows);
+                if (usedRow > userRow) continue;
+                var where = usedRow < userRow ? "which sits above it" : "a peer of the same row";
+                faults.Add($"{CompiledReferences.NameOf(CompiledReferences.Owner(user))} ({userLayer}) uses "
+                    + $"{CompiledReferences.NameOf(used)} ({usedLayer}), {where}");
+            }
+        }
+        return [.. faults];
+    }
 
     /// <summary>The namespace files in <paramref name="relativeFile"/>'s folder must declare, or null outside the layers.</summary>
     public static string? ExpectedNamespace(string relativeFile)
@@ -68,46 +124,19 @@ public static partial class LayerRules
             .OrderByDescending(f => f.Folder.Length).Select(f => f.Namespace).FirstOrDefault();
     }
 
-    /// <summary>Every fault of one source file: a namespace that is not its folder's, and each use that points up or sideways.</summary>
-    public static IEnumerable<string> Check(string relativeFile, string source)
+    /// <summary>The fault of a source file that declares a namespace other than its folder's, or null.</summary>
+    public static string? NamespaceFault(string relativeFile, string source)
     {
         var expected = ExpectedNamespace(relativeFile);
-        if (expected is null) yield break;
+        if (expected is null) return null;
         var declared = NamespaceLine().Match(source);
         var ns = declared.Success ? declared.Groups[1].Value : "(none)";
-        if (ns != expected)
-        {
-            yield return $"{relativeFile}: declares namespace {ns}, but files in its folder belong to {expected}";
-            yield break;
-        }
-        var row = RowOf(ns);
-        foreach (var used in UsedNames(source).Distinct())
-        {
-            var layer = LayerOf(used);
-            if (layer is null || layer == ns) continue;
-            var usedRow = RowOf(layer);
-            if (usedRow < row)
-                yield return $"{relativeFile}: {ns} uses {layer}, which sits above it";
-            else if (usedRow == row)
-                yield return $"{relativeFile}: {ns} uses {layer}, a peer of the same row";
-        }
+        return ns == expected ? null : $"{relativeFile}: declares namespace {ns}, but files in its folder belong to {expected}";
     }
 
-    /// <summary>The Glimmerkin names a file uses: its using directives and any fully written name in its code.</summary>
-    private static IEnumerable<string> UsedNames(string source)
-    {
-        var code = LineComment().Replace(source, "");
-        foreach (Match m in QualifiedName().Matches(code))
-            if (!m.Value.StartsWith("Glimmerkin.Tests", StringComparison.Ordinal)) yield return m.Value;
-    }
+    private static string Rooted(string layer, string root) =>
+        layer == Root || layer.StartsWith(Root + ".", StringComparison.Ordinal) ? root + layer[Root.Length..] : layer;
 
     [GeneratedRegex(@"^namespace\s+([A-Za-z0-9_.]+)\s*;", RegexOptions.Multiline)]
     private static partial Regex NamespaceLine();
-
-    [GeneratedRegex(@"(?<![A-Za-z0-9_.])Glimmerkin(?:\.[A-Za-z0-9_]+)+")]
-    private static partial Regex QualifiedName();
-
-    // Plain comments say what code does not; doc comments (///) name real types and count.
-    [GeneratedRegex(@"(?<!/)//(?!/).*$", RegexOptions.Multiline)]
-    private static partial Regex LineComment();
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Architecture;
@@ -7,8 +6,29 @@ public class LayerTests
 {
     private static readonly string[] SourceRoots = ["app", "ads", "screens", "services", "platform"];
 
+    /// <summary>The assemblies the layers are compiled into: the platform, its window backend and the app.</summary>
+    private static readonly string[] ProductAssemblies =
+    [
+        typeof(Glimmerkin.Platform.Engine.Runtime).Assembly.Location,
+        typeof(Glimmerkin.Platform.Window.RaylibWindowBackend).Assembly.Location,
+        typeof(Glimmerkin.App.Program).Assembly.Location,
+    ];
+
+    private static string FixtureAssembly => Path.Combine(AppContext.BaseDirectory, "LayerFixture.dll");
+
     [Fact]
-    public void EveryArrowOfTheSourcePointsDown()
+    public void EveryCompiledReferencePointsDown()
+    {
+        var faults = LayerRules.CompiledFaults(ProductAssemblies);
+        static bool IsPending(string fault, string user) => fault.StartsWith(user + " (", StringComparison.Ordinal);
+        var unexpected = faults.Where(f => !LayerRules.Pending.Any(p => IsPending(f, p.UsingType))).ToList();
+        Assert.True(unexpected.Count == 0, string.Join("\n", unexpected));
+        foreach (var (user, _) in LayerRules.Pending)
+            Assert.True(faults.Any(f => IsPending(f, user)), $"{user} points down now: take it off LayerRules.Pending");
+    }
+
+    [Fact]
+    public void EverySourceFileDeclaresItsFoldersNamespace()
     {
         var faults = new List<string>();
         foreach (var root in SourceRoots)
@@ -19,7 +39,7 @@ public class LayerTests
             {
                 var rel = Path.GetRelativePath(RepoPaths.Root, file).Replace('\\', '/');
                 if (rel.Contains("/obj/") || rel.Contains("/bin/")) continue;
-                faults.AddRange(LayerRules.Check(rel, File.ReadAllText(file)));
+                if (LayerRules.NamespaceFault(rel, File.ReadAllText(file)) is { } fault) faults.Add(fault);
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -39,35 +59,84 @@ public class LayerTests
         }
     }
 
-    [Theory]
-    [InlineData("platform/engine/X.cs", "using Glimmerkin.Platform.Ui;\nnamespace Glimmerkin.Platform.Engine;", "sits above it")]
-    [InlineData("platform/ui/X.cs", "namespace Glimmerkin.Platform.Ui;\nclass X { Glimmerkin.Platform.Host.GuideHost? h; }", "sits above it")]
-    [InlineData("platform/push/X.cs", "using Glimmerkin.Platform.AdNetwork;\nnamespace Glimmerkin.Platform.Push;", "a peer of the same row")]
-    [InlineData("ads/X.cs", "using Glimmerkin.App;\nnamespace Glimmerkin.Ads;", "sits above it")]
-    [InlineData("app/config/X.cs", "using Glimmerkin.Ads;\nnamespace Glimmerkin.Config;", "sits above it")]
-    [InlineData("platform/device/X.cs", "namespace Glimmerkin.Platform.Engine;", "but files in its folder belong to Glimmerkin.Platform.Device")]
-    [InlineData("platform/device/X.cs", "/// <see cref=\"Glimmerkin.Platform.Host.GuideHost\"/>\nnamespace Glimmerkin.Platform.Device;", "sits above it")]
-    public void AnArrowUpSidewaysOrOutOfItsFolderIsReported(string file, string source, string fault)
+    /// <summary>
+    /// The fixture steps over the order three ways a reader of source text misses (a name relative to
+    /// the parent namespace, a global using, a typeof) and once points down as allowed: exactly the
+    /// three are reported, each naming the using type and the used one.
+    /// </summary>
+    [Fact]
+    public void TheFixturesThreeBypassesAreReportedAndItsArrowDownIsNot()
     {
-        var found = LayerRules.Check(file, source).ToList();
-        Assert.Contains(found, f => f.Contains(fault, StringComparison.Ordinal));
+        var faults = LayerRules.CompiledFaults([FixtureAssembly], "LayerFixture");
+        Assert.Equal(
+        [
+            "LayerFixture.Platform.Engine.FrameClock (LayerFixture.Platform.Engine) uses LayerFixture.Platform.Host.GuideHost (LayerFixture.Platform.Host), which sits above it",
+            "LayerFixture.Platform.Engine.Runtime (LayerFixture.Platform.Engine) uses LayerFixture.Platform.Host.GuideHost (LayerFixture.Platform.Host), which sits above it",
+            "LayerFixture.Platform.Ui.UiText (LayerFixture.Platform.Ui) uses LayerFixture.Platform.Device.PhoneBridge (LayerFixture.Platform.Device), which sits above it",
+        ], faults);
+    }
+
+    [Fact]
+    public void PeersOfOneRowMayNotUseEachOther()
+    {
+        string[][] order =
+        [
+            ["Glimmerkin.Platform.Host", "Glimmerkin.Platform.Engine"],
+            ["Glimmerkin.Platform.Device"],
+            ["Glimmerkin.Platform.Ui"],
+        ];
+        var faults = LayerRules.CompiledFaults([FixtureAssembly], "LayerFixture", order);
+        Assert.Contains("LayerFixture.Platform.Host.GuideHost (LayerFixture.Platform.Host) uses LayerFixture.Platform.Engine.Runtime (LayerFixture.Platform.Engine), a peer of the same row", faults);
+        Assert.Contains("LayerFixture.Platform.Engine.Runtime (LayerFixture.Platform.Engine) uses LayerFixture.Platform.Host.GuideHost (LayerFixture.Platform.Host), a peer of the same row", faults);
+        Assert.Equal(4, faults.Count);
+    }
+
+    [Fact]
+    public void ATypeUnderTheRootInNoLayerIsReported()
+    {
+        string[][] order = [["Glimmerkin.Platform.Host"], ["Glimmerkin.Platform.Device"], ["Glimmerkin.Platform.Engine"]];
+        var faults = LayerRules.CompiledFaults([FixtureAssembly], "LayerFixture", order);
+        Assert.Contains("LayerFixture.Platform.Ui.UiText (LayerFixture.Platform.Ui) belongs to no layer", faults);
+        Assert.Equal(3, faults.Count);
     }
 
     [Theory]
-    [InlineData("app/X.cs", "using Glimmerkin.Screens;\nusing Glimmerkin.Platform.Host;\nnamespace Glimmerkin.App;")]
-    [InlineData("platform/host/X.cs", "using Glimmerkin.Platform.Engine;\n// Glimmerkin.App is the program above us\nnamespace Glimmerkin.Platform.Host;")]
-    [InlineData("tools/X.cs", "using Glimmerkin.App;\nnamespace Anything;")]
-    public void ArrowsDownAndPlainCommentsPass(string file, string source) =>
-        Assert.Empty(LayerRules.Check(file, source));
+    [InlineData("platform/device/X.cs", "namespace Glimmerkin.Platform.Engine;", "but files in its folder belong to Glimmerkin.Platform.Device")]
+    [InlineData("app/config/X.cs", "namespace Glimmerkin.App;", "but files in its folder belong to Glimmerkin.Config")]
+    [InlineData("screens/X.cs", "namespace Glimmerkin.Screens { }", "declares namespace (none)")]
+    public void AFileOutOfItsFoldersNamespaceIsReported(string file, string source, string fault) =>
+        Assert.Contains(fault, LayerRules.NamespaceFault(file, source) ?? "", StringComparison.Ordinal);
 
-    [Fact]
-    public void TheEngineAssemblyReferencesNeitherTheAppNorTheWindow()
+    [Theory]
+    [InlineData("app/config/X.cs", "using Glimmerkin.App;\nnamespace Glimmerkin.Config;")]
+    [InlineData("tools/X.cs", "namespace Anything;")]
+    public void AFileInItsFoldersNamespacePasses(string file, string source) =>
+        Assert.Null(LayerRules.NamespaceFault(file, source));
+
+    /// <summary>Each probe names its marker one way only; the reference must be found and laid to the probe, not to a compiler-made type.</summary>
+    [Theory]
+    [InlineData("BaseType", "Marker")]
+    [InlineData("Interface", "IMarker")]
+    [InlineData("Attributed", "MarkerAttribute")]
+    [InlineData("TypeofInAttribute", "Marker")]
+    [InlineData("Constraint`1", "Marker")]
+    [InlineData("Field", "Marker")]
+    [InlineData("Signature", "Marker")]
+    [InlineData("Local", "Marker")]
+    [InlineData("Catch", "MarkerException")]
+    [InlineData("Typeof", "Marker")]
+    [InlineData("GenericArgument", "Marker")]
+    [InlineData("Closure", "Marker")]
+    [InlineData("Iterator", "Marker")]
+    public void EveryKindOfReferenceIsSeen(string probe, string marker)
     {
-        var platform = typeof(Glimmerkin.Platform.Engine.Runtime).Assembly;
-        var window = typeof(Glimmerkin.Platform.Window.RaylibWindowBackend).Assembly;
-        var app = typeof(Glimmerkin.App.Program).Assembly;
-        Assert.DoesNotContain(platform.GetReferencedAssemblies(), r => r.Name == app.GetName().Name || r.Name == window.GetName().Name);
-        Assert.DoesNotContain(window.GetReferencedAssemblies(), r => r.Name == app.GetName().Name);
-        Assert.Contains(app.GetReferencedAssemblies(), r => r.Name == platform.GetName().Name);
+        using var module = Mono.Cecil.ModuleDefinition.ReadModule(typeof(ReferenceProbes).Assembly.Location);
+        var prefix = typeof(ReferenceProbes).FullName + "+";
+        var type = module.GetType(typeof(ReferenceProbes).FullName).NestedTypes.Single(t => t.Name == probe);
+        var seen = type.NestedTypes.Prepend(type)
+            .Where(t => CompiledReferences.NameOf(CompiledReferences.Owner(t)) == prefix + probe)
+            .SelectMany(CompiledReferences.Of)
+            .Select(CompiledReferences.NameOf);
+        Assert.Contains(prefix + marker, seen);
     }
 }
