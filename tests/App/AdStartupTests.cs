@@ -51,6 +51,9 @@ public sealed class AdStartupTests
         using var app = AppRig.ForStartUp(server.Url("/utc"));
         app.RequestBudget = TimeSpan.Zero;
         app.Launch();
+        // The server holds its answer: frames do not wait for it, only (here) for the request to reach
+        // it, so a busy machine's slow connect is not taken for one that never came within the app's time.
+        Assert.True(SpinWait.SpinUntil(() => server.Requests == 1, TimeSpan.FromSeconds(10)), "the date request never reached the server");
         app.RunTo(12.0);
         Assert.Equal(600, Assert.Single(app.LogEvents(SdkStartLine)).Frame);
         Assert.Empty(app.LogEvents("today"));

@@ -1,4 +1,3 @@
-using System.Text;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Host;
 
@@ -18,7 +17,8 @@ public sealed class OneRunPerFolderTests : IDisposable
 
     private string LockFile => Path.Combine(_app.Data, DataFolderLock.FileName);
 
-    private const string Refusal = "another run of the app is using the data folder";
+    /// <summary>The line a second run on a held folder stops with.</summary>
+    internal const string Refusal = "another run of the app is using the data folder";
 
     [Fact]
     public void ARunOnAHeldFolderStopsBeforeTouchingAnythingInIt()
@@ -44,52 +44,5 @@ public sealed class OneRunPerFolderTests : IDisposable
         Assert.Equal(1, new KeyValueStore(_app.Data).GetInt("GDPRKEYBEN"));
         // The lock is let go at the end of a run, a refused one included.
         Assert.Equal(GuideHost.ExitOk, _app.RunHere("--script", script).Exit);
-    }
-
-    [Fact]
-    public async Task TwoAppsOnOneFolderLoseNoWriteOfTheFirst()
-    {
-        const int writes = 3000;
-        var script = new StringBuilder();
-        for (var v = 1; v <= writes; v++) script.Append("pref int counter ").Append(v).Append("\nframes 1\n");
-        var first = _app.Write("first.txt", script.ToString());
-        var second = _app.Write("second.txt", "pref int counter -1\nquit");
-
-        using var running = TempApp.StartBuiltApp("--headless", "--assets", _app.Assets, "--data-dir", _app.Data, "--script", first, "--trace", _app.TracePath);
-        var firstOut = running.StandardOutput.ReadToEndAsync();
-        var firstErr = running.StandardError.ReadToEndAsync();
-        try
-        {
-            // The second starts once the first is among its writes.
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!TraceHoldsAPref() && !running.HasExited && DateTime.UtcNow < deadline) await Task.Delay(20);
-            Assert.True(TraceHoldsAPref(), "the first run wrote nothing within 30 s");
-
-            var (exit, output, err) = _app.RunProcess("--script", second);
-
-            Assert.False(running.HasExited, "the first run ended before the second started: the test proves nothing");
-            TempApp.AssertBadStart(exit, err, Refusal);
-            Assert.Equal("", output);
-        }
-        finally
-        {
-            if (!running.WaitForExit(TimeSpan.FromSeconds(60))) running.Kill(entireProcessTree: true);
-        }
-
-        Assert.Equal(0, running.ExitCode);
-        Assert.Equal("", await firstErr);
-        await firstOut;
-        Assert.Equal(writes, new KeyValueStore(_app.Data).GetInt("counter"));
-        var prefs = _app.ReadTrace().Where(e => e.GetProperty("kind").GetString() == "pref").ToList();
-        Assert.Equal(writes, prefs.Count);
-        Assert.All(prefs, e => Assert.True(e.GetProperty("kept").GetBoolean()));
-    }
-
-    private bool TraceHoldsAPref()
-    {
-        if (!File.Exists(_app.TracePath)) return false;
-        using var stream = new FileStream(_app.TracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd().Contains("\"kind\":\"pref\"", StringComparison.Ordinal);
     }
 }
