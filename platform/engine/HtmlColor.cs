@@ -40,6 +40,27 @@ public static class HtmlColor
         return true;
     }
 
+    /// <summary>
+    /// The long forms only, #rrggbb and #rrggbbaa, any letter case: the one way scene data writes
+    /// a colour, so every file reads alike and each channel is the 8-bit value the screen shows.
+    /// </summary>
+    public static bool TryParseLong(string? text, out Rgba color)
+    {
+        if (text is { Length: 7 or 9 }) return TryParse(text, out color);
+        color = Rgba.Clear;
+        return false;
+    }
+
+    /// <summary>
+    /// Formats as #rrggbb (lower case), with the alpha as a fourth pair when it is not opaque. Each
+    /// channel is rounded as the renderer rounds it, so the text names the 8-bit colour drawn.
+    /// </summary>
+    public static string ToHex(Rgba c)
+    {
+        var rgb = ToHex6(c);
+        return ToByte(c.A) == 255 ? rgb : rgb + $"{ToByte(c.A):x2}";
+    }
+
     /// <summary>Formats as #rrggbb (lower case), dropping alpha.</summary>
     public static string ToHex6(Rgba c) =>
         $"#{ToByte(c.R):x2}{ToByte(c.G):x2}{ToByte(c.B):x2}";

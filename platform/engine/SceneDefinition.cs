@@ -116,11 +116,18 @@ public sealed class SceneDefinition
         }
     }
 
-    // ---------------------------------------------------------------- colour roles
+    // ---------------------------------------------------------------- content files and colour roles
 
     private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
     {
         var label = $"{behavior.Type.Name}.{field.Name}";
+        if (SceneContent.IsReference(value))
+        {
+            // The value is read from its content file; a fault in it names that file as where it was written.
+            var (content, file) = SceneContent.Read(value, ctx.Values.AssetsFolder, reason => ctx.Fail(node.Path, label, reason, origin));
+            behavior.Fields.Add((field, CompileValue(content, field.Shape, node, label, file, ctx, roots)));
+            return;
+        }
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("role", out var roleEl))
         {
             // A role leaves the field at the behaviour's own default; the screen paints it when it starts.
@@ -269,15 +276,7 @@ public sealed class SceneDefinition
             if (t == typeof(double))
                 return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw bad("expected a number");
             if (t == typeof(Rgba))
-            {
-                if (e.ValueKind == JsonValueKind.String && HtmlColor.TryParse(e.GetString(), out var c)) return c;
-                if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4)
-                {
-                    var a = JsonArrays.Singles(e);
-                    return new Rgba(a[0], a[1], a[2], a[3]);
-                }
-                throw bad("expected a colour such as \"#1e90ff\" or [r, g, b, a]");
-            }
+                return ReadColor(e, bad);
             if (t == typeof(Vector2))
             {
                 if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2)
@@ -299,5 +298,28 @@ public sealed class SceneDefinition
         catch (FormatException) { throw bad("the number is out of range"); }
         catch (InvalidOperationException) { throw bad("the value has the wrong kind"); }
         throw bad($"fields of type {target.Name} cannot be set from a scene file");
+    }
+
+    /// <summary>
+    /// A colour is written one way only, "#rrggbb" or "#rrggbbaa". A list of four channels, or the
+    /// short "#rgb", is refused with the text to write instead where one can be worked out.
+    /// </summary>
+    private static Rgba ReadColor(JsonElement e, Func<string, SceneFormatException> bad)
+    {
+        const string form = "a colour is written \"#rrggbb\" or \"#rrggbbaa\" (hex digits, aa the opacity), such as \"#1e90ff\"";
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString();
+            if (HtmlColor.TryParseLong(text, out var c)) return c;
+            if (HtmlColor.TryParse(text, out var shortForm)) throw bad($"{form}: write \"{HtmlColor.ToHex(shortForm)}\"");
+            throw bad(form);
+        }
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4 && e.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
+        {
+            var a = JsonArrays.Singles(e);
+            if (a.All(v => v is >= 0f and <= 1f))
+                throw bad($"{form}, not a list of channels: write \"{HtmlColor.ToHex(new Rgba(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f))}\"");
+        }
+        throw bad(form);
     }
 }

@@ -47,7 +47,8 @@ public sealed class SceneLibrary
         }
         else if (Directory.Exists(folder))
         {
-            _order.AddRange(Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!);
+            // A file named Name.part.json is a content file a scene reads (its texts), not a scene.
+            _order.AddRange(Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Where(n => !n!.Contains('.')).Order(StringComparer.Ordinal)!);
         }
     }
 

@@ -39,10 +39,5 @@ public static class Contrast
     public static double OfInk(Rgba ink, Rgba background) => Ratio(Over(background, ink), background);
 
     /// <summary>A colour as #rrggbb, with the alpha as a fourth pair when it is not opaque.</summary>
-    public static string Hex(Rgba c)
-    {
-        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        var rgb = $"#{B(c.R):x2}{B(c.G):x2}{B(c.B):x2}";
-        return B(c.A) == 255 ? rgb : rgb + $"{B(c.A):x2}";
-    }
+    public static string Hex(Rgba c) => HtmlColor.ToHex(c);
 }

@@ -13,10 +13,10 @@ public sealed class UiButton : NodeBehavior, IPointerTarget
     public List<OperationBinding> OnClick = new();
     /// <summary>The image that shows hover and press; the node's own image when unset.</summary>
     public UiImage? TargetImage;
-    public Rgba HoverShade = new(0.93f, 0.93f, 0.93f, 1f);
-    public Rgba PressedShade = new(0.78f, 0.78f, 0.78f, 1f);
+    public Shade HoverShade = new(0.93f, 0.93f, 0.93f, 1f);
+    public Shade PressedShade = new(0.78f, 0.78f, 0.78f, 1f);
     /// <summary>Multiplies the colours of the whole button (image and label) while it is not interactable.</summary>
-    public Rgba DisabledShade = new(0.85f, 0.85f, 0.85f, 0.45f);
+    public Shade DisabledShade = new(0.85f, 0.85f, 0.85f, 0.45f);
     /// <summary>Keys that press this button while the keyboard reaches it (nothing covers it).</summary>
     public Key[] Shortcuts = [];
     /// <summary>The screen's main action: the keyboard's focus starts here.</summary>
@@ -46,7 +46,7 @@ public sealed class UiButton : NodeBehavior, IPointerTarget
     public UiImage? ShadedImage => IsSet(TargetImage) ? TargetImage : Sibling<UiImage>();
 
     /// <summary>The colour multiplier for the target image in the current state.</summary>
-    internal Rgba StateShade => !Interactable ? Rgba.White : IsPressed || IsKeyPressed ? PressedShade : IsHovered ? HoverShade : Rgba.White;
+    internal Shade StateShade => !Interactable ? Shade.None : IsPressed || IsKeyPressed ? PressedShade : IsHovered ? HoverShade : Shade.None;
 
     internal void PerformClick()
     {

@@ -34,7 +34,7 @@ internal sealed class UiPainter
         {
             if (!node.IsAlive || !node.ActiveSelf) return;
             var rect = UiLayout.Place(parent, node.Find<RectBox>());
-            if (node.Find<UiButton>() is { Enabled: true, Interactable: false } disabled) dim = Multiply(dim, disabled.DisabledShade);
+            if (node.Find<UiButton>() is { Enabled: true, Interactable: false } disabled) dim = Multiply(dim, disabled.DisabledShade.Factors);
             var behaviors = node.Behaviors;
             for (var i = 0; i < behaviors.Count; i++)
             {
@@ -75,7 +75,7 @@ internal sealed class UiPainter
         if (!shadedBy.TryGetValue(image, out var buttons)) return Rgba.White;
         var shade = Rgba.White;
         foreach (var b in buttons)
-            if (b.IsActiveAndEnabled) shade = b.StateShade;
+            if (b.IsActiveAndEnabled) shade = b.StateShade.Factors;
         return shade;
     }
 

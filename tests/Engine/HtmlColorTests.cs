@@ -38,6 +38,25 @@ public class HtmlColorTests
         Assert.Equal(new Rgba(0, 0, 0, 0), colour);
     }
 
+    [Theory]
+    [InlineData("#1e90ff", true)]
+    [InlineData("#1E90FF80", true)]
+    [InlineData("#f00", false)]
+    [InlineData("#f008", false)]
+    [InlineData("#1e90f", false)]
+    [InlineData(null, false)]
+    public void TheLongFormsAloneAreTheLongForms(string? text, bool taken) =>
+        Assert.Equal(taken, HtmlColor.TryParseLong(text, out _));
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f, "#ffffff")]
+    [InlineData(1f, 1f, 1f, 0.6f, "#ffffff99")]
+    [InlineData(0f, 0f, 0f, 0.3f, "#0000004c")]   // 76.5 rounds to even, as the renderer rounds it
+    [InlineData(0f, 0f, 0f, 0.18f, "#0000002e")]
+    [InlineData(2f, -1f, 0.5f, 0f, "#ff008000")]
+    public void FormatsEachChannelAsTheByteTheRendererDraws(float r, float g, float b, float a, string hex) =>
+        Assert.Equal(hex, HtmlColor.ToHex(new Rgba(r, g, b, a)));
+
     [Fact]
     public void FormatsAsLowerCaseSixDigitsDroppingAlpha()
     {

@@ -113,6 +113,107 @@ public class SceneFileTests
         Assert.False(probe.Target!.IsAlive);
     }
 
+    /// <summary>Colours are written one way: the list of channels and the short forms are refused, with the text to write instead.</summary>
+    [Theory]
+    [InlineData("[1, 1, 1, 0.6]", "write \"#ffffff99\"")]
+    [InlineData("[0, 0, 0, 0.3]", "write \"#0000004c\"")]
+    [InlineData("[0.2, 0.4, 0.6]", "write \"#336699\"")]
+    [InlineData("[30, 144, 255, 255]", "#rrggbbaa")]
+    [InlineData("[1, 1, 1, 1.5]", "#rrggbbaa")]
+    [InlineData("[1, 1]", "#rrggbbaa")]
+    [InlineData("\"#f0a\"", "write \"#ff00aa\"")]
+    [InlineData("\"#f008\"", "write \"#ff000088\"")]
+    [InlineData("\"1e90ff\"", "#rrggbbaa")]
+    [InlineData("\"#1e90ff8\"", "#rrggbbaa")]
+    [InlineData("{\"r\": 1}", "#rrggbbaa")]
+    public void AColourInAnotherNotationIsRefusedNamingFileObjectAndField(string value, string reason)
+    {
+        var message = Broken(Scene(Probe($"\"Tint\": {value}"))).Message;
+
+        Assert.StartsWith("Broken.json: object 'Root': field 'FieldProbe.Tint': ", message);
+        Assert.Contains(reason, message);
+    }
+
+    [Theory]
+    [InlineData("#1e90ff", 30, 144, 255, 255)]
+    [InlineData("#1E90FF", 30, 144, 255, 255)]
+    [InlineData("#ffffff99", 255, 255, 255, 153)]
+    [InlineData("#0000004c", 0, 0, 0, 76)]
+    [InlineData("#00000000", 0, 0, 0, 0)]
+    public void AColourIsReadAsItsEightBitChannels(string text, int r, int g, int b, int a)
+    {
+        using var h = new EngineHarness();
+        h.Load("Colour", Scene(Probe($"\"Tint\": \"{text}\"")));
+
+        var tint = h.Node("Root").Find<FieldProbe>()!.Tint;
+
+        Assert.Equal(Rgba.FromBytes((byte)r, (byte)g, (byte)b, (byte)a), tint);
+        // What the renderer makes of it (each channel times 255, rounded) is the byte written.
+        Assert.Equal(text.ToLowerInvariant(), HtmlColor.ToHex(tint));
+    }
+
+    /// <summary>A harness whose assets hold scenes/Words.json with <paramref name="content"/> (null: no such file).</summary>
+    private static EngineHarness WithContent(string? content)
+    {
+        var h = new EngineHarness();
+        var scenes = Path.Combine(h.AssetsFolder, "scenes");
+        Directory.CreateDirectory(scenes);
+        if (content is not null) File.WriteAllText(Path.Combine(scenes, "Words.json"), content);
+        return h;
+    }
+
+    [Fact]
+    public void AFieldTakesItsValueFromItsContentFile()
+    {
+        using var h = WithContent("""["one", "two"]""");
+        var scenes = Path.Combine(h.AssetsFolder, "scenes");
+        File.WriteAllText(Path.Combine(scenes, "Count.json"), "7 // a comment, as scene files allow");
+
+        h.Load("Worded", Scene("""
+            {"type": "WordsProbe", "fields": {"Words": {"content": "scenes/Words.json"}}},
+            {"type": "FieldProbe", "fields": {"Count": {"content": "scenes/Count.json"}}}
+            """));
+
+        Assert.Equal(["one", "two"], h.Node("Root").Find<WordsProbe>()!.Words);
+        Assert.Equal(7, h.Node("Root").Find<FieldProbe>()!.Count);
+    }
+
+    public static TheoryData<string?, string, string> BrokenContent => new()
+    {
+        // the content file (null: none), the reference, words of the reason
+        { null, "scenes/Words.json", "the content file 'scenes/Words.json' is missing" },
+        { "[\"one\", ", "scenes/Words.json", "Words.json is not valid JSON" },
+        { "[\"one\", 2]", "scenes/Words.json", "field 'WordsProbe.Words[1]': expected a text (written in " },
+        { "[]", "../Words.json", "a content reference is {\"content\": FILE}" },
+        { "[]", "/etc/Words.json", "a content reference is" },
+        { "[]", "scenes/Words.txt", "a content reference is" },
+        { "[]", "scenes//Words.json", "a content reference is" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void ABrokenContentFileIsOneLineNamingSceneObjectFieldAndFile(string? content, string reference, string reason)
+    {
+        using var h = WithContent(content);
+
+        var message = Assert.Throws<SceneFormatException>(() =>
+            h.AddScene("Broken", Scene("{\"type\": \"WordsProbe\", \"fields\": {\"Words\": {\"content\": \"" + reference + "\"}}}"))).Message;
+
+        Assert.StartsWith("Broken.json: object 'Root': field 'WordsProbe.Words", message);
+        Assert.Contains(reason, message);
+        Assert.Contains("Words.", message);
+        Assert.DoesNotContain('\n', message);
+    }
+
+    [Fact]
+    public void AContentReferenceWithMoreThanTheFileIsRefused()
+    {
+        using var h = WithContent("[]");
+        var e = Assert.Throws<SceneFormatException>(() =>
+            h.AddScene("Broken", Scene("""{"type": "WordsProbe", "fields": {"Words": {"content": "scenes/Words.json", "lang": "de"}}}""")));
+        Assert.Contains("a content reference is", e.Message);
+    }
+
     [Fact]
     public void SceneListedInTheBuildButMissingOnDiskFailsNamingItsFile()
     {

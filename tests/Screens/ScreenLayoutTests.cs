@@ -32,7 +32,7 @@ public class ScreenLayoutTests
         { "KrellixGuideContoller.scroll_handler", f => f.Remove("scroll_handler"), "is required" },
         { "KrellixGuideContoller.ContentText", f => f["ContentText"] = null, "is required" },
         { "KrellixGuideContoller.Tips", f => f["Tips"] = new JsonArray(), "at least one tip" },
-        { "KrellixGuideContoller.Tips[3]", f => f["Tips"]![3] = null, "every tip needs a text" },
+        { "KrellixGuideContoller.Tips[3]", f => f["Tips"] = new JsonArray("One", "Two", "Three", null), "every tip needs a text" },
         { "KrellixGuideContoller.GuideImages", f => f["GuideImages"]!.AsArray().RemoveAt(9), "holds 9 pictures for 10 tips" },
     };
 
@@ -69,6 +69,17 @@ public class ScreenLayoutTests
         // The title comes in through the placeholder, so another game needs only another title.
         Assert.Contains(guide.Tips, t => t.Contains(KrellixGuideContoller.Placeholder));
         Assert.All(guide.Tips, t => Assert.DoesNotContain("Glimmerkin Mod", t));
+    }
+
+    [Fact]
+    public void TheTipTextsLiveInAContentFileBesideTheLayout()
+    {
+        var guide = Parse("KrellixGuide0").Instantiate().SelectMany(r => r.SelfAndDescendants()).Select(n => n.Find<KrellixGuideContoller>()).Single(g => g is not null)!;
+        var layout = File.ReadAllText(AppRig.SceneFile("KrellixGuide0"));
+        var words = File.ReadAllText(Path.Combine(RepoPaths.Assets, "scenes", "KrellixGuide0.tips.json"));
+
+        Assert.All(guide.Tips, t => Assert.DoesNotContain(t[..30], layout));
+        Assert.All(guide.Tips, t => Assert.Contains(System.Text.Json.JsonSerializer.Serialize(t, System.Text.Json.JsonSerializerOptions.Web)[..30], words));
     }
 
     // The window letterboxes the reference canvas, so every window size shows this one layout;

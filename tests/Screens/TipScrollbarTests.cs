@@ -14,9 +14,11 @@ public sealed class TipScrollbarTests
 
     private static string[] ShippedTips()
     {
+        // The layout names the content file that holds the words.
         var root = JsonNode.Parse(File.ReadAllText(AppRig.SceneFile(Pager)))!;
         var fields = root["objects"]![1]!["behaviors"]![0]!["fields"]!;
-        return fields["Tips"]!.AsArray().Select(t => (string)t!).ToArray();
+        var content = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoPaths.Assets, (string)fields["Tips"]!["content"]!)))!;
+        return content.AsArray().Select(t => (string)t!).ToArray();
     }
 
     private static string Tip(string which)

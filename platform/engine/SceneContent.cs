@@ -1,0 +1,51 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Glimmerkin.Platform.Engine;
+
+/// <summary>
+/// A field whose value lives in a content file of its own: <c>{"content": "scenes/Guide.tips.json"}</c>
+/// in the scene file, the value itself (the tip texts, say) in that file under assets/. Writers and
+/// translators edit the words there without touching the layout.
+/// </summary>
+internal static partial class SceneContent
+{
+    public const string Key = "content";
+
+    public const string Form = "a content reference is {\"content\": FILE} with FILE a .json file under assets/ (letters, digits, '.', '-', '_', folders with '/'), such as \"scenes/Guide.tips.json\"";
+
+    /// <summary>True when <paramref name="value"/> is written as a content reference (well or badly).</summary>
+    public static bool IsReference(JsonElement value) => value.ValueKind == JsonValueKind.Object && value.TryGetProperty(Key, out _);
+
+    /// <summary>
+    /// The value the referenced file holds, and the file's path for messages. Throws, through
+    /// <paramref name="fail"/>, when the reference is not of the allowed form or the file is
+    /// missing, not a plain file, too large or not JSON.
+    /// </summary>
+    public static (JsonElement Value, string File) Read(JsonElement reference, string assetsFolder, Func<string, SceneFormatException> fail)
+    {
+        var nameEl = reference.GetProperty(Key);
+        var name = nameEl.ValueKind == JsonValueKind.String ? nameEl.GetString()! : null;
+        // The name only ever picks a file inside the assets folder: no "..", no rooted paths.
+        if (name is null || reference.EnumerateObject().Count() != 1) throw fail(Form);
+        if (!NameForm().IsMatch(name)) throw fail($"'{name}': {Form}");
+        var file = Path.Combine(assetsFolder, name);
+        if (!File.Exists(file) && !Directory.Exists(file)) throw fail($"the content file '{name}' is missing (no file {file})");
+        try
+        {
+            using var doc = JsonText.Parse(BoundedFile.ReadAllText(file, BoundedFile.SceneFileLimit), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return (doc.RootElement.Clone(), file);
+        }
+        catch (JsonException e)
+        {
+            throw fail($"the content file {file} is not valid JSON: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw fail($"the content file {file} cannot be read: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+        }
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-]+(\.[A-Za-z0-9_-]+)*(/[A-Za-z0-9_-]+(\.[A-Za-z0-9_-]+)*)*\.json$")]
+    private static partial Regex NameForm();
+}
