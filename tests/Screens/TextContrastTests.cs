@@ -3,6 +3,7 @@ using Glimmerkin.App;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Device;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Screens;
@@ -57,6 +58,18 @@ public sealed class TextContrastTests
         loading.cam!.BackgroundColor = loading.HexToColor(loading.hexcolors[entry]).WithAlpha(1f);
         var faults = ExpectContrastStep.Check(UiSystem.For(rig.Runtime)!, Readable);
         Assert.True(faults.Count == 0, $"start-up colour {loading.hexcolors[entry]}:\n" + string.Join("\n", faults.Select(Describe)));
+    }
+
+    public static TheoryData<string, string, float> PhoneScreensDevicesAndFontScales() => UsableLayoutTests.PhoneScreensDevicesAndFontScales();
+
+    /// <summary>What the phone draws over the app (ads, the share sheet, the other apps, toasts) reads on every device and font size.</summary>
+    [Theory]
+    [MemberData(nameof(PhoneScreensDevicesAndFontScales))]
+    public void Every_text_the_phone_draws_reads(string screen, string device, float fontScale)
+    {
+        using var rig = PhoneScreens.Open(screen, device, fontScale);
+        var faults = ExpectContrastStep.Check(UiSystem.For(rig.Runtime)!, Readable);
+        Assert.True(faults.Count == 0, $"{screen} on {device} at {fontScale}:\n" + string.Join("\n", faults.Select(Describe)));
     }
 
     private static AppRig Themed(int entry, out string colour)
