@@ -97,7 +97,7 @@ internal static class AppPagePainter
         y = Paragraphs(r, ["The store was asked for:"], new Vector2(Margin, y + 24), width, bottom, 44, Quiet);
         var asked = screen.Lines.Count > 0 ? screen.Lines[^1] : "";
         var lines = OverlayText.Wrap(r, asked.Length == 0 ? "(an empty link)" : asked, 44, width - 80);
-        var box = new RectF(Margin, y + 20, width, Math.Min(lines.Count, 8) * 60 + 60);
+        var box = new RectF(Margin, y + 20, width, Math.Min(lines.Count, 8) * 60 * TextInBox.ScaleOf(r) + 60);
         r.FillRect(box, Card, 32);
         Paragraphs(r, lines, new Vector2(Margin + 40, box.Y + 30), width - 80, Math.Min(bottom, box.Bottom - 20), 44, Ink, lineHeight: 60);
     }
@@ -171,9 +171,10 @@ internal static class AppPagePainter
         var lines = new List<string>();
         if (!string.IsNullOrEmpty(screen.Subject)) lines.AddRange(OverlayText.Wrap(r, screen.Subject, 44, width - 80));
         lines.AddRange(OverlayText.Wrap(r, screen.Text ?? "", 44, width - 80));
-        var room = (int)((send.Bottom - (top + 140) - 60) / 58);
+        var step = 58 * TextInBox.ScaleOf(r);
+        var room = (int)((send.Bottom - (top + 140) - 60) / step);
         var shown = Clip(lines, Math.Max(1, room));
-        var box = new RectF(40, send.Bottom - (shown.Count * 58 + 60), width, shown.Count * 58 + 60);
+        var box = new RectF(40, send.Bottom - (shown.Count * step + 60), width, shown.Count * step + 60);
         r.FillRect(box, Bubble, 40);
         Paragraphs(r, shown, new Vector2(box.X + 40, box.Y + 30), width - 80, box.Bottom, 44, Ink, lineHeight: 58);
         Pill(r, send, "Send", screen.Accent, Rgba.White, 50, pressed == "send");
@@ -208,7 +209,8 @@ internal static class AppPagePainter
         TextInBox.Line(r, "Edited just now", new Vector2(Margin, y + 6), width, 38, Quiet, 56);
         y += 80;
         // Ruled paper under the note's lines.
-        for (var line = y + 60; line < bottom; line += 64) r.FillRect(new RectF(Margin, line, width, 2), PaperRule);
+        var ruled = 64 * TextInBox.ScaleOf(r);
+        for (var line = y + 8 + ruled - 12; line < bottom; line += ruled) r.FillRect(new RectF(Margin, line, width, 2), PaperRule);
         Paragraphs(r, [screen.Text ?? ""], new Vector2(Margin, y + 8), width, bottom, 44, Ink, lineHeight: 64);
     }
 
@@ -218,7 +220,8 @@ internal static class AppPagePainter
     private static float Paragraphs(IRenderer r, IEnumerable<string> paragraphs, Vector2 at, float width, float bottom, float size, Rgba color,
         float? lineHeight = null, int maxLines = int.MaxValue)
     {
-        var step = lineHeight ?? size * 1.375f;
+        // Lines part as far as the phone's font size makes them tall.
+        var step = (lineHeight ?? size * 1.375f) * TextInBox.ScaleOf(r);
         var y = at.Y;
         var lines = paragraphs.SelectMany(p => OverlayText.Wrap(r, p, size, width)).ToList();
         foreach (var line in Clip(lines, maxLines))
