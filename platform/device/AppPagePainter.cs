@@ -64,9 +64,11 @@ internal static class AppPagePainter
 
         var left = icon.Right + 40;
         var width = canvas.X - left - Margin;
-        var y = Paragraphs(r, [listing.Name], new Vector2(left, icon.Y + 6), width, icon.Y + 170, 64, Ink, lineHeight: 78, maxLines: 2);
-        y = Paragraphs(r, [listing.Developer], new Vector2(left, y + 8), width, bottom, 44, screen.Accent, maxLines: 1);
-        Paragraphs(r, [listing.Category], new Vector2(left, y + 4), width, bottom, 40, Quiet, maxLines: 1);
+        // Name, developer and category beside the icon, each on its line: with large text they
+        // grow as far as the icon's height leaves room, so the rating row below stays clear.
+        TextInBox.Line(r, listing.Name, new Vector2(left, icon.Y), width, 64, Ink, 84);
+        TextInBox.Line(r, listing.Developer, new Vector2(left, icon.Y + 94), width, 44, screen.Accent, 60);
+        TextInBox.Line(r, listing.Category, new Vector2(left, icon.Y + 160), width, 40, Quiet, 56);
 
         // The rating and the state of the app on this phone, in two columns with a rule between.
         var row = icon.Bottom + 70;
