@@ -226,9 +226,12 @@ internal static class AppPagePainter
         var step = (lineHeight ?? size * 1.375f) * TextInBox.ScaleOf(r);
         var y = at.Y;
         var lines = paragraphs.SelectMany(p => OverlayText.Wrap(r, p, size, width)).ToList();
-        foreach (var line in Clip(lines, maxLines))
+        // What does not fit above the bottom is left out, the last line shown ending in "…".
+        var drawn = size * TextInBox.ScaleOf(r);
+        var room = (int)Math.Floor((bottom - y - drawn) / step) + 1;
+        foreach (var line in Clip(lines, Math.Max(0, Math.Min(maxLines, room))))
         {
-            if (y + size > bottom) break;
+            if (y + drawn > bottom) break;
             r.DrawTextLine(line, new Vector2(at.X, y), size, color);
             y += step;
         }
@@ -239,6 +242,7 @@ internal static class AppPagePainter
     private static List<string> Clip(List<string> lines, int max)
     {
         if (lines.Count <= max) return lines;
+        if (max <= 0) return [];
         var kept = lines.Take(max).ToList();
         kept[^1] = kept[^1].TrimEnd() + "\u2026";
         return kept;
