@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Ui;
 
 namespace Glimmerkin.Platform.AdNetwork;
 
@@ -130,29 +131,41 @@ public sealed class AdOverlay : IOverlay
         if ((rewarded ? _rewardedArt : _interstitialArt) is Picture art)
             renderer.DrawPicture(art, full, Rgba.White);
 
-        // Badge, top left.
-        var badge = new RectF(40, TopInset + 48, 230, 88);
+        // Badge, top left: as wide as its text needs at the phone's font size.
+        var badgeText = renderer.MeasureText("TEST AD", 44);
+        var badge = new RectF(40, TopInset + 48, Math.Clamp(badgeText.X + 64, 230, size.X / 2 - 60), Math.Max(88, badgeText.Y + 28));
         renderer.FillRect(badge, Badge, 18);
-        Centered(renderer, "TEST AD", badge, 44, Rgba.Black);
+        TextInBox.Centered(renderer, "TEST AD", badge, 44, Rgba.Black, 24);
 
-        // Copy panel in the lower part of the picture.
-        var panel = CopyPanel(size);
-        renderer.FillRect(panel, Panel, 44);
-        Centered(renderer, rewarded ? "Starlight Racers" : "Crystal Caverns", new RectF(panel.X, panel.Y + 40, panel.Width, 100), 88, Rgba.White);
+        // The copy on a panel in the lower part of the picture: the call to action stays where it is,
+        // the subline (wrapped) and the title stack above it and the panel grows up to hold them.
+        var cta = CallToAction(size);
+        var copyWidth = size.X - 120 - 80;
         var subline = !rewarded ? "Dig deep. Shine bright."
             : showing.CountdownRunning ? $"Reward in {Math.Ceiling(showing.SecondsLeft(clock.Time)):0} s"
             : "Reward earned! Close the ad to go on.";
-        Centered(renderer, subline, new RectF(panel.X, panel.Y + 160, panel.Width, 60), 48, Rgba.White);
-        var cta = CallToAction(size);
+        var sublines = TextLayout.Lines(subline, 48, copyWidth, wrap: true, renderer.MeasureText);
+        var sublineStep = renderer.MeasureText("Ag", 48).Y * 1.2f;
+        var title = rewarded ? "Starlight Racers" : "Crystal Caverns";
+        var titleHeight = Math.Max(100, renderer.MeasureText(title, 88).Y + 12);
+        var sublineTop = cta.Y - 60 - sublines.Count * sublineStep;
+        var titleTop = sublineTop - 20 - titleHeight;
+        var panel = CopyPanel(size);
+        var top = Math.Min(panel.Y, titleTop - 40);
+        panel = new RectF(panel.X, top, panel.Width, panel.Bottom - top);
+        renderer.FillRect(panel, Panel, 44);
+        TextInBox.Centered(renderer, title, new RectF(panel.X, titleTop, panel.Width, titleHeight), 88, Rgba.White, 40);
+        for (var i = 0; i < sublines.Count; i++)
+            TextInBox.Centered(renderer, sublines[i], new RectF(panel.X, sublineTop + i * sublineStep, panel.Width, sublineStep), 48, Rgba.White, 40);
         var ctaPressed = _press == Press.Picture && cta.Contains(_pointer);
         var face = ctaPressed ? Inset(cta, 6) : cta;
         renderer.FillRect(face, CallToActionColor, face.Height / 2);
         if (ctaPressed) renderer.FillRect(face, PressedShade, face.Height / 2);
-        Centered(renderer, CallToActionText(showing), face, 60, Rgba.White);
+        TextInBox.Centered(renderer, CallToActionText(showing), face, 60, Rgba.White, 48);
 
         if (rewarded && showing.CountdownSeconds > 0)
         {
-            var track = new RectF(40, TopInset + 168, size.X - 80, 16);
+            var track = new RectF(40, Math.Max(TopInset + 168, badge.Bottom + 24), size.X - 80, 16);
             renderer.FillRect(track, ProgressTrack, 8);
             var done = showing.CountdownRunning
                 ? (float)Math.Clamp((clock.Time - showing.DisplayedAt) / showing.CountdownSeconds, 0, 1)
@@ -164,13 +177,7 @@ public sealed class AdOverlay : IOverlay
         if (_press == Press.Button && CloseHitBox(showing, size, TopInset).Contains(_pointer)) button = Inset(button, 4);
         renderer.FillRect(button, ButtonShade, button.Height / 2);
         renderer.StrokeRect(button, Rgba.White.WithAlpha(0.8f), 4, button.Height / 2);
-        Centered(renderer, showing.CountdownRunning ? "Skip" : "X", button, showing.CountdownRunning ? 52 : 64, Rgba.White);
-    }
-
-    private static void Centered(IRenderer renderer, string text, RectF box, float size, Rgba color)
-    {
-        var m = renderer.MeasureText(text, size);
-        renderer.DrawTextLine(text, new Vector2(box.X + (box.Width - m.X) / 2, box.Y + (box.Height - m.Y) / 2), size, color);
+        TextInBox.Centered(renderer, showing.CountdownRunning ? "Skip" : "X", button, showing.CountdownRunning ? 52 : 64, Rgba.White, 20);
     }
 
     private static RectF Inset(RectF r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);

@@ -38,8 +38,7 @@ internal static class AppPagePainter
         var back = AppPageLayout.Back(topInset);
         Pill(r, back, "< Back", BarControl, Rgba.White, 46, pressed == "back");
         var titleLeft = back.Right + 40;
-        var title = Fit(r, screen.Title, 68, canvas.X - titleLeft - 260);
-        r.DrawTextLine(title, new Vector2(titleLeft, topInset + (AppPageLayout.BarHeight - 68) / 2 + 6), 68, Rgba.White);
+        TextInBox.Line(r, screen.Title, new Vector2(titleLeft, back.Y), canvas.X - titleLeft - 260, 68, Rgba.White, back.Height);
 
         var bottom = canvas.Y - bottomInset - 40;
         switch (screen.Look)
@@ -65,26 +64,28 @@ internal static class AppPagePainter
 
         var left = icon.Right + 40;
         var width = canvas.X - left - Margin;
-        var y = Paragraphs(r, [listing.Name], new Vector2(left, icon.Y + 6), width, icon.Y + 170, 64, Ink, lineHeight: 78, maxLines: 2);
-        y = Paragraphs(r, [listing.Developer], new Vector2(left, y + 8), width, bottom, 44, screen.Accent, maxLines: 1);
-        Paragraphs(r, [listing.Category], new Vector2(left, y + 4), width, bottom, 40, Quiet, maxLines: 1);
+        // Name, developer and category beside the icon, each on its line: with large text they
+        // grow as far as the icon's height leaves room, so the rating row below stays clear.
+        TextInBox.Line(r, listing.Name, new Vector2(left, icon.Y), width, 64, Ink, 84);
+        TextInBox.Line(r, listing.Developer, new Vector2(left, icon.Y + 94), width, 44, screen.Accent, 60);
+        TextInBox.Line(r, listing.Category, new Vector2(left, icon.Y + 160), width, 40, Quiet, 56);
 
         // The rating and the state of the app on this phone, in two columns with a rule between.
         var row = icon.Bottom + 70;
         var half = (canvas.X - 2 * Margin) / 2;
         var rated = listing.Reviews > 0;
-        Centered(r, rated ? listing.RatingText : "\u2013", new RectF(Margin, row, half, 70), 56, Ink);
-        Centered(r, rated ? listing.ReviewsText : "No ratings yet", new RectF(Margin, row + 76, half, 50), 38, Quiet);
+        TextInBox.Centered(r, rated ? listing.RatingText : "\u2013", new RectF(Margin, row, half, 70), 56, Ink, 16);
+        TextInBox.Centered(r, rated ? listing.ReviewsText : "No ratings yet", new RectF(Margin, row + 76, half, 50), 38, Quiet, 16);
         r.FillRect(new RectF(Margin + half - 1, row + 10, 2, 110), Rule);
-        Centered(r, screen.Installed ? "\u2713 Installed" : "Free", new RectF(Margin + half, row, half, 70), 52, Ink);
-        Centered(r, screen.Installed ? "on this phone" : "Not installed", new RectF(Margin + half, row + 76, half, 50), 38, Quiet);
+        TextInBox.Centered(r, screen.Installed ? "\u2713 Installed" : "Free", new RectF(Margin + half, row, half, 70), 52, Ink, 16);
+        TextInBox.Centered(r, screen.Installed ? "on this phone" : "Not installed", new RectF(Margin + half, row + 76, half, 50), 38, Quiet, 16);
 
         var button = AppPageLayout.StoreButton(canvas, topInset);
         Pill(r, button, screen.Installed ? "Open" : "Install", screen.Accent, Rgba.White, 54, pressed is "open" or "install");
 
         var about = button.Bottom + 80;
         if (about + 60 > bottom) return;
-        r.DrawTextLine("About this app", new Vector2(Margin, about), 52, Ink);
+        TextInBox.Line(r, "About this app", new Vector2(Margin, about), canvas.X - 2 * Margin, 52, Ink, 64);
         var y2 = listing.About.Length == 0 ? about + 80
             : Paragraphs(r, [listing.About], new Vector2(Margin, about + 80), canvas.X - 2 * Margin, bottom - 60, 44, Ink, lineHeight: 62, maxLines: 8) + 20;
         Paragraphs(r, [listing.Package], new Vector2(Margin, y2), canvas.X - 2 * Margin, bottom, 40, Quiet);
@@ -98,7 +99,7 @@ internal static class AppPagePainter
         y = Paragraphs(r, ["The store was asked for:"], new Vector2(Margin, y + 24), width, bottom, 44, Quiet);
         var asked = screen.Lines.Count > 0 ? screen.Lines[^1] : "";
         var lines = OverlayText.Wrap(r, asked.Length == 0 ? "(an empty link)" : asked, 44, width - 80);
-        var box = new RectF(Margin, y + 20, width, Math.Min(lines.Count, 8) * 60 + 60);
+        var box = new RectF(Margin, y + 20, width, Math.Min(lines.Count, 8) * 60 * TextInBox.ScaleOf(r) + 60);
         r.FillRect(box, Card, 32);
         Paragraphs(r, lines, new Vector2(Margin + 40, box.Y + 30), width - 80, Math.Min(bottom, box.Bottom - 20), 44, Ink, lineHeight: 60);
     }
@@ -130,14 +131,14 @@ internal static class AppPagePainter
         var done = (float)Math.Clamp((now - screen.OpenedAt) / JoinSeconds, 0, 1);
         y += 40;
         var label = done < 1 ? "Joining" + new string('.', 1 + (int)(now * 3) % 3) : "Joined \u2013 have fun!";
-        r.DrawTextLine(label, new Vector2(Margin, y), 46, Ink);
+        TextInBox.Line(r, label, new Vector2(Margin, y), width, 46, Ink, 60);
         var track = new RectF(Margin, y + 70, width, 22);
         r.FillRect(track, Card, 11);
         if (done > 0) r.FillRect(track with { Width = track.Width * done }, screen.Accent, 11);
 
         y = track.Bottom + 60;
         if (y + 60 > bottom) return;
-        r.DrawTextLine("Installed mods", new Vector2(Margin, y), 52, Ink);
+        TextInBox.Line(r, "Installed mods", new Vector2(Margin, y), width, 52, Ink, 64);
         y += 80;
         if (screen.Mods.Count == 0)
         {
@@ -149,9 +150,9 @@ internal static class AppPagePainter
             if (y + 110 > bottom) return;
             var row = new RectF(Margin, y, width, 100);
             r.FillRect(row, Card, 28);
-            r.DrawTextLine(Fit(r, mod.Name, 44, width - 300), new Vector2(row.X + 36, row.Y + 26), 44, Ink);
-            var size = r.MeasureText(mod.Size, 40).X;
-            r.DrawTextLine(mod.Size, new Vector2(row.Right - 36 - size, row.Y + 30), 40, Quiet);
+            var size = Math.Min(r.MeasureText(mod.Size, 40).X, width / 3);
+            TextInBox.Line(r, mod.Name, new Vector2(row.X + 36, row.Y + 12), width - 72 - size - 30, 44, Ink, row.Height - 24);
+            TextInBox.Line(r, mod.Size, new Vector2(row.Right - 36 - size, row.Y + 12), size, 40, Quiet, row.Height - 24);
             y += 116;
         }
     }
@@ -161,8 +162,9 @@ internal static class AppPagePainter
     private static void Message(IRenderer r, AppScreen screen, Vector2 canvas, float topInset, float bottomInset, string? pressed)
     {
         var top = AppPageLayout.PageTop(topInset);
-        r.DrawTextLine("To:", new Vector2(Margin, top), 46, Ink);
-        r.DrawTextLine("Choose a contact", new Vector2(Margin + 100, top), 46, Quiet);
+        var to = Math.Min(r.MeasureText("To:", 46).X, 200);
+        TextInBox.Line(r, "To:", new Vector2(Margin, top), to, 46, Ink, 60);
+        TextInBox.Line(r, "Choose a contact", new Vector2(Margin + to + 30, top), canvas.X - 2 * Margin - to - 30, 46, Quiet, 60);
         r.FillRect(new RectF(0, top + 80, canvas.X, 2), Rule);
 
         // The message sits in the box being written, at the bottom beside its send button.
@@ -171,9 +173,10 @@ internal static class AppPagePainter
         var lines = new List<string>();
         if (!string.IsNullOrEmpty(screen.Subject)) lines.AddRange(OverlayText.Wrap(r, screen.Subject, 44, width - 80));
         lines.AddRange(OverlayText.Wrap(r, screen.Text ?? "", 44, width - 80));
-        var room = (int)((send.Bottom - (top + 140) - 60) / 58);
+        var step = 58 * TextInBox.ScaleOf(r);
+        var room = (int)((send.Bottom - (top + 140) - 60) / step);
         var shown = Clip(lines, Math.Max(1, room));
-        var box = new RectF(40, send.Bottom - (shown.Count * 58 + 60), width, shown.Count * 58 + 60);
+        var box = new RectF(40, send.Bottom - (shown.Count * step + 60), width, shown.Count * step + 60);
         r.FillRect(box, Bubble, 40);
         Paragraphs(r, shown, new Vector2(box.X + 40, box.Y + 30), width - 80, box.Bottom, 44, Ink, lineHeight: 58);
         Pill(r, send, "Send", screen.Accent, Rgba.White, 50, pressed == "send");
@@ -183,11 +186,14 @@ internal static class AppPagePainter
     {
         Pill(r, AppPageLayout.BarAction(canvas, topInset), "Send", BarControl, Rgba.White, 46, pressed == "send");
         var y = AppPageLayout.PageTop(topInset) - 20;
+        // The labels' column is as wide as the wider label at the phone's font size.
+        var column = Math.Min(Math.Max(r.MeasureText("From", 44).X, r.MeasureText("To", 44).X), 300) + 40;
+        var rowHeight = Math.Max(100, r.MeasureText("Ag", 44).Y + 40);
         foreach (var (label, value, quiet) in new[] { ("From", "me@phone.example", false), ("To", "Add recipients", true) })
         {
-            r.DrawTextLine(label, new Vector2(Margin, y + 24), 44, Quiet);
-            r.DrawTextLine(value, new Vector2(Margin + 160, y + 24), 44, quiet ? Quiet : Ink);
-            y += 100;
+            TextInBox.Line(r, label, new Vector2(Margin, y + 10), column - 40, 44, Quiet, rowHeight - 20);
+            TextInBox.Line(r, value, new Vector2(Margin + column, y + 10), canvas.X - 2 * Margin - column, 44, quiet ? Quiet : Ink, rowHeight - 20);
+            y += rowHeight;
             r.FillRect(new RectF(0, y, canvas.X, 2), Rule);
         }
         var subject = string.IsNullOrEmpty(screen.Subject) ? "(no subject)" : screen.Subject;
@@ -202,10 +208,11 @@ internal static class AppPagePainter
         var top = AppPageLayout.PageTop(topInset);
         var width = canvas.X - 2 * Margin;
         var y = Paragraphs(r, [string.IsNullOrEmpty(screen.Subject) ? "Untitled note" : screen.Subject], new Vector2(Margin, top), width, bottom, 60, Ink, lineHeight: 76, maxLines: 2);
-        r.DrawTextLine("Edited just now", new Vector2(Margin, y + 6), 38, Quiet);
+        TextInBox.Line(r, "Edited just now", new Vector2(Margin, y + 6), width, 38, Quiet, 56);
         y += 80;
         // Ruled paper under the note's lines.
-        for (var line = y + 60; line < bottom; line += 64) r.FillRect(new RectF(Margin, line, width, 2), PaperRule);
+        var ruled = 64 * TextInBox.ScaleOf(r);
+        for (var line = y + 8 + ruled - 12; line < bottom; line += ruled) r.FillRect(new RectF(Margin, line, width, 2), PaperRule);
         Paragraphs(r, [screen.Text ?? ""], new Vector2(Margin, y + 8), width, bottom, 44, Ink, lineHeight: 64);
     }
 
@@ -215,12 +222,16 @@ internal static class AppPagePainter
     private static float Paragraphs(IRenderer r, IEnumerable<string> paragraphs, Vector2 at, float width, float bottom, float size, Rgba color,
         float? lineHeight = null, int maxLines = int.MaxValue)
     {
-        var step = lineHeight ?? size * 1.375f;
+        // Lines part as far as the phone's font size makes them tall.
+        var step = (lineHeight ?? size * 1.375f) * TextInBox.ScaleOf(r);
         var y = at.Y;
         var lines = paragraphs.SelectMany(p => OverlayText.Wrap(r, p, size, width)).ToList();
-        foreach (var line in Clip(lines, maxLines))
+        // What does not fit above the bottom is left out, the last line shown ending in "…".
+        var drawn = size * TextInBox.ScaleOf(r);
+        var room = (int)Math.Floor((bottom - y - drawn) / step) + 1;
+        foreach (var line in Clip(lines, Math.Max(0, Math.Min(maxLines, room))))
         {
-            if (y + size > bottom) break;
+            if (y + drawn > bottom) break;
             r.DrawTextLine(line, new Vector2(at.X, y), size, color);
             y += step;
         }
@@ -231,18 +242,10 @@ internal static class AppPagePainter
     private static List<string> Clip(List<string> lines, int max)
     {
         if (lines.Count <= max) return lines;
+        if (max <= 0) return [];
         var kept = lines.Take(max).ToList();
         kept[^1] = kept[^1].TrimEnd() + "\u2026";
         return kept;
-    }
-
-    /// <summary>One line of <paramref name="text"/>, cut with "…" to fit <paramref name="width"/>.</summary>
-    private static string Fit(IRenderer r, string text, float size, float width)
-    {
-        if (r.MeasureText(text, size).X <= width) return text;
-        var cut = text;
-        while (cut.Length > 1 && r.MeasureText(cut + "\u2026", size).X > width) cut = cut[..^1];
-        return cut + "\u2026";
     }
 
     private static void Pill(IRenderer r, RectF box, string label, Rgba fill, Rgba ink, float size, bool pressed)
@@ -251,17 +254,15 @@ internal static class AppPagePainter
         var face = pressed ? new RectF(box.X + 4, box.Y + 4, box.Width - 8, box.Height - 8) : box;
         r.FillRect(face, fill, face.Height / 2);
         if (pressed) r.FillRect(face, Rgba.FromBytes(0, 0, 0, 70), face.Height / 2);
-        OverlayText.Centered(r, label, face, size, ink);
+        TextInBox.Centered(r, label, face, size, ink, 24);
     }
-
-    private static void Centered(IRenderer r, string text, RectF box, float size, Rgba color) => OverlayText.Centered(r, text, box, size, color);
 
     /// <summary>A lettered tile for an app or place without a picture, in a colour of its name.</summary>
     private static void Tile(IRenderer r, RectF box, string name, float radius)
     {
         r.FillRect(box, TileColor(name), radius);
         var letter = name.Length > 0 ? name[..1].ToUpperInvariant() : "?";
-        OverlayText.Centered(r, letter, box, Math.Min(box.Height, box.Width) * 0.5f, Rgba.White);
+        TextInBox.Centered(r, letter, box, Math.Min(box.Height, box.Width) * 0.5f, Rgba.White);
     }
 
     // Dark enough for a white letter.
@@ -271,7 +272,8 @@ internal static class AppPagePainter
         Rgba.FromBytes(21, 101, 192), Rgba.FromBytes(191, 54, 12), Rgba.FromBytes(46, 125, 50),
     ];
 
-    private static Rgba TileColor(string name)
+    /// <summary>A dark colour of <paramref name="name"/>'s own, on which a white letter reads.</summary>
+    internal static Rgba TileColor(string name)
     {
         var h = 0;
         foreach (var c in name) h = (h * 31 + c) & 0x7fffffff;

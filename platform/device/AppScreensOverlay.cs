@@ -19,6 +19,7 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
     private const float BodySize = AppPagePainter.BodySize;
     private const float BodyLine = AppPagePainter.BodyLine;
     private const float RowHeight = 170f;
+    private const float RowGap = 40f;
     private const float SheetHead = 230f;
 
     private static readonly Rgba Page = AppPagePainter.Page;
@@ -55,7 +56,8 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
     public static RectF TargetRow(AppScreen chooser, int index, Vector2 canvas)
     {
         var sheet = Sheet(chooser, canvas);
-        return new RectF(40, sheet.Y + SheetHead + index * RowHeight, canvas.X - 80, RowHeight - 16);
+        // Rows keep the focus ring round one clear of the next.
+        return new RectF(40, sheet.Y + SheetHead + index * RowHeight, canvas.X - 80, RowHeight - RowGap);
     }
 
     public bool HandleKeys(InputState input)
@@ -163,10 +165,10 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
         // The rounding below the canvas edge is cut off, which leaves only the top corners round.
         renderer.FillRect(sheet with { Height = sheet.Height + 60 }, Page, 56);
         renderer.FillRect(new RectF(canvas.X / 2 - 70, sheet.Y + 22, 140, 12), Shade, 6);
-        renderer.DrawTextLine(chooser.Title, new Vector2(60, sheet.Y + 80), 60, Ink);
         var close = SheetClose(chooser, canvas);
+        TextInBox.Line(renderer, chooser.Title, new Vector2(60, close.Y), close.X - 40 - 60, 60, Ink, close.Height);
         renderer.FillRect(close, Shade, close.Height / 2);
-        OverlayText.Centered(renderer, "X", close, 56, Ink);
+        TextInBox.Centered(renderer, "X", close, 56, Ink, 16);
 
         for (var i = 0; i < chooser.Targets.Count; i++)
         {
@@ -175,18 +177,20 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
             renderer.FillRect(row, Rgba.FromBytes(236, 234, 242), 28);
             var icon = new RectF(row.X + 28, row.Y + (row.Height - 104) / 2, 104, 104);
             renderer.FillRect(icon, IconColor(target), 52);
-            OverlayText.Centered(renderer, target.Label[..1].ToUpperInvariant(), icon, 56, Rgba.White);
-            renderer.DrawTextLine(target.Label, new Vector2(icon.Right + 40, row.Y + (row.Height - 52) / 2), 52, Ink);
+            TextInBox.Centered(renderer, target.Label[..1].ToUpperInvariant(), icon, 56, Rgba.White, 8);
+            TextInBox.Line(renderer, target.Label, new Vector2(icon.Right + 40, row.Y), row.Right - 28 - icon.Right - 40, 52, Ink, row.Height);
         }
         var y = sheet.Y + SheetHead + 20;
-        foreach (var line in chooser.Lines)
+        foreach (var line in chooser.Lines.SelectMany(l => OverlayText.Wrap(renderer, l, BodySize, canvas.X - 120)))
         {
+            if (y + BodyLine > canvas.Y) break;
             renderer.DrawTextLine(line, new Vector2(60, y), BodySize, Ink);
             y += BodyLine;
         }
     }
 
+    // Dark enough for the white letter on it.
     private static Rgba IconColor(InstalledApp app) => app.Kind == AppKind.Clipboard
-        ? Rgba.FromBytes(96, 125, 139)
-        : Rgba.FromBytes((byte)(60 + app.Label.Length * 23 % 150), 90, (byte)(120 + app.Label[0] * 7 % 120));
+        ? Rgba.FromBytes(69, 90, 100)
+        : AppPagePainter.TileColor(app.Label);
 }

@@ -14,6 +14,7 @@ public sealed class DrawingRecorder(IRenderer measurer) : IRenderer
     private readonly List<DrawnText> _texts = new();
     private string? _element;
     private bool _dimmed;
+    private RectF? _room;
 
     public Vector2 CanvasSize => measurer.CanvasSize;
 
@@ -33,11 +34,25 @@ public sealed class DrawingRecorder(IRenderer measurer) : IRenderer
         _dimmed = false;
     }
 
+    /// <summary>Names the box the next lines of text are drawn in, until <see cref="EndBox"/>.</summary>
+    public void BeginBox(RectF box) => _room = box;
+
+    public void EndBox() => _room = null;
+
+    /// <summary>The recorder <paramref name="renderer"/> draws into, seen through a text scaler; null when it is none.</summary>
+    public static DrawingRecorder? Under(IRenderer renderer) => renderer switch
+    {
+        DrawingRecorder recorder => recorder,
+        ScaledTextRenderer scaled => Under(scaled.Inner),
+        _ => null,
+    };
+
     public void BeginFrame(Rgba background)
     {
         _backdrop.Begin(background);
         _texts.Clear();
         EndElement();
+        EndBox();
     }
 
     public void EndFrame() { }
@@ -55,7 +70,7 @@ public sealed class DrawingRecorder(IRenderer measurer) : IRenderer
         var box = _backdrop.Visible(new RectF(position.X, position.Y, width, size));
         if (box.Width <= 0f || box.Height <= 0f) return;
         var (ratio, behind) = _backdrop.WorstUnder(box, color);
-        _texts.Add(new DrawnText(_element ?? $"\"{text}\"", text, box, size, color, behind, ratio, _dimmed));
+        _texts.Add(new DrawnText(_element ?? $"\"{text}\"", text, box, size, color, behind, ratio, _dimmed, _room));
     }
 
     public Vector2 MeasureText(string text, float size) => measurer.MeasureText(text, size);

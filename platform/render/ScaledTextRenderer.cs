@@ -10,6 +10,7 @@ namespace Glimmerkin.Platform.Render;
 public sealed class ScaledTextRenderer(IRenderer inner, float scale) : IRenderer
 {
     public IRenderer Inner => inner;
+    public float Scale => scale;
     public Vector2 CanvasSize => inner.CanvasSize;
     public void BeginFrame(Rgba background) => inner.BeginFrame(background);
     public void EndFrame() => inner.EndFrame();

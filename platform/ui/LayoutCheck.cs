@@ -31,6 +31,7 @@ public static class LayoutCheck
             foreach (var c in front.Controls(ui.CanvasSize)) controls.Add((c.Path, c.Bounds, null));
 
         foreach (var root in ui.DrawOrder()) Walk(root, canvas, canvas);
+        if (ui.AnyOverlayShown) CheckOverlayTexts(ui, culprits);
         CheckControls();
         return culprits;
 
@@ -71,6 +72,22 @@ public static class LayoutCheck
         var lines = UiPainter.LinesOf(text, rect.Width - 2f * text.Margin, measure);
         if (TextFit.Misfit(text, rect, text.DrawnSize, measure, lines) is { } why)
             culprits.Add($"text {node.Path} (\"{Short(text.Text)}\") {why}");
+    }
+
+    /// <summary>The phone's overlays draw their texts themselves: a line drawn in a box (a badge, a button) must stay inside it.</summary>
+    private static void CheckOverlayTexts(UiSystem ui, List<string> culprits)
+    {
+        var recorder = new DrawingRecorder(ui.Renderer ?? new NullRenderer(ui.CanvasSize));
+        ui.DrawFrame(recorder);
+        foreach (var t in recorder.Texts)
+        {
+            if (t.Room is not { } room) continue;
+            var b = t.Box;
+            if (b.X < room.X - Slack || b.Right > room.Right + Slack)
+                culprits.Add($"text {t.Element} is {b.Width:0} px wide, its box {room.Width:0}");
+            else if (b.Y < room.Y - Slack || b.Bottom > room.Bottom + Slack)
+                culprits.Add($"text {t.Element} is {b.Height:0} px high, its box {room.Height:0}");
+        }
     }
 
     /// <summary>True when a press on the button's centre reaches it (or something inside it).</summary>

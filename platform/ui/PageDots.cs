@@ -6,7 +6,8 @@ namespace Glimmerkin.Platform.Ui;
 /// <summary>
 /// A row of page dots: which page of how many is on show. The row draws one dot a page, centred
 /// in its box, in the look of two laid-out dots: <see cref="Dot"/> for the other pages and
-/// <see cref="CurrentDot"/> for the page on show (their pictures, tints, corners and sizes; the
+/// <see cref="CurrentDot"/> for the page on show (their pictures, tints, corners, sizes and the
+/// contrast they keep against what lies behind them; the
 /// two are patterns and stay hidden). The dots are nodes named "Dot1", "Dot2", ... under the row.
 /// </summary>
 public sealed class PageDots : NodeBehavior
@@ -58,7 +59,7 @@ public sealed class PageDots : NodeBehavior
             box.OffsetMin = new Vector2(x, -sizes[i].Y / 2);
             box.OffsetMax = new Vector2(x + sizes[i].X, sizes[i].Y / 2);
             node.Add(box);
-            node.Add(new UiImage { Tint = pattern.Tint, Picture = pattern.Picture, CornerRadius = pattern.CornerRadius, CatchesPointer = false });
+            node.Add(new UiImage { Tint = pattern.Tint, Picture = pattern.Picture, CornerRadius = pattern.CornerRadius, MinContrast = pattern.MinContrast, CatchesPointer = false });
             Node.AddChild(node);
             _dots.Add(node);
             x += sizes[i].X + gap;

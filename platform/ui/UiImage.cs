@@ -16,4 +16,10 @@ public class UiImage : NodeBehavior
     public float Elevation;
     /// <summary>The image takes pointer presses (and so hides what lies below it from the pointer).</summary>
     public bool CatchesPointer = true;
+    /// <summary>
+    /// A plain fill (no picture) that must stand out from what is drawn behind it by this ratio, as
+    /// a shape (a page dot): where <see cref="Tint"/> does not, it is drawn in the first of dark ink,
+    /// white and black that does, at the tint's alpha and then opaque. 0 keeps the tint as written.
+    /// </summary>
+    public double MinContrast;
 }

@@ -100,9 +100,28 @@ internal sealed class UiPainter
         }
         else
         {
+            if (image.MinContrast > 0) tint = ShapeInk(tint, rect, image.MinContrast, backdrop);
             renderer.FillRect(rect, tint, image.CornerRadius);
             backdrop.Fill(rect, tint, image.CornerRadius);
         }
+    }
+
+    private static readonly Rgba ShapeDarkInk = new(27 / 255f, 21 / 255f, 48 / 255f, 1f);
+
+    /// <summary>The colour a shape is filled with to stand out by <paramref name="min"/> from what lies behind it (see <see cref="UiImage.MinContrast"/>).</summary>
+    private static Rgba ShapeInk(Rgba tint, RectF rect, double min, Backdrop backdrop)
+    {
+        var best = tint;
+        var bestRatio = backdrop.WorstUnder(rect, tint).Ratio;
+        if (bestRatio >= min) return tint;
+        var alpha = tint.A;
+        foreach (var ink in (ReadOnlySpan<Rgba>)[ShapeDarkInk.WithAlpha(alpha), Rgba.White.WithAlpha(alpha), Rgba.Black.WithAlpha(alpha), ShapeDarkInk, Rgba.White, Rgba.Black])
+        {
+            var ratio = backdrop.WorstUnder(rect, ink).Ratio;
+            if (ratio >= min) return ink;
+            if (ratio > bestRatio) (best, bestRatio) = (ink, ratio);
+        }
+        return best;
     }
 
     /// <summary>

@@ -80,6 +80,9 @@ public sealed class UiSystem
     /// <summary>The phone's layer in front of the app (an ad, another app), or null.</summary>
     internal IOverlay? FrontOverlay => Overlays?.Front;
 
+    /// <summary>True when the phone draws anything over the app (an ad, another app, a toast).</summary>
+    internal bool AnyOverlayShown => Overlays?.All.Any(o => o.IsVisible) == true;
+
     /// <summary>The wheel target that last received the wheel, and in which frame.</summary>
     public (SceneNode? Node, long Frame) LastWheel { get; private set; }
 

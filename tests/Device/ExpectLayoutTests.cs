@@ -46,4 +46,29 @@ public class ExpectLayoutTests
         Assert.Contains(culprit, err);
         if (label.Length > 20) Assert.Contains("text Screen/A/Label (\"Continue to the next tip and the…\") is ", err);
     }
+
+    /// <summary>An overlay that draws a line into a box too small for it, bypassing the fitting the phone's screens do.</summary>
+    private sealed class SpillingOverlay : Platform.Render.IOverlay
+    {
+        public int Layer => 600;
+        public bool IsVisible => true;
+        public bool HandlePointer(Platform.Engine.InputState input, Platform.Render.IRenderer renderer) => true;
+        public void Draw(Platform.Render.IRenderer renderer, Platform.Engine.FrameClock clock)
+        {
+            var recorder = Platform.Render.DrawingRecorder.Under(renderer);
+            recorder?.BeginBox(new Platform.Render.RectF(40, 40, 200, 88));
+            renderer.DrawTextLine("TEST AD", new System.Numerics.Vector2(40, 40), 88, Platform.Engine.Rgba.White);
+            recorder?.EndBox();
+        }
+    }
+
+    [Fact]
+    public void A_line_the_phone_draws_outside_its_box_is_named()
+    {
+        using var rig = new PhoneRig();
+        var ui = Platform.Ui.UiSystem.For(rig.Runtime)!;
+        Assert.Empty(Platform.Ui.LayoutCheck.Culprits(ui, null));
+        rig.Host.Overlays.Add(new SpillingOverlay());
+        Assert.Contains("text \"TEST AD\" is 308 px wide, its box 200", Platform.Ui.LayoutCheck.Culprits(ui, null));
+    }
 }

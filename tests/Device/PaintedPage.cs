@@ -12,6 +12,7 @@ internal sealed class PaintedPage(Vector2 canvas) : IRenderer
 {
     private readonly NullRenderer _measure = new(canvas);
     private readonly List<(RectF Rect, Rgba? Color)> _fills = new();
+    private Rgba _background = Rgba.Black;
 
     public sealed record Text(string Value, RectF Box, float Size, Rgba Color, Rgba? Behind);
 
@@ -19,7 +20,7 @@ internal sealed class PaintedPage(Vector2 canvas) : IRenderer
     public List<Text> Texts { get; } = new();
     public List<(RectF Rect, Rgba Color)> Fills { get; } = new();
 
-    public void BeginFrame(Rgba background) { }
+    public void BeginFrame(Rgba background) => _background = background.WithAlpha(1f);
     public void EndFrame() { }
     public void FillRect(RectF rect, Rgba color, float cornerRadius = 0)
     {
@@ -40,7 +41,7 @@ internal sealed class PaintedPage(Vector2 canvas) : IRenderer
 
     private Rgba? Behind(Vector2 at)
     {
-        Rgba? under = Rgba.Black;
+        Rgba? under = _background;
         foreach (var (rect, color) in _fills)
         {
             if (!rect.Contains(at)) continue;
@@ -49,6 +50,19 @@ internal sealed class PaintedPage(Vector2 canvas) : IRenderer
             else if (c.A >= 1f) under = c;
         }
         return under;
+    }
+
+    /// <summary>The first fill of exactly <paramref name="rect"/> (as laid over what was drawn before it) and the colour behind its middle.</summary>
+    public (Rgba Fill, Rgba Behind) FillAndBehind(RectF rect)
+    {
+        var at = _fills.FindIndex(f => f.Rect == rect && f.Color is not null);
+        Assert.True(at >= 0, $"nothing was filled at {rect}");
+        var saved = _fills.GetRange(at, _fills.Count - at);
+        _fills.RemoveRange(at, _fills.Count - at);
+        var behind = Behind(rect.Center) ?? throw new InvalidOperationException($"a picture lies behind {rect}");
+        _fills.AddRange(saved);
+        var fill = saved[0].Color!.Value;
+        return (Glimmerkin.Platform.Render.Contrast.Over(behind, fill), behind);
     }
 
     /// <summary>The contrast ratio of two colours (relative luminance, 1 to 21).</summary>

@@ -57,6 +57,7 @@ internal sealed class PhoneRig : IDisposable
             Platform = platform,
             Settings = Settings,
             Host = options ?? new HostOptions { Headless = true },
+            Canvas = DeviceProfiles.Find(options?.Device).CanvasSize,
             Modules = [Device, new UiModule(), Ads, Plugin],
         });
         Runtime = _run.Runtime;

@@ -3,6 +3,7 @@ using Glimmerkin.App;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Tests.Device;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Screens;
@@ -57,6 +58,50 @@ public sealed class TextContrastTests
         loading.cam!.BackgroundColor = loading.HexToColor(loading.hexcolors[entry]).WithAlpha(1f);
         var faults = ExpectContrastStep.Check(UiSystem.For(rig.Runtime)!, Readable);
         Assert.True(faults.Count == 0, $"start-up colour {loading.hexcolors[entry]}:\n" + string.Join("\n", faults.Select(Describe)));
+    }
+
+    /// <summary>
+    /// The page dots under the tip card stand out as shapes (3 : 1) from the themed background, the
+    /// one on show and the others; on a light background (a re-skin) they turn dark.
+    /// </summary>
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
+    public void The_page_dots_stand_out_on_the_theme(int entry)
+    {
+        using var rig = Themed(entry, out var colour);
+        rig.Open("KrellixGuide0");
+        var ui = UiSystem.For(rig.Runtime)!;
+        var dots = rig.Runtime.FindAll<PageDots>().Single();
+        Assert.True(dots.Count > 1);
+        Look(colour);
+        var camera = rig.Runtime.FindAll<Camera>().Single(c => c.IsActiveAndEnabled);
+        camera.BackgroundColor = Rgba.FromBytes(234, 246, 255);
+        Look("a light background");
+
+        void Look(string on)
+        {
+            var page = new PaintedPage(ui.CanvasSize);
+            ui.DrawFrame(page);
+            for (var i = 0; i < dots.Count; i++)
+            {
+                var (fill, behind) = page.FillAndBehind(UiLayout.CanvasRectOf(dots.Node.FindChild(PageDots.DotName(i))!));
+                var ratio = Contrast.Ratio(fill, behind);
+                Assert.True(ratio >= 3, $"on {on} dot {i + 1} is {Contrast.Hex(fill)} on {Contrast.Hex(behind)}: {ratio:0.00}");
+            }
+        }
+    }
+
+    public static TheoryData<string, string, float> PhoneScreensDevicesAndFontScales() => UsableLayoutTests.PhoneScreensDevicesAndFontScales();
+
+    /// <summary>What the phone draws over the app (ads, the share sheet, the other apps, toasts) reads on every device and font size.</summary>
+    [Theory]
+    [MemberData(nameof(PhoneScreensDevicesAndFontScales))]
+    public void Every_text_the_phone_draws_reads(string screen, string device, float fontScale)
+    {
+        using var rig = PhoneScreens.Open(screen, device, fontScale);
+        var faults = ExpectContrastStep.Check(UiSystem.For(rig.Runtime)!, Readable);
+        Assert.True(faults.Count == 0, $"{screen} on {device} at {fontScale}:\n" + string.Join("\n", faults.Select(Describe)));
     }
 
     private static AppRig Themed(int entry, out string colour)
