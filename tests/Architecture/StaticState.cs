@@ -8,7 +8,7 @@ namespace Glimmerkin.Tests.Architecture;
 /// fields that are not <c>readonly</c> (a static auto-property's too), and <c>readonly</c> ones
 /// whose value can still change: a mutable collection, a lock (which only ever guards a store), a
 /// string builder, a random source, an array some method writes to after the type is set up, or a
-/// class of the module with a field that is not <c>readonly</c> or holds such a value. Constants
+/// class of ours (in any of our assemblies) with a field that is not <c>readonly</c> or holds such a value. Constants
 /// and the caches the compiler makes (lambda caches, generated regular expressions) are left out.
 /// Read from metadata and IL, so no static constructor runs.
 /// </summary>
@@ -46,33 +46,50 @@ public static class StaticState
         if (!field.IsInitOnly) return "not readonly";
         var fieldType = field.FieldType;
         if (fieldType.IsArray) return WritesTo(field, module) is string writer ? $"an array written by {writer}" : null;
-        return MutableValue(fieldType, module, []) is string what ? what : null;
+        return MutableValue(fieldType, []) is string what ? what : null;
     }
 
     /// <summary>Why a value of <paramref name="type"/> can change, or null when it cannot.</summary>
-    private static string? MutableValue(TypeReference type, ModuleDefinition module, HashSet<string> seen)
+    private static string? MutableValue(TypeReference type, HashSet<string> seen)
     {
         var name = type.GetElementType().FullName;
         if (MutableTypes.Contains(name)) return $"a {type.Name.Split('`')[0]}, which changes";
-        if (type.IsArray || type.IsValueType || type.Module != module && type.Scope != module) return null;
-        var definition = type.Resolve();
-        if (definition is null || definition.Module != module || !seen.Add(definition.FullName)) return null;
+        if (type.IsArray || type.IsValueType || type.IsGenericParameter) return null;
+        // Our own classes, in any of our assemblies, are looked into; the runtime's are judged by name above.
+        if (!CompiledReferences.NamespaceOf(type).StartsWith(LayerRules.Root, StringComparison.Ordinal)) return null;
+        var definition = Resolve(type);
+        if (definition is null || !IsOurs(definition) || !seen.Add(definition.FullName)) return null;
         foreach (var t in Family(definition))
             foreach (var f in t.Fields)
             {
                 if (f.IsStatic || f.IsLiteral) continue;
                 if (!f.IsInitOnly) return $"a {definition.Name}, whose {ShownName(f)} changes";
                 if (f.FieldType.IsArray) continue;
-                if (MutableValue(f.FieldType, module, seen) is string inner) return $"a {definition.Name}, whose {ShownName(f)} is {inner}";
+                if (MutableValue(f.FieldType, seen) is string inner) return $"a {definition.Name}, whose {ShownName(f)} is {inner}";
             }
         return null;
     }
 
-    /// <summary>The type and its bases within its module.</summary>
+    /// <summary>The type and its bases that are ours.</summary>
     private static IEnumerable<TypeDefinition> Family(TypeDefinition type)
     {
-        for (var t = type; t is not null && t.Module == type.Module; t = t.BaseType?.Resolve())
+        for (var t = type; t is not null && IsOurs(t);
+             t = t.BaseType is { } b && CompiledReferences.NamespaceOf(b).StartsWith(LayerRules.Root, StringComparison.Ordinal) ? Resolve(b) : null)
             yield return t;
+    }
+
+    private static bool IsOurs(TypeDefinition type) => CompiledReferences.NamespaceOf(type).StartsWith(LayerRules.Root, StringComparison.Ordinal);
+
+    private static TypeDefinition? Resolve(TypeReference type)
+    {
+        try
+        {
+            return type.Resolve();
+        }
+        catch (AssemblyResolutionException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The first method (outside its type's static constructor) that stores into the array <paramref name="field"/> holds.</summary>

@@ -1,7 +1,7 @@
 namespace Glimmerkin.Tests.Architecture;
 
 /// <summary>
-/// Static fields of every kind the static-state check tells apart: six that hold shared state
+/// Static fields of every kind the static-state check tells apart: seven that hold shared state
 /// and, left alone, constants, read-only values, a table only read, and the compiler's lambda cache.
 /// </summary>
 public sealed class StaticStateProbe
@@ -18,6 +18,8 @@ public sealed class StaticStateProbe
     public static readonly List<string> Seen = new();
     public static readonly Lock Gate = new();
     public static readonly StaticStateProbe Tally = new();
+    // A class of another of our assemblies, which counts the frames it ends.
+    public static readonly Glimmerkin.Platform.Render.NullRenderer Measurer = new(default);
 
     public int Count { get; private set; }
 

@@ -27,17 +27,22 @@ public class StaticStateTests
         typeof(Glimmerkin.App.Program).Assembly.Location,
     ];
 
+    /// <summary>The faults of one compiled assembly; our other assemblies (beside the tests) are read when a field's class lives there.</summary>
+    private static List<string> FaultsOf(string path)
+    {
+        using var resolver = new DefaultAssemblyResolver();
+        resolver.AddSearchDirectory(AppContext.BaseDirectory);
+        using var module = ModuleDefinition.ReadModule(path, new ReaderParameters { AssemblyResolver = resolver });
+        return StaticState.Faults(module);
+    }
+
     [Fact]
     public void NoStaticFieldHoldsStateButTheAppsOwnNames()
     {
-        var faults = ProductAssemblies.SelectMany(path =>
-        {
-            using var module = ModuleDefinition.ReadModule(path);
-            return StaticState.Faults(module);
-        }).ToList();
+        var faults = ProductAssemblies.SelectMany(FaultsOf).ToList();
         var unexpected = faults.Where(f => !AppsOwn.Contains(f[..f.IndexOf(':')])).ToList();
         Assert.True(unexpected.Count == 0, string.Join("\n", unexpected));
-        // Each allowed name is still there and still what it was allowed for; a gone one leaves the list.
+        // Each allowed name is still there: one that is gone leaves the list too.
         foreach (var name in AppsOwn)
             Assert.Contains(faults, f => f.StartsWith(name + ": ", StringComparison.Ordinal));
     }
@@ -45,8 +50,7 @@ public class StaticStateTests
     [Fact]
     public void EachKindOfSharedStateIsFoundAndTablesAreNot()
     {
-        using var module = ModuleDefinition.ReadModule(typeof(StaticStateProbe).Assembly.Location);
-        var faults = StaticState.Faults(module).Where(f => f.StartsWith(typeof(StaticStateProbe).FullName + ".", StringComparison.Ordinal))
+        var faults = FaultsOf(typeof(StaticStateProbe).Assembly.Location).Where(f => f.StartsWith(typeof(StaticStateProbe).FullName + ".", StringComparison.Ordinal))
             .Select(f => f[(typeof(StaticStateProbe).FullName!.Length + 1)..]).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(
         [
@@ -54,6 +58,7 @@ public class StaticStateTests
             "Current: not readonly",
             "Gate: a Lock, which changes",
             "Marks: an array written by Glimmerkin.Tests.Architecture.StaticStateProbe.Mark",
+            "Measurer: a NullRenderer, whose FramesDrawn changes",
             "Seen: a List, which changes",
             "Tally: a StaticStateProbe, whose Count changes",
         ], faults);
