@@ -79,7 +79,7 @@ public static class Program
             DataFolder = Path.Combine(folder, "data"),
             AssetsFolder = Path.Combine(folder, "assets"),
             LogToFile = false,
-            BehaviorCatalogs = [BenchBehaviors.Catalog],
+            BehaviorCatalogs = [Glimmerkin.Platform.Host.PlatformBehaviors.Catalog, BenchBehaviors.Catalog],
         });
         var scene = runtime.Scenes.AddFromJson(name, json);
         runtime.LoadSceneNow(name);

@@ -1,9 +1,9 @@
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
-/// The behaviour classes one run's scene files may name: the platform's own and those of the
-/// catalogs the program hands over (each assembly's build lists its classes, see
-/// <see cref="BehaviorCatalogAttribute"/>). A class is found by its short or its full name.
+/// The behaviour classes one run's scene files may name: those of the catalogs it is handed (each
+/// assembly's build lists its classes, see <see cref="BehaviorCatalogAttribute"/>; the host hands
+/// the platform's own with the program's). A class is found by its short or its full name.
 /// </summary>
 public sealed class BehaviorRegistry
 {
@@ -13,7 +13,7 @@ public sealed class BehaviorRegistry
     public BehaviorRegistry(IEnumerable<BehaviorCatalog> catalogs)
     {
         var descriptions = new Dictionary<Type, BehaviorDescription>();
-        foreach (var catalog in catalogs.Prepend(PlatformBehaviors.Catalog).Distinct())
+        foreach (var catalog in catalogs.Distinct())
             foreach (var d in catalog.Classes)
                 descriptions.TryAdd(d.Type, d);
         foreach (var d in descriptions.Values)
@@ -24,9 +24,6 @@ public sealed class BehaviorRegistry
             if (c.Type.FullName is string full && full != c.Name) Add(full, c);
         }
     }
-
-    /// <summary>The platform's own behaviours only.</summary>
-    public static BehaviorRegistry EngineOnly { get; } = new([]);
 
     /// <summary>Every class this run knows, abstract ones included.</summary>
     public IEnumerable<BehaviorClass> Classes => _byType.Values;

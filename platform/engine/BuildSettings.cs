@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json;
 
 namespace Glimmerkin.Platform.Engine;
@@ -105,13 +106,13 @@ public sealed class BuildSettings
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && uri.Host.Length > 0;
 
-    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
-    {
+    private static readonly FrozenSet<string> Known = FrozenSet.Create(StringComparer.Ordinal,
+    [
         nameof(adSdkKey), nameof(timeServiceUrl), nameof(connectivityProbeUrl), nameof(clientUriScheme),
         nameof(clientPackageName), nameof(clientActivityClass), nameof(storeAppPageUrl), nameof(Rx_di),
         nameof(Lv_inter_ids), nameof(Lv_rwd_ids), nameof(OsigID), nameof(productName), nameof(appIdentifier),
         nameof(hostUrlOpener),
-    };
+    ]);
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {

@@ -19,7 +19,7 @@ public sealed class RuntimeOptions
     public bool LogToFile { get; init; } = true;
     /// <summary>The build settings of this run (keys, identifiers, addresses).</summary>
     public BuildSettings Settings { get; init; } = new();
-    /// <summary>The catalogs of behaviour classes scene files may name; the platform's own are always known.</summary>
+    /// <summary>The catalogs of behaviour classes scene files may name (the platform's own among them when its behaviours are wanted).</summary>
     public IReadOnlyList<BehaviorCatalog> BehaviorCatalogs { get; init; } = [];
     /// <summary>
     /// A scene library made before the run, so its first scene can be parsing while the run is

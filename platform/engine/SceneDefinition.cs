@@ -253,8 +253,8 @@ public sealed class SceneDefinition
     private static object? ConvertConstant(JsonElement e, SceneValueShape shape, SceneParseContext ctx, Func<string, SceneFormatException> bad)
     {
         var target = shape.Type;
-        // A converter a platform layer registered wins over the type's own reader.
-        var custom = SceneValueConverters.Find(target) ?? shape.Read;
+        // A type that reads its own values (a picture from its path) is read by it, the same in every run.
+        var custom = shape.Read;
         if (custom is not null)
         {
             try { return custom(e, ctx.Values); }

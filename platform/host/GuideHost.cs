@@ -123,7 +123,7 @@ public static class GuideHost
             try
             {
                 if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
-                var behaviors = new BehaviorRegistry(setup.BehaviorCatalogs);
+                var behaviors = new BehaviorRegistry([PlatformBehaviors.Catalog, .. setup.BehaviorCatalogs]);
                 var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, templates);
                 library.StartCheckingInBackground(shownFirst ?? library.FirstScene);
                 return new OpenedScenes(library, null);

@@ -5,7 +5,7 @@ namespace Glimmerkin.Platform.Host;
 
 /// <summary>What a program hands the host: its platform layers, where its behaviours live, and how to open a window.</summary>
 /// <param name="Modules">The platform layers, attached in this order before the first scene loads.</param>
-/// <param name="BehaviorCatalogs">The catalogs of the behaviour classes scene files may name (each assembly's build writes one).</param>
+/// <param name="BehaviorCatalogs">The catalogs of the program's behaviour classes scene files may name (each assembly's build writes one); the host adds the platform's own.</param>
 /// <param name="WindowFactory">Opens the window backend; a function, so headless runs never load it.</param>
 public sealed record HostSetup(
     IReadOnlyList<IHostModule> Modules,

@@ -3,10 +3,11 @@ using Glimmerkin.Platform.Engine;
 namespace Glimmerkin.Platform.Render;
 
 /// <summary>
-/// A PNG picture from assets/. Its size is read from the file's header, so headless runs
-/// know it without a GPU; a window backend loads the pixels on first draw.
+/// A PNG picture from assets/: an immutable value (two pictures of the same file are equal). Its
+/// size is read from the file's header, so headless runs know it without a GPU; a window's
+/// renderer loads the pixels on first draw and keeps the texture for as long as the window is open.
 /// </summary>
-public sealed class Picture : ISceneValue<Picture>
+public sealed class Picture : ISceneValue<Picture>, IEquatable<Picture>
 {
     private Picture(string path, string assetName, int width, int height)
     {
@@ -22,15 +23,9 @@ public sealed class Picture : ISceneValue<Picture>
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Whatever a backend keeps for the loaded pixels (a texture).</summary>
-    public object? BackendData { get; set; }
-
-    private static readonly Dictionary<string, Picture> Cache = new(StringComparer.Ordinal);
-    private static readonly Lock Gate = new();
-
     /// <summary>Scene files name a picture by its path under assets/, such as "tips/tip01.png".</summary>
     public static Picture ReadScene(System.Text.Json.JsonElement value, SceneValueContext context) =>
-        value.ValueKind == System.Text.Json.JsonValueKind.String
+        value.ValueKind == System.Text.Json.JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString())
             ? Open(context.AssetsFolder, value.GetString()!)
             : throw new FormatException("expected the path of a PNG under assets/, such as \"tips/tip01.png\"");
 
@@ -38,23 +33,24 @@ public sealed class Picture : ISceneValue<Picture>
     public static Picture Open(string assetsFolder, string assetName)
     {
         var path = Path.GetFullPath(Path.Combine(assetsFolder, assetName));
-        lock (Gate)
+        if (!File.Exists(path)) throw new FileNotFoundException($"no picture at '{assetName}' (looked in {assetsFolder})");
+        Span<byte> header = stackalloc byte[24];
+        using (var fs = RegularFile.OpenRead(path))
         {
-            if (Cache.TryGetValue(path, out var p)) return p;
-            if (!File.Exists(path)) throw new FileNotFoundException($"no picture at '{assetName}' (looked in {assetsFolder})");
-            Span<byte> header = stackalloc byte[24];
-            using (var fs = RegularFile.OpenRead(path))
-            {
-                if (fs.Read(header) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G')
-                    throw new InvalidDataException($"'{assetName}' is not a PNG file");
-            }
-            var w = (header[16] << 24) | (header[17] << 16) | (header[18] << 8) | header[19];
-            var h = (header[20] << 24) | (header[21] << 16) | (header[22] << 8) | header[23];
-            p = new Picture(path, assetName, w, h);
-            Cache[path] = p;
-            return p;
+            if (fs.Read(header) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G')
+                throw new InvalidDataException($"'{assetName}' is not a PNG file");
         }
+        var w = (header[16] << 24) | (header[17] << 16) | (header[18] << 8) | header[19];
+        var h = (header[20] << 24) | (header[21] << 16) | (header[22] << 8) | header[23];
+        return new Picture(path, assetName, w, h);
     }
+
+    public bool Equals(Picture? other) =>
+        other is not null && FilePath == other.FilePath && Width == other.Width && Height == other.Height;
+
+    public override bool Equals(object? obj) => Equals(obj as Picture);
+
+    public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(FilePath);
 
     public override string ToString() => AssetName;
 }

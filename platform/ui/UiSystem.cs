@@ -43,7 +43,8 @@ public sealed class UiSystem
     private bool _dragging;
     private SwipeArea? _swipeArea;
     private UiButton? _hovered;
-    private static readonly NullRenderer Measurer = new(UiLayout.ReferenceCanvas);
+    // Measures texts while no renderer is set (headless runs): this UI's own, as renderers count frames.
+    private readonly NullRenderer _measurer = new(UiLayout.ReferenceCanvas);
 
     private readonly Action _routeEvent;
 
@@ -234,7 +235,7 @@ public sealed class UiSystem
     private IRenderer? _measuredWith;
     private Func<string, float, Vector2>? _measure;
 
-    internal Func<string, float, Vector2> MeasureFunc() => MeasureFunc(Renderer ?? Measurer);
+    internal Func<string, float, Vector2> MeasureFunc() => MeasureFunc(Renderer ?? _measurer);
 
     /// <summary><paramref name="r"/>'s text measure as one delegate, made again only when the renderer changes (line caches key on it).</summary>
     internal Func<string, float, Vector2> MeasureFunc(IRenderer r)
@@ -312,7 +313,7 @@ public sealed class UiSystem
     {
         var input = _runtime.Input;
         var overlays = Overlays;
-        if (overlays is not null && (overlays.RoutePointer(input, Renderer ?? Measurer) || overlays.AnyVisible))
+        if (overlays is not null && (overlays.RoutePointer(input, Renderer ?? _measurer) || overlays.AnyVisible))
         {
             CancelGesture();
             return;

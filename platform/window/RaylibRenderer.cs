@@ -29,14 +29,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private static readonly Rgba UnsafeBandColor = new(0.04f, 0.04f, 0.05f, 1f);
     private static readonly Rgba GestureBarColor = new(0.55f, 0.55f, 0.58f, 1f);
 
-    // Textures belong to one window's graphics context; a later window must load its own.
-    private static int s_lastContext;
-
-    private readonly int _context;
     private readonly RectF? _safeArea;
     private readonly GlyphAtlas _font;
     private readonly List<RectF> _clips = new();
-    private readonly List<Texture2D> _textures = new();
+    // The textures of this window's graphics context, by picture file (null: the file would not
+    // load); a later window loads its own, and Dispose releases them as the window closes.
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private List<DrawCommand> _recording = new();
     private List<DrawCommand> _shown = new();
     // Which of the shown calls a later opaque fill hides: they are not drawn.
@@ -61,7 +59,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     {
         CanvasSize = canvasSize;
         _safeArea = safeArea;
-        _context = Interlocked.Increment(ref s_lastContext);
         _font = font;
         _fit = CurrentFit();
     }
@@ -210,7 +207,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         if (_disposed) return;
         _disposed = true;
         _recordingFrame = false;
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        foreach (var t in _textures.Values)
+            if (t is Texture2D loaded) Raylib.UnloadTexture(loaded);
         _textures.Clear();
         _font.Dispose();
     }
@@ -373,18 +371,18 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private Texture2D? TextureOf(Picture picture, float drawnScale)
     {
         var wantMipmaps = drawnScale < MipmapBelowScale;
-        if (picture.BackendData is LoadedPicture loaded && loaded.Context == _context)
+        if (_textures.TryGetValue(picture.FilePath, out var loaded))
         {
-            if (loaded.Texture is not Texture2D t) return null;
+            if (loaded is not Texture2D t) return null;
             if (!wantMipmaps || t.Mipmaps > 1 || _replaying) return t;
             // Now drawn smaller than when first loaded: load it again with mipmaps.
-            _textures.Remove(t);
+            _textures.Remove(picture.FilePath);
             Raylib.UnloadTexture(t);
         }
         var image = Raylib.LoadImage(picture.FilePath);
         if (image.Width == 0)
         {
-            picture.BackendData = new LoadedPicture(null, _context);
+            _textures[picture.FilePath] = null;
             return null;
         }
         // Made on the CPU: cheaper than asking a software GL to build them.
@@ -393,8 +391,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures.Add(texture);
-        picture.BackendData = new LoadedPicture(texture, _context);
+        _textures[picture.FilePath] = texture;
         return texture;
     }
 
@@ -477,6 +474,4 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     internal static Color ToColor(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
-
-    private sealed record LoadedPicture(Texture2D? Texture, int Context);
 }

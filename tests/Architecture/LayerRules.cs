@@ -37,12 +37,7 @@ public static partial class LayerRules
     /// reports them, the product test lets these through, and fails once one has none left so the
     /// entry goes too.
     /// </summary>
-    public static readonly (string UsingType, string Move)[] Pending =
-    [
-        ("Glimmerkin.Platform.Engine.PlatformBehaviors",
-            "the build-time list of the platform's behaviour classes names UI and render types from the engine; "
-            + "it belongs to the host, which would hand it to BehaviorRegistry"),
-    ];
+    public static readonly (string UsingType, string Move)[] Pending = [];
 
     /// <summary>Source folders (relative to the repository, '/'-separated) and the namespace their files declare.</summary>
     public static readonly (string Folder, string Namespace)[] Folders =

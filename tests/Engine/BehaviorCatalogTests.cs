@@ -11,7 +11,7 @@ public class BehaviorCatalogTests
 
     private static (Assembly Assembly, BehaviorCatalog Catalog) Pair(string which) => which switch
     {
-        "platform" => (typeof(NodeBehavior).Assembly, PlatformBehaviors.Catalog),
+        "platform" => (typeof(NodeBehavior).Assembly, Glimmerkin.Platform.Host.PlatformBehaviors.Catalog),
         "app" => (typeof(Glimmerkin.App.Program).Assembly, Glimmerkin.App.AppBehaviors.Catalog),
         _ => (typeof(TestBehaviors).Assembly, TestBehaviors.Catalog),
     };
@@ -69,9 +69,11 @@ public class BehaviorCatalogTests
     [Fact]
     public void EachRunJoinsOnlyTheCatalogsItWasHanded()
     {
-        var engineOnly = new BehaviorRegistry([]);
-        Assert.NotNull(engineOnly.Resolve("UiText", out _));
-        Assert.Null(engineOnly.Resolve("HeirProbe", out _));
+        // The engine adds no catalog of its own: the platform's behaviours come with the host's list.
+        Assert.Null(new BehaviorRegistry([]).Resolve("UiText", out _));
+        var platformOnly = new BehaviorRegistry([Glimmerkin.Platform.Host.PlatformBehaviors.Catalog]);
+        Assert.NotNull(platformOnly.Resolve("UiText", out _));
+        Assert.Null(platformOnly.Resolve("HeirProbe", out _));
         Assert.NotNull(TestBehaviors.Registry.Resolve("Glimmerkin.Tests.Engine.HeirProbe", out _));
     }
 }

@@ -42,6 +42,10 @@ public class SceneFileTests
         { Scene(Probe("\"Tint\": \"red\"")), "Root", "FieldProbe.Tint", "colour" },
         { Scene(Probe("\"Size\": [1]")), "Root", "FieldProbe.Size", "[x, y]" },
         { Scene(Probe("\"Where\": \"Moon\"")), "Root", "FieldProbe.Where", "Android, Desktop" },
+        // A picture is read by its own type in every run, whether or not a UI was ever wired in before.
+        { Scene("""{"type": "UiImage", "fields": {"Picture": "  "}}"""), "Root", "UiImage.Picture", "expected the path of a PNG under assets/" },
+        { Scene("""{"type": "UiImage", "fields": {"Picture": 3}}"""), "Root", "UiImage.Picture", "expected the path of a PNG under assets/" },
+        { Scene("""{"type": "UiImage", "fields": {"Picture": "tips/none.png"}}"""), "Root", "UiImage.Picture", "no picture at 'tips/none.png'" },
         { Scene(Probe("\"Numbers\": [1, \"two\"]")), "Root", "FieldProbe.Numbers[1]", "whole number" },
         { Scene(Probe("\"Numbers\": 1")), "Root", "FieldProbe.Numbers", "array" },
         { Scene(Probe("\"Size\": null")), "Root", "FieldProbe.Size", "null" },

@@ -48,7 +48,7 @@ public class TipPagerTests
             Assert.Equal($"{Title}Tip {i + 1}", rig.Heading);
             Assert.Equal(tips[i].Replace("krlxgamename", Title), rig.Body);
             Assert.DoesNotContain("krlxgamename", rig.Body);
-            Assert.Same(pictures[i], rig.Get<UiImage>("Canvas/SafePanel/ContentPanel/Picture").Picture);
+            Assert.Equal(pictures[i], rig.Get<UiImage>("Canvas/SafePanel/ContentPanel/Picture").Picture);
             Assert.Equal(i > 0, rig.PreviousInteractable);
             Assert.Equal(i, rig.Interactions);
             Assert.True(rig.Click("Canvas/SafePanel/NextButton"));

@@ -122,6 +122,29 @@ public sealed class RaylibWindowTests(DisplayHolder display)
         shot.AssertColor(170, 503, 255, 255, 0);
     }
 
+    /// <summary>Textures belong to the window that loaded them: a later window, drawing the same picture, loads its own.</summary>
+    [WindowFact]
+    public void AWindowOpenedAfterAnotherDrawsTheSamePictureFromItsOwnTexture()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerkin-pictures-").FullName;
+        try
+        {
+            var picture = MakePicture(folder);
+            for (var window = 0; window < 2; window++)
+            {
+                using var harness = new WindowHarness(display, DeviceProfiles.Phone);
+                harness.Frame(Navy, r => r.DrawPicture(picture, new RectF(100, 100, 400, 400), Rgba.White));
+                using var shot = harness.Shoot();
+                shot.AssertColor(90, 150, 0, 0, 255);
+                shot.AssertColor(210, 150, 255, 255, 0);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void NestedClipsIntersectAndUnwind()
     {

@@ -34,7 +34,7 @@ internal static class Targets
 
     private static void Scene(byte[] input)
     {
-        try { SceneDefinition.Parse("Fuzzed", Text(input), "Fuzzed.json", AssetsFolder, _behaviors ??= new([Glimmerkin.App.AppBehaviors.Catalog])).Instantiate(); }
+        try { SceneDefinition.Parse("Fuzzed", Text(input), "Fuzzed.json", AssetsFolder, _behaviors ??= new([Glimmerkin.Platform.Host.PlatformBehaviors.Catalog, Glimmerkin.App.AppBehaviors.Catalog])).Instantiate(); }
         catch (SceneFormatException) { }
     }
 

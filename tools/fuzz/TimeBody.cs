@@ -55,7 +55,7 @@ internal static class TimeBody
             LogToFile = false,
             // A file path stands in for the address: the answer is read from it as a successful body.
             Settings = new BuildSettings { timeServiceUrl = Body },
-            BehaviorCatalogs = [Glimmerkin.App.AppBehaviors.Catalog],
+            BehaviorCatalogs = [Glimmerkin.Platform.Host.PlatformBehaviors.Catalog, Glimmerkin.App.AppBehaviors.Catalog],
         })
         {
             RethrowErrors = true,
