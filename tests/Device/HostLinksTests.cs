@@ -1,10 +1,13 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Device;
 
 /// <summary>Links handed to the host's URL opener (--links host), with a fake opener program that records its arguments.</summary>
+// The descriptor test lists what a started program inherits from this whole process.
+[Collection(AloneCollection.Name)]
 public class HostLinksTests
 {
     private static PhoneRig RigWithOpener(string opener) => new(new HostOptions { Headless = true, LinksToHost = true }, new BuildSettings
