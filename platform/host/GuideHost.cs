@@ -3,6 +3,7 @@ using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Platform.Host;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Platform.Ui;
 

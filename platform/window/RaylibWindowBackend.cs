@@ -3,7 +3,9 @@ using System.Numerics;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Wiring;
 using Raylib_cs;
 
 namespace Glimmerkin.Platform.Window;

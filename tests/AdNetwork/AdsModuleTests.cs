@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Push;
 using Glimmerkin.Tests.Support;
 

@@ -2,6 +2,7 @@ using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 
 namespace Glimmerkin.Tests.AdNetwork;
 

@@ -5,7 +5,7 @@ namespace Glimmerkin.Tests.Automation;
 /// <summary>The host's own command-line reader: the forms it takes, and one line for each fault.</summary>
 public sealed class HostCommandLineTests
 {
-    private static (Platform.Automation.HostOptions? Options, int Exit, string Out, string Err) Parse(params string[] args)
+    private static (Platform.Host.HostOptions? Options, int Exit, string Out, string Err) Parse(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();

@@ -2,6 +2,7 @@ using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Screens;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Tests.Support;
 

@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Services;
 using Glimmerkin.Tests.Support;

@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Reflection;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Tests.Support;

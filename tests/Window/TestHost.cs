@@ -1,4 +1,6 @@
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Window;

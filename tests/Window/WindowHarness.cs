@@ -3,6 +3,7 @@ using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Window;
+using Glimmerkin.Platform.Wiring;
 using Raylib_cs;
 
 namespace Glimmerkin.Tests.Window;

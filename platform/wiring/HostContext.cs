@@ -1,7 +1,9 @@
+using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
 
-namespace Glimmerkin.Platform.Automation;
+namespace Glimmerkin.Platform.Wiring;
 
 /// <summary>
 /// What a module gets when it is wired in. The renderer, the overlays and the script steps are

@@ -1,4 +1,4 @@
-namespace Glimmerkin.Platform.Automation;
+namespace Glimmerkin.Platform.Host;
 
 /// <summary>The command line, as the host understood it.</summary>
 public sealed class HostOptions
