@@ -1,13 +1,14 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Device;
 
 /// <summary>Links handed to the host's URL opener (--links host), with a fake opener program that records its arguments.</summary>
 public class HostLinksTests
 {
-    private static PhoneRig RigWithOpener(string opener) => new(new HostOptions { Headless = true, LinksToHost = true }, new BuildSettings
+    private static PhoneRig RigWithOpener(string opener) => new(new ModuleOptions { LinksToHost = true }, new BuildSettings
     {
         clientUriScheme = "krellix",
         clientPackageName = PhoneRig.Client,

@@ -3,7 +3,6 @@ using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
-using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Plugin;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
@@ -37,7 +36,7 @@ internal sealed class PhoneRig : IDisposable
 
     private readonly HeadlessRun _run;
 
-    public PhoneRig(HostOptions? options = null, BuildSettings? settings = null, RunPlatform platform = RunPlatform.Android)
+    public PhoneRig(ModuleOptions? options = null, BuildSettings? settings = null, RunPlatform platform = RunPlatform.Android)
     {
         Settings = settings ?? new BuildSettings
         {
@@ -58,12 +57,11 @@ internal sealed class PhoneRig : IDisposable
             ProductName = Settings.productName,
             Platform = platform,
             Settings = Settings,
-            Host = options ?? new HostOptions { Headless = true },
+            Host = options ?? new ModuleOptions(),
             Modules = [Device, new UiModule(), Ads, Plugin],
         });
         Runtime = _run.Runtime;
         Host = _run.Host;
-        Host.Script.AddCommands(new CoreCommands());
         Runtime.Scenes.AddFromJson("Main", Scene);
         Runtime.LoadSceneNow("Main");
         Runtime.RunFrame();
