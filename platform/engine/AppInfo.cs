@@ -3,11 +3,14 @@ namespace Glimmerkin.Platform.Engine;
 /// <summary>Application information and the two app-wide actions: open a URL, quit.</summary>
 public sealed class AppInfo
 {
-    private readonly Runtime _runtime;
+    private readonly Trace _trace;
+    private readonly Action _quit;
 
-    internal AppInfo(Runtime runtime, RuntimeOptions options)
+    /// <param name="quit">Asks the run to stop at the end of the current frame.</param>
+    internal AppInfo(RuntimeOptions options, Trace trace, PlatformLog log, Action quit)
     {
-        _runtime = runtime;
+        _trace = trace;
+        _quit = quit;
         Identifier = options.AppIdentifier;
         ProductName = options.ProductName;
         Platform = options.Platform;
@@ -18,11 +21,11 @@ public sealed class AppInfo
         if (ContainedPath.LinkOut(DataFolder, PersistentDataFolder) is string why)
         {
             // Nothing is made, cleaned or written there: every write below the data folder checks the same.
-            runtime.Log.Write($"The persistent data folder is not used this run: {why}.");
+            log.Write($"The persistent data folder is not used this run: {why}.");
             return;
         }
         Directory.CreateDirectory(PersistentDataFolder);
-        RemoveCutShortCopies(runtime.Log);
+        RemoveCutShortCopies(log);
     }
 
     /// <summary>
@@ -60,9 +63,9 @@ public sealed class AppInfo
     public void OpenUrl(string url)
     {
         if (UrlOpener is { } opener) opener.Open(url ?? "");
-        else _runtime.Trace.Emit("url", ("url", url));
+        else _trace.Emit("url", ("url", url));
     }
 
     /// <summary>Quits at the end of the current frame.</summary>
-    public void Quit() => _runtime.RequestQuit();
+    public void Quit() => _quit();
 }
