@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Ui;
 using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Tests.Support;
 
@@ -23,10 +24,10 @@ internal sealed class AdRig : HeadlessRun
     public AdRig(ModuleOptions? options = null, bool routePointer = false) : this(new AdsModule(), options, routePointer) { }
 
     private AdRig(AdsModule module, ModuleOptions? options, bool routePointer)
-        : base(new RunOptions { AssetsFolder = RepoPaths.Assets, Host = options ?? new ModuleOptions(), Modules = [module] })
+        // With the UI wired in, the pointer reaches the ad the way it does in the app: through the UI's event path.
+        : base(new RunOptions { AssetsFolder = RepoPaths.Assets, Host = options ?? new ModuleOptions(), Modules = routePointer ? [module, new UiModule()] : [module] })
     {
         Module = module;
-        if (routePointer) Runtime.PointerPhase += () => Host.Overlays.RoutePointer(Runtime.Input, Host.Renderer);
         Listen();
     }
 
