@@ -7,17 +7,18 @@ public sealed class AppInfo
     private readonly Action _quit;
 
     /// <param name="quit">Asks the run to stop at the end of the current frame.</param>
-    internal AppInfo(RuntimeOptions options, Trace trace, PlatformLog log, Action quit)
+    internal AppInfo(string identifier, string productName, RunPlatform platform, bool isEditor, string dataFolder, string packageContentFolder,
+        Trace trace, PlatformLog log, Action quit)
     {
         _trace = trace;
         _quit = quit;
-        Identifier = options.AppIdentifier;
-        ProductName = options.ProductName;
-        Platform = options.Platform;
-        IsEditor = options.IsEditor;
-        DataFolder = options.DataFolder;
-        PersistentDataFolder = System.IO.Path.Combine(options.DataFolder, "persistent");
-        PackageContentFolder = options.PackageContentFolder;
+        Identifier = identifier;
+        ProductName = productName;
+        Platform = platform;
+        IsEditor = isEditor;
+        DataFolder = dataFolder;
+        PersistentDataFolder = System.IO.Path.Combine(dataFolder, "persistent");
+        PackageContentFolder = packageContentFolder;
         if (ContainedPath.LinkOut(DataFolder, PersistentDataFolder) is string why)
         {
             // Nothing is made, cleaned or written there: every write below the data folder checks the same.
