@@ -53,7 +53,7 @@ public class HeadlessRun : IDisposable
             // Made as the host makes a run, without its frame loop: the script runner, the context
             // the layers are given, the layers attached in order.
             Host = RunWiring.Wire(Runtime, options.Host ?? new ModuleOptions(),
-                options.Renderer ?? new NullRenderer(options.Canvas), options.Modules);
+                options.Renderer ?? new NullRenderer(options.Canvas), options.Modules, options.OpenWindow);
         }
         catch
         {

@@ -36,6 +36,8 @@ public sealed class RunOptions
     /// <summary>The host context's renderer; a headless one of <see cref="Canvas"/> size when not given.</summary>
     public IRenderer? Renderer { get; init; }
     public Vector2 Canvas { get; init; } = UiLayout.ReferenceCanvas;
+    /// <summary>Opens a window for the run (given its context) and returns its renderer, before the layers attach, as the host does.</summary>
+    public Func<HostContext, IRenderer>? OpenWindow { get; init; }
     /// <summary>The platform layers, attached in order as the host attaches them.</summary>
     public IReadOnlyList<IHostModule> Modules { get; init; } = [];
 }
