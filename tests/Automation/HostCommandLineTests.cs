@@ -1,4 +1,5 @@
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Automation;
 
@@ -27,8 +28,11 @@ public sealed class HostCommandLineTests
         Assert.True(o.Offline);
         Assert.True(o.LinksToHost);
         Assert.Equal(1.3f, o.FontScale);
+        // What the platform layers read of it reaches them whole.
+        Assert.Equal(new ModuleOptions { Device = "notch", AdsProfile = "ads.json", Offline = true, LinksToHost = true, FontScale = 1.3f }, o.ForModules());
 
         var plain = Parse().Options!;
+        Assert.Equal(new ModuleOptions(), plain.ForModules());
         Assert.Equal(1f, plain.FontScale);
         Assert.False(plain.Headless);
         Assert.Null(plain.Frames);
