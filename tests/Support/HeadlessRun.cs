@@ -13,7 +13,7 @@ namespace Glimmerkin.Tests.Support;
 /// One engine run for a test: headless, on the virtual clock, in a scratch folder of its own that
 /// goes with it. Frames are run as the host runs them: before each one, requests still young get
 /// their (real, bounded) time to answer, so a local server's answer lands on the next frame.
-/// Every test rig builds its engine here and nowhere else.
+/// Every test rig builds its engine here and nowhere else, wired as the host wires a run (<see cref="RunWiring"/>).
 /// </summary>
 public class HeadlessRun : IDisposable
 {
