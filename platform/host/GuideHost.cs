@@ -77,7 +77,17 @@ public static class GuideHost
         {
             runtime = MakeRuntime(options, settings, profile, scenes, traceFile);
             Func<HostContext, IRenderer>? openWindow = null;
-            if (options.Window) openWindow = context => OpenWindow(window = setup.WindowFactory!(), context);
+            if (options.Window)
+            {
+                openWindow = context =>
+                {
+                    var opening = setup.WindowFactory!();
+                    var renderer = OpenWindow(opening, context);
+                    // Only an open window is closed on the way out.
+                    window = opening;
+                    return renderer;
+                };
+            }
             var host = Wire(runtime, options, profile, setup.Modules, openWindow);
             var session = StartScript(options, host.Script, scriptText, runtime);
             LoadFirstScene(runtime, options);
