@@ -2,6 +2,7 @@ using Glimmerkin.Ads;
 using Glimmerkin.Config;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Screens;
 using Glimmerkin.Services;
 

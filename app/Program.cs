@@ -6,6 +6,7 @@ using Glimmerkin.Platform.Plugin;
 using Glimmerkin.Platform.Push;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Platform.Window;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.App;
 

@@ -3,6 +3,7 @@ using Glimmerkin.Ads;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Soak;
 

@@ -2,6 +2,7 @@ using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Platform.Window;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Bench.WindowBench;
 

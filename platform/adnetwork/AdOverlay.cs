@@ -11,7 +11,7 @@ namespace Glimmerkin.Platform.AdNetwork;
 /// same button skips it); a tap anywhere else is a click on the ad; the back key closes it
 /// when its close control shows.
 /// </summary>
-public sealed class AdOverlay : IOverlay
+public sealed class AdOverlay : IOverlay, IOverlayInput
 {
     public const int DefaultLayer = 500;
     /// <summary>The creatives under assets/ that the overlay draws.</summary>
@@ -76,13 +76,13 @@ public sealed class AdOverlay : IOverlay
         return new RectF(r.X - 20, r.Y - 20, r.Width + 40, r.Height + 40);
     }
 
-    public bool HandlePointer(InputState input, IRenderer renderer)
+    public bool HandlePointer(OverlayPointer pointer)
     {
         if (_network.OnScreen is not AdShowing showing) return false;
-        var onButton = CloseHitBox(showing, renderer.CanvasSize, TopInset).Contains(input.PointerPosition);
-        if (input.PointerWentDown) _press = onButton ? Press.Button : Press.Picture;
-        _pointer = input.PointerPosition;
-        if (input.PointerWentUp)
+        var onButton = CloseHitBox(showing, pointer.Canvas, TopInset).Contains(pointer.Position);
+        if (pointer.WentDown) _press = onButton ? Press.Button : Press.Picture;
+        _pointer = pointer.Position;
+        if (pointer.WentUp)
         {
             var press = _press;
             _press = Press.None;
@@ -98,10 +98,10 @@ public sealed class AdOverlay : IOverlay
     /// (an interstitial at once, a rewarded ad after its reward); during a rewarded ad's
     /// countdown it is ignored, as on a phone.
     /// </summary>
-    public bool HandleKeys(InputState input)
+    public bool HandleKeys(IReadOnlyList<InputEvent> keys)
     {
         if (_network.OnScreen is not AdShowing showing) return false;
-        if (input.WentDown(Key.Escape) && !showing.CountdownRunning) _network.Close();
+        if (keys.Any(k => k is { Kind: InputEventKind.KeyDown, Key: Key.Escape }) && !showing.CountdownRunning) _network.Close();
         return true;
     }
 

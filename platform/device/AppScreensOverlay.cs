@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Ui;
 
 namespace Glimmerkin.Platform.Device;
 
@@ -13,7 +14,7 @@ namespace Glimmerkin.Platform.Device;
 /// controls above <paramref name="bottomInset"/> (the gesture bar). Its page has controls of its
 /// own: the store page's Open or Install, a shared text's Send or Save.
 /// </summary>
-public sealed class AppScreensOverlay(PhoneActivities activities, float topInset = 0, float bottomInset = 0) : IOverlay
+public sealed class AppScreensOverlay(PhoneActivities activities, float topInset = 0, float bottomInset = 0) : IOverlay, IOverlayInput
 {
     public const int DefaultLayer = 800;
     private const float BodySize = AppPagePainter.BodySize;
@@ -60,10 +61,10 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
         return new RectF(40, sheet.Y + SheetHead + index * RowHeight, canvas.X - 80, RowHeight - RowGap);
     }
 
-    public bool HandleKeys(InputState input)
+    public bool HandleKeys(IReadOnlyList<InputEvent> keys)
     {
         if (activities.Front is null) return false;
-        if (input.WentDown(Key.Escape)) activities.Back();
+        if (keys.Any(k => k is { Kind: InputEventKind.KeyDown, Key: Key.Escape })) activities.Back();
         return true;
     }
 
@@ -110,13 +111,13 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
 
     private static string Path(AppScreen front, string control) => $"app/{front.Package}/{control}";
 
-    public bool HandlePointer(InputState input, IRenderer renderer)
+    public bool HandlePointer(OverlayPointer pointer)
     {
         if (activities.Front is not { } front) return false;
-        var under = Under(front, input.PointerPosition, renderer.CanvasSize);
-        if (input.PointerWentDown) _pressed = under;
+        var under = Under(front, pointer.Position, pointer.Canvas);
+        if (pointer.WentDown) _pressed = under;
         _pressedLook = _pressed is OverlayControl held && under is OverlayControl over && held.Path == over.Path ? held.Path[(held.Path.LastIndexOf('/') + 1)..] : null;
-        if (input.PointerWentUp)
+        if (pointer.WentUp)
         {
             var pressed = _pressed;
             _pressed = null;

@@ -1,11 +1,12 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Platform.Device;
 
 /// <summary>
 /// Wires the emulated device into the engine: the screen of the profile named by
-/// <see cref="HostOptions.Device"/>, the phone (bridge, installed apps, other apps on screen,
+/// <see cref="ModuleOptions.Device"/>, the phone (bridge, installed apps, other apps on screen,
 /// toasts) with its overlays and script steps, where links go, and the phone's network for
 /// requests: while it is offline, requests fail at once as they do on a phone.
 /// </summary>

@@ -19,8 +19,6 @@ public sealed class ToastOverlay(Toasts toasts) : IOverlay
     // A message over whatever has the focus: the ring must not cut through its text.
     public bool AboveFocusRing => true;
 
-    public bool HandlePointer(InputState input, IRenderer renderer) => false;
-
     public void Draw(IRenderer renderer, FrameClock clock)
     {
         if (toasts.Current is not { } toast) return;

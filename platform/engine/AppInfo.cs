@@ -3,26 +3,30 @@ namespace Glimmerkin.Platform.Engine;
 /// <summary>Application information and the two app-wide actions: open a URL, quit.</summary>
 public sealed class AppInfo
 {
-    private readonly Runtime _runtime;
+    private readonly Trace _trace;
+    private readonly Action _quit;
 
-    internal AppInfo(Runtime runtime, RuntimeOptions options)
+    /// <param name="quit">Asks the run to stop at the end of the current frame.</param>
+    internal AppInfo(string identifier, string productName, RunPlatform platform, bool isEditor, string dataFolder, string packageContentFolder,
+        Trace trace, PlatformLog log, Action quit)
     {
-        _runtime = runtime;
-        Identifier = options.AppIdentifier;
-        ProductName = options.ProductName;
-        Platform = options.Platform;
-        IsEditor = options.IsEditor;
-        DataFolder = options.DataFolder;
-        PersistentDataFolder = System.IO.Path.Combine(options.DataFolder, "persistent");
-        PackageContentFolder = options.PackageContentFolder;
+        _trace = trace;
+        _quit = quit;
+        Identifier = identifier;
+        ProductName = productName;
+        Platform = platform;
+        IsEditor = isEditor;
+        DataFolder = dataFolder;
+        PersistentDataFolder = System.IO.Path.Combine(dataFolder, "persistent");
+        PackageContentFolder = packageContentFolder;
         if (ContainedPath.LinkOut(DataFolder, PersistentDataFolder) is string why)
         {
             // Nothing is made, cleaned or written there: every write below the data folder checks the same.
-            runtime.Log.Write($"The persistent data folder is not used this run: {why}.");
+            log.Write($"The persistent data folder is not used this run: {why}.");
             return;
         }
         Directory.CreateDirectory(PersistentDataFolder);
-        RemoveCutShortCopies(runtime.Log);
+        RemoveCutShortCopies(log);
     }
 
     /// <summary>
@@ -60,9 +64,9 @@ public sealed class AppInfo
     public void OpenUrl(string url)
     {
         if (UrlOpener is { } opener) opener.Open(url ?? "");
-        else _runtime.Trace.Emit("url", ("url", url));
+        else _trace.Emit("url", ("url", url));
     }
 
     /// <summary>Quits at the end of the current frame.</summary>
-    public void Quit() => _runtime.RequestQuit();
+    public void Quit() => _quit();
 }

@@ -25,7 +25,8 @@ public sealed class Runtime : IDisposable
         MainQueue = new MainThreadQueue();
         Http = new HttpFetcher(MainQueue, Trace, Clock, options.Http);
         Dice = new Dice(options.Seed);
-        App = new AppInfo(this, options);
+        App = new AppInfo(options.AppIdentifier, options.ProductName, options.Platform, options.IsEditor, options.DataFolder,
+            options.PackageContentFolder, Trace, Log, RequestQuit);
         Scenes = options.Scenes ?? new SceneLibrary(ScenesFolder(options.AssetsFolder), new BehaviorRegistry(options.BehaviorCatalogs));
         Behaviors = Scenes.Behaviors;
         _delayed = new DelayedCalls(Clock, Behaviors);

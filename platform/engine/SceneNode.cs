@@ -101,7 +101,7 @@ public sealed class SceneNode
         _activeSelf = active;
         if (Attached && IsAlive && wasActive != ActiveInTree)
             Runtime.Tree.OnActiveChanged(this, ActiveInTree);
-        if (Attached) Runtime?.Trace.EmitActive(this, active);
+        if (Attached) Runtime?.Trace.EmitActive(Path, active);
     }
 
     /// <summary>Attaches a behaviour. On a live node it is created (and enabled) at once.</summary>

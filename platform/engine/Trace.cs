@@ -30,8 +30,9 @@ public sealed class Trace
 
     public IEnumerable<TraceEvent> OfKind(string kind) => _recorded.Where(e => e.Kind == kind);
 
-    internal void EmitActive(SceneNode node, bool active) =>
-        Emit("active", ("path", node.Path), ("value", active));
+    /// <summary>A node at <paramref name="path"/> was switched on or off.</summary>
+    internal void EmitActive(string path, bool active) =>
+        Emit("active", ("path", path), ("value", active));
 
     /// <summary>A field's value with the credentials of any URL in it masked (texts, lists of texts, maps of texts).</summary>
     private static object? Masked(object? value)

@@ -3,6 +3,7 @@ using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Platform.Host;
 
@@ -75,14 +76,20 @@ public static class GuideHost
         try
         {
             runtime = MakeRuntime(options, settings, profile, scenes, traceFile);
-            var script = new ScriptRunner();
-            script.AddCommands(new CoreCommands());
-            var host = new HostContext(runtime, options, settings, options.AssetsDir!, new NullRenderer(profile.CanvasSize), script);
-
-            if (options.Window) window = OpenWindow(setup.WindowFactory!, host);
-            AttachModules(host, setup.Modules);
-            StoreNotice.Attach(runtime);
-            var session = StartScript(options, script, scriptText, runtime);
+            Func<HostContext, IRenderer>? openWindow = null;
+            if (options.Window)
+            {
+                openWindow = context =>
+                {
+                    var opening = setup.WindowFactory!();
+                    var renderer = OpenWindow(opening, context);
+                    // Only an open window is closed on the way out.
+                    window = opening;
+                    return renderer;
+                };
+            }
+            var host = Wire(runtime, options, profile, setup.Modules, openWindow);
+            var session = StartScript(options, host.Script, scriptText, runtime);
             LoadFirstScene(runtime, options);
             if (window is not null) output.WriteLine(WindowKeys.StartLine(runtime.App.ProductName, profile));
 
@@ -313,13 +320,11 @@ public static class GuideHost
         });
     }
 
-    private static IWindowBackend OpenWindow(Func<IWindowBackend> factory, HostContext host)
+    private static IRenderer OpenWindow(IWindowBackend window, HostContext host)
     {
-        var window = factory();
         try
         {
-            host.Renderer = window.Open(host);
-            return window;
+            return window.Open(host);
         }
         catch (UnknownDeviceException e)
         {
@@ -336,25 +341,27 @@ public static class GuideHost
         }
     }
 
-    /// <summary>Every platform layer, in the order the program lists them; a layer that cannot start stops the run.</summary>
-    private static void AttachModules(HostContext host, IReadOnlyList<IHostModule> modules)
+    /// <summary>The run's wiring, with the window and every platform layer, in the order the program lists them; a layer that cannot start stops the run.</summary>
+    private static HostContext Wire(Runtime runtime, HostOptions options, DeviceProfile profile, IReadOnlyList<IHostModule> modules,
+        Func<HostContext, IRenderer>? openWindow)
     {
-        foreach (var module in modules)
+        try
         {
-            try
-            {
-                module.Attach(host);
-            }
-            catch (SettingsException e)
-            {
-                throw new StartFailure(ExitBadStart, e.Message);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
-            {
-                // Each layer reads its own files (a profile, pictures); any fault there is a bad start, not a crash.
-                // The message names the layer's file; the layer's class name means nothing to a person.
-                throw new StartFailure(ExitBadStart, e is AdProfileException ? e.Message : $"the emulated phone could not start: {e.Message}");
-            }
+            return RunWiring.Wire(runtime, options.ForModules(), new NullRenderer(profile.CanvasSize), modules, openWindow);
+        }
+        catch (StartFailure)
+        {
+            throw;
+        }
+        catch (SettingsException e)
+        {
+            throw new StartFailure(ExitBadStart, e.Message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException and not StackOverflowException)
+        {
+            // Each layer reads its own files (a profile, pictures); any fault there is a bad start, not a crash.
+            // The message names the layer's file; the layer's class name means nothing to a person.
+            throw new StartFailure(ExitBadStart, e is AdProfileException ? e.Message : $"the emulated phone could not start: {e.Message}");
         }
     }
 

@@ -1,5 +1,6 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Platform.Plugin;
 

@@ -1,4 +1,5 @@
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Platform.Push;
 

@@ -17,32 +17,8 @@ public sealed class OverlayStack
     private IRenderer Scaled(IRenderer renderer) =>
         FontScale == 1f || renderer is ScaledTextRenderer ? renderer : new ScaledTextRenderer(renderer, FontScale);
 
-    private IOverlay[] VisibleTopFirst() => _overlays.Where(o => o.IsVisible).OrderByDescending(o => o.Layer).ToArray();
-
-    /// <summary>True when a visible overlay took this frame's pointer input.</summary>
-    public bool RoutePointer(InputState input, IRenderer renderer)
-    {
-        renderer = Scaled(renderer);
-        foreach (var o in VisibleTopFirst())
-            if (o.HandlePointer(input, renderer)) return true;
-        return false;
-    }
-
-    /// <summary>
-    /// Offers this frame's keys to the visible overlays, topmost first. When one takes them the
-    /// app sees no key this frame (<see cref="InputState.TakeKeys"/>). Runs at most once a frame.
-    /// </summary>
-    public bool RouteKeys(InputState input)
-    {
-        if (input.KeysTaken) return true;
-        foreach (var o in VisibleTopFirst())
-        {
-            if (!o.HandleKeys(input)) continue;
-            input.TakeKeys();
-            return true;
-        }
-        return false;
-    }
+    /// <summary>The visible overlays, topmost first: the order they are offered input in.</summary>
+    public IOverlay[] VisibleTopFirst() => _overlays.Where(o => o.IsVisible).OrderByDescending(o => o.Layer).ToArray();
 
     /// <summary>The topmost visible overlay that covers the app, or null: what the keyboard's focus moves over.</summary>
     public IOverlay? Front

@@ -133,7 +133,7 @@ public sealed class FocusRing
         var canvas = _ui.CanvasSize;
         if (_runtime.Services.TryGet<OverlayStack>()?.Front is { } front)
         {
-            foreach (var control in front.Controls(canvas)) _entries.Add(new FocusEntry(control));
+            foreach (var control in (front as IOverlayInput)?.Controls(canvas) ?? []) _entries.Add(new FocusEntry(control));
             return;
         }
 

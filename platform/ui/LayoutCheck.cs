@@ -28,7 +28,7 @@ public static class LayoutCheck
         var controls = new List<(string Name, RectF Rect, Engine.SceneNode? Node)>();
         var front = ui.FrontOverlay;
         if (front is not null)
-            foreach (var c in front.Controls(ui.CanvasSize)) controls.Add((c.Path, c.Bounds, null));
+            foreach (var c in (front as IOverlayInput)?.Controls(ui.CanvasSize) ?? []) controls.Add((c.Path, c.Bounds, null));
 
         foreach (var root in ui.DrawOrder()) Walk(root, canvas, canvas);
         if (ui.AnyOverlayShown) CheckOverlayTexts(ui, culprits);

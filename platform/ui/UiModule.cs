@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Platform.Ui;
 

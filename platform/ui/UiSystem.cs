@@ -300,7 +300,7 @@ public sealed class UiSystem
         var input = _runtime.Input;
         var overlays = Overlays;
         // What is in front of the app (an ad, another app) takes the keys before any screen reads them.
-        overlays?.RouteKeys(input);
+        if (overlays is not null) OfferKeys(overlays, input);
         // A pointer that did nothing this frame changes nothing: no press, drag, click or hover to follow.
         if (!input.AnyPointerInput) return;
         RefreshLayout();
@@ -308,12 +308,45 @@ public sealed class UiSystem
         input.ForEachPointerEvent(_routeEvent);
     }
 
+    /// <summary>
+    /// Offers this frame's key events to the visible overlays that take input, topmost first. When
+    /// one takes them the app sees no key this frame (<see cref="InputState.TakeKeys"/>).
+    /// </summary>
+    private void OfferKeys(OverlayStack overlays, InputState input)
+    {
+        if (input.KeysTaken) return;
+        _keyEvents.Clear();
+        foreach (var e in input.Events)
+            if (!e.IsPointer) _keyEvents.Add(e);
+        foreach (var o in overlays.VisibleTopFirst())
+        {
+            if (o is not IOverlayInput taker || !taker.HandleKeys(_keyEvents)) continue;
+            input.TakeKeys();
+            return;
+        }
+    }
+
+    private readonly List<InputEvent> _keyEvents = new();
+
+    /// <summary>True when a visible overlay used the pointer event in hand.</summary>
+    private bool OfferPointer(OverlayStack overlays, InputState input)
+    {
+        var kind = input.PointerWentDown ? InputEventKind.PointerDown
+            : input.PointerWentUp ? InputEventKind.PointerUp
+            : input.Wheel != Vector2.Zero ? InputEventKind.Wheel
+            : InputEventKind.PointerMove;
+        var pointer = new OverlayPointer(kind, input.PointerPosition, (Renderer ?? _measurer).CanvasSize);
+        foreach (var o in overlays.VisibleTopFirst())
+            if (o is IOverlayInput taker && taker.HandlePointer(pointer)) return true;
+        return false;
+    }
+
     /// <summary>One pointer event: the input's pointer properties describe it alone.</summary>
     private void RouteEvent()
     {
         var input = _runtime.Input;
         var overlays = Overlays;
-        if (overlays is not null && (overlays.RoutePointer(input, Renderer ?? _measurer) || overlays.AnyVisible))
+        if (overlays is not null && (OfferPointer(overlays, input) || overlays.AnyVisible))
         {
             CancelGesture();
             return;

@@ -3,7 +3,9 @@ using System.Numerics;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Wiring;
 using Raylib_cs;
 
 namespace Glimmerkin.Platform.Window;
@@ -50,12 +52,25 @@ public sealed class RaylibWindowBackend : IWindowBackend
     public RaylibRenderer? Renderer => _renderer;
     public bool IsOpen => _renderer is not null;
 
+    /// <summary>True when this process already has a window; a window library that cannot be loaded means no window at all.</summary>
+    private static bool WindowAlreadyOpen()
+    {
+        try
+        {
+            return Raylib.IsWindowReady();
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new WindowUnavailableException($"the window library could not be loaded: {e.Message}");
+        }
+    }
+
     public IRenderer Open(HostContext host)
     {
         if (_renderer is not null) return _renderer;
         var profile = _profile ?? host.Services.TryGet<DeviceProfile>() ?? DeviceProfiles.Find(host.Options.Device);
-        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a window is already open in this process");
         ProbeDisplay();
+        if (WindowAlreadyOpen()) throw new InvalidOperationException("a window is already open in this process");
 
         // The font is rasterised on a worker while the window opens; only the upload waits for the window.
         var font = GlyphAtlas.Prepare(Path.Combine(host.AssetsFolder, FontAsset), RaylibRenderer.FontBaseSize);

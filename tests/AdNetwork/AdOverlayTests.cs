@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Ui;
 
 namespace Glimmerkin.Tests.AdNetwork;
 
@@ -31,9 +32,10 @@ public class AdOverlayTests
     public void ThePointerGoesToTheAdOnlyWhileItShowsAndAPressMustStartOnTheButton()
     {
         using var rig = new AdRig(routePointer: true);
-        Assert.False(rig.Host.Overlays.RoutePointer(new InputState(), rig.Host.Renderer));
+        var move = new OverlayPointer(InputEventKind.PointerMove, new Vector2(540, 900), Canvas);
+        Assert.False(rig.Overlay.HandlePointer(move));
         var button = AdOverlay.CloseButton(rig.ShowOnScreen(AdFormat.Interstitial), Canvas);
-        Assert.True(rig.Host.Overlays.RoutePointer(new InputState(), rig.Host.Renderer));
+        Assert.True(rig.Overlay.HandlePointer(move));
 
         rig.Runtime.Input.QueuePointerDown(new Vector2(540, 900));
         rig.Runtime.RunFrame();

@@ -1,6 +1,8 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Ui;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.AdNetwork;
@@ -19,13 +21,13 @@ internal sealed class AdRig : HeadlessRun
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private int _callDepth;
 
-    public AdRig(HostOptions? options = null, bool routePointer = false) : this(new AdsModule(), options, routePointer) { }
+    public AdRig(ModuleOptions? options = null, bool routePointer = false) : this(new AdsModule(), options, routePointer) { }
 
-    private AdRig(AdsModule module, HostOptions? options, bool routePointer)
-        : base(new RunOptions { AssetsFolder = RepoPaths.Assets, Host = options ?? new HostOptions { Headless = true }, Modules = [module] })
+    private AdRig(AdsModule module, ModuleOptions? options, bool routePointer)
+        // With the UI wired in, the pointer reaches the ad the way it does in the app: through the UI's event path.
+        : base(new RunOptions { AssetsFolder = RepoPaths.Assets, Host = options ?? new ModuleOptions(), Modules = routePointer ? [module, new UiModule()] : [module] })
     {
         Module = module;
-        if (routePointer) Runtime.PointerPhase += () => Host.Overlays.RoutePointer(Runtime.Input, Host.Renderer);
         Listen();
     }
 

@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Push;
 using Glimmerkin.Tests.Support;
 
@@ -17,7 +18,7 @@ public class AdsModuleTests
             { "initDelay": "never", "loadLatency": 0.5, "interstitial": "nofill", "rewarded": "fill",
               "display": "silent", "watch": "skip", "countdown": 15, "autoClose": 3 }
             """);
-        using var rig = new AdRig(new HostOptions { Headless = true, AdsProfile = file });
+        using var rig = new AdRig(new ModuleOptions { AdsProfile = file });
         Assert.Same(rig.Ads, rig.Runtime.Services.Get<IAdNetwork>());
         Assert.IsType<NetworkState>(rig.Runtime.Services.Get<INetworkState>());
         Assert.Contains(rig.Overlay, rig.Host.Overlays.All);

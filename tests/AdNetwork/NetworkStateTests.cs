@@ -2,6 +2,7 @@ using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.AdNetwork;
 
@@ -41,7 +42,7 @@ public class NetworkStateTests
     [Fact]
     public void OfflineOptionStartsTheModuleOffline()
     {
-        using var rig = new AdRig(new HostOptions { Headless = true, Offline = true });
+        using var rig = new AdRig(new ModuleOptions { Offline = true });
         Assert.False(rig.Runtime.Services.Get<INetworkState>().IsReachable);
         rig.RunScript("net online");
         Assert.True(rig.Runtime.Services.Get<INetworkState>().IsReachable);
@@ -50,7 +51,7 @@ public class NetworkStateTests
     [Fact]
     public void LoadsEndingWhileOfflineFail()
     {
-        using var rig = new AdRig(new HostOptions { Headless = true, Offline = true });
+        using var rig = new AdRig(new ModuleOptions { Offline = true });
         rig.Initialize();
         rig.Received.Clear();
         rig.Call(a => a.LoadRewardedAd(AdRig.Unit));

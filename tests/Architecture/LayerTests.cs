@@ -27,6 +27,24 @@ public class LayerTests
             Assert.True(faults.Any(f => IsPending(f, user)), $"{user} points down now: take it off LayerRules.Pending");
     }
 
+    /// <summary>
+    /// The trace and the app's information are made by the run and used all through the engine:
+    /// were either to hold the run or a node again, the engine would be one loop of nearly every file.
+    /// </summary>
+    [Theory]
+    [InlineData("Glimmerkin.Platform.Engine.Trace")]
+    [InlineData("Glimmerkin.Platform.Engine.AppInfo")]
+    public void TheEnginesLowerPartsKnowNeitherTheRunNorItsNodes(string typeName)
+    {
+        using var module = Mono.Cecil.ModuleDefinition.ReadModule(ProductAssemblies[0]);
+        var used = CompiledReferences.Of(module)
+            .Where(r => CompiledReferences.NameOf(CompiledReferences.Owner(r.User)) == typeName)
+            .Select(r => CompiledReferences.NameOf(r.Used)).ToHashSet();
+        Assert.NotEmpty(used);
+        Assert.DoesNotContain("Glimmerkin.Platform.Engine.Runtime", used);
+        Assert.DoesNotContain("Glimmerkin.Platform.Engine.SceneNode", used);
+    }
+
     [Fact]
     public void EverySourceFileDeclaresItsFoldersNamespace()
     {

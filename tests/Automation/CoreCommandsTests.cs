@@ -10,7 +10,6 @@ public sealed class CoreCommandsTests : IDisposable
 
     public CoreCommandsTests()
     {
-        _run.Script.AddCommands(new CoreCommands());
         _run.Load("Start", """{"objects":[{"name":"Probe","behaviors":[{"type":"HostProbe"}]}]}""");
     }
 

@@ -1,11 +1,12 @@
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Automation;
 
 /// <summary>The host's own command-line reader: the forms it takes, and one line for each fault.</summary>
 public sealed class HostCommandLineTests
 {
-    private static (Platform.Automation.HostOptions? Options, int Exit, string Out, string Err) Parse(params string[] args)
+    private static (Platform.Host.HostOptions? Options, int Exit, string Out, string Err) Parse(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -27,8 +28,11 @@ public sealed class HostCommandLineTests
         Assert.True(o.Offline);
         Assert.True(o.LinksToHost);
         Assert.Equal(1.3f, o.FontScale);
+        // What the platform layers read of it reaches them whole.
+        Assert.Equal(new ModuleOptions { Device = "notch", AdsProfile = "ads.json", Offline = true, LinksToHost = true, FontScale = 1.3f }, o.ForModules());
 
         var plain = Parse().Options!;
+        Assert.Equal(new ModuleOptions(), plain.ForModules());
         Assert.Equal(1f, plain.FontScale);
         Assert.False(plain.Headless);
         Assert.Null(plain.Frames);

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Glimmerkin.Platform.Automation;
-using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Automation;
 

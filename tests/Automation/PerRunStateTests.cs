@@ -6,6 +6,7 @@ using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Push;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Automation;

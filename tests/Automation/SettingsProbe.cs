@@ -1,5 +1,6 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Automation;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Automation;

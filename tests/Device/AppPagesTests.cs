@@ -3,6 +3,7 @@ using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Tests.Support;
 
@@ -175,7 +176,7 @@ public class AppPagesTests
     [MemberData(nameof(Pages))]
     public void EveryTextOnThePagesIsReadableAndInsideTheSafeArea(string device, string how)
     {
-        using var rig = new PhoneRig(new HostOptions { Headless = true, Device = device });
+        using var rig = new PhoneRig(new ModuleOptions { Device = device });
         Open(rig, how);
         var safe = DeviceProfiles.Find(device).SafeAreaOnCanvas;
         var painted = Paint(rig);

@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Device;
@@ -10,7 +11,7 @@ namespace Glimmerkin.Tests.Device;
 [Collection(AloneCollection.Name)]
 public class HostLinksTests
 {
-    private static PhoneRig RigWithOpener(string opener) => new(new HostOptions { Headless = true, LinksToHost = true }, new BuildSettings
+    private static PhoneRig RigWithOpener(string opener) => new(new ModuleOptions { LinksToHost = true }, new BuildSettings
     {
         clientUriScheme = "krellix",
         clientPackageName = PhoneRig.Client,

@@ -2,6 +2,7 @@ using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Tests.AdNetwork;
 
 namespace Glimmerkin.Tests.Device;
@@ -129,7 +130,7 @@ public class OtherAppsTests
     [Fact]
     public void OnANotchedPhoneTheAppsBarKeepsItsControlsBelowTheNotch()
     {
-        using var rig = new PhoneRig(new HostOptions { Headless = true, Device = "notch" });
+        using var rig = new PhoneRig(new ModuleOptions { Device = "notch" });
         var safe = DeviceProfiles.Find("notch").SafeAreaOnCanvas;
         Assert.True(safe.Y > 0);
         Launch(rig, "krellix://placeID=1");

@@ -6,6 +6,7 @@ using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Plugin;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Tests.AdNetwork;
 using Glimmerkin.Tests.Support;
 
@@ -35,7 +36,7 @@ internal sealed class PhoneRig : IDisposable
 
     private readonly HeadlessRun _run;
 
-    public PhoneRig(HostOptions? options = null, BuildSettings? settings = null, RunPlatform platform = RunPlatform.Android)
+    public PhoneRig(ModuleOptions? options = null, BuildSettings? settings = null, RunPlatform platform = RunPlatform.Android)
     {
         Settings = settings ?? new BuildSettings
         {
@@ -56,13 +57,12 @@ internal sealed class PhoneRig : IDisposable
             ProductName = Settings.productName,
             Platform = platform,
             Settings = Settings,
-            Host = options ?? new HostOptions { Headless = true },
+            Host = options ?? new ModuleOptions(),
             Canvas = DeviceProfiles.Find(options?.Device).CanvasSize,
             Modules = [Device, new UiModule(), Ads, Plugin],
         });
         Runtime = _run.Runtime;
         Host = _run.Host;
-        Host.Script.AddCommands(new CoreCommands());
         Runtime.Scenes.AddFromJson("Main", Scene);
         Runtime.LoadSceneNow("Main");
         Runtime.RunFrame();

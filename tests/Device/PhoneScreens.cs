@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Device;
 
@@ -24,7 +25,7 @@ internal static class PhoneScreens
     /// <summary>A rig on <paramref name="device"/> at <paramref name="fontScale"/> with the screen <paramref name="name"/> in front.</summary>
     public static PhoneRig Open(string name, string device, float fontScale)
     {
-        var rig = new PhoneRig(new HostOptions { Headless = true, Device = device, FontScale = fontScale });
+        var rig = new PhoneRig(new ModuleOptions { Device = device, FontScale = fontScale });
         switch (name)
         {
             case "interstitial": rig.ShowAd(AdFormat.Interstitial); break;

@@ -29,7 +29,6 @@ public sealed class FinalScreenTests
     private static AppRig OnTheFinalScreen(RunPlatform platform = RunPlatform.Android)
     {
         var rig = new AppRig(platform, timeServiceUrl: LocalHttpServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()]);
-        rig.Script.AddCommands(new CoreCommands());
         rig.Launch().StartAdLoading();
         rig.Open(Screen);
         return rig;

@@ -2,6 +2,7 @@ using Glimmerkin.LocalHttp;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Screens;
@@ -19,8 +20,7 @@ public sealed class KeyboardTests
     /// <summary>The app on the emulated phone with the UI: the start-up scene's kept objects are there, then <paramref name="scene"/> opened.</summary>
     private static AppRig On(string scene, int tip = 0, string device = "phone")
     {
-        var rig = new AppRig(timeServiceUrl: LocalHttpServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()], host: new HostOptions { Headless = true, Device = device });
-        rig.Script.AddCommands(new CoreCommands());
+        var rig = new AppRig(timeServiceUrl: LocalHttpServer.Nowhere(), fakes: true, modules: [new DeviceModule(), new UiModule()], host: new ModuleOptions { Device = device });
         rig.Launch().StartAdLoading();
         KrellixGuideContoller.scenecounterKrlx = tip;
         rig.Open(scene);

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Tests.Device;
 using Glimmerkin.Tests.Support;
@@ -39,7 +40,7 @@ public sealed class UsableLayoutTests
     public void Every_screen_is_usable(string scene, string device, float fontScale)
     {
         using var rig = new AppRig(fakes: true, modules: [new DeviceModule(), new UiModule()],
-            host: new HostOptions { Headless = true, Device = device, FontScale = fontScale });
+            host: new ModuleOptions { Device = device, FontScale = fontScale });
         rig.Open("Startup");
         rig.Open(scene);
         var ui = UiSystem.For(rig.Runtime)!;

@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Plugin;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Services;
@@ -42,7 +43,7 @@ internal sealed class InstallerRig : HeadlessRun
             AssetsFolder = shippedAssets ? RepoPaths.Assets : null,
             // As the host starts it: the device's profile says what the app runs on.
             Platform = DeviceProfiles.Find(device).Platform,
-            Host = phone ? new HostOptions { Headless = true, Device = device } : null,
+            Host = phone ? new ModuleOptions { Device = device } : null,
             Modules = phone ? [new DeviceModule(), new UiModule(), new PluginModule()] : [],
             Settings = new BuildSettings { clientUriScheme = "krellix", clientPackageName = "com.krellix.client", clientActivityClass = "com.krellix.client.ProtocolLaunchActivity" },
         })

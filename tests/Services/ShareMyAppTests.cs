@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Services;
 using Glimmerkin.Tests.Support;
@@ -23,10 +24,9 @@ public sealed class ShareMyAppTests
             ProductName = "Demo",
             AppIdentifier = AppId,
             Settings = new BuildSettings { storeAppPageUrl = StorePage },
-            Host = new HostOptions { Headless = true },
+            Host = new ModuleOptions(),
             Modules = phone ? [new DeviceModule(), new UiModule()] : [new UiModule()],
         });
-        run.Script.AddCommands(new CoreCommands());
         run.Load("Main", Scene);
         run.Frame();
         return run;

@@ -7,6 +7,7 @@ using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Push;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Screens;
 using Glimmerkin.Tests.App;
 
@@ -59,7 +60,7 @@ internal sealed class AppRig : HeadlessRun
     /// The canvas is the named device's.</param>
     public AppRig(RunPlatform platform = RunPlatform.Android, string? dataFolder = null, int? seed = 1,
         string? probeUrl = null, string? timeServiceUrl = null, bool fakes = false, bool knownTheme = false,
-        IReadOnlyList<IHostModule>? modules = null, string productName = "App", HostOptions? host = null)
+        IReadOnlyList<IHostModule>? modules = null, string productName = "App", ModuleOptions? host = null)
         : this(new TempFolder("glimmerkin-app-"), platform, dataFolder, seed, probeUrl, timeServiceUrl, modules, productName, host)
     {
         GuideRun.Begin(Runtime);
@@ -79,7 +80,7 @@ internal sealed class AppRig : HeadlessRun
     }
 
     private AppRig(TempFolder temp, RunPlatform platform, string? dataFolder, int? seed, string? probeUrl, string? timeServiceUrl,
-        IReadOnlyList<IHostModule>? modules, string productName, HostOptions? host)
+        IReadOnlyList<IHostModule>? modules, string productName, ModuleOptions? host)
         : base(new RunOptions
         {
             Temp = temp,
@@ -89,7 +90,7 @@ internal sealed class AppRig : HeadlessRun
             Seed = seed,
             ProductName = productName,
             BehaviorCatalogs = TestBehaviors.All,
-            Host = modules is null ? null : host ?? new HostOptions { Headless = true },
+            Host = modules is null ? null : host ?? new ModuleOptions(),
             Canvas = host?.Device is { } device ? DeviceProfiles.Find(device).CanvasSize : UiLayout.ReferenceCanvas,
             Modules = modules ?? [],
             Settings = new BuildSettings

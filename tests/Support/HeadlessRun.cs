@@ -2,8 +2,10 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Support;
 
@@ -11,14 +13,13 @@ namespace Glimmerkin.Tests.Support;
 /// One engine run for a test: headless, on the virtual clock, in a scratch folder of its own that
 /// goes with it. Frames are run as the host runs them: before each one, requests still young get
 /// their (real, bounded) time to answer, so a local server's answer lands on the next frame.
-/// Every test rig builds its engine here and nowhere else.
+/// Every test rig builds its engine here and nowhere else, wired as the host wires a run (<see cref="RunWiring"/>).
 /// </summary>
 public class HeadlessRun : IDisposable
 {
     /// <summary>How long a frame waits for a young request, unless a test sets <see cref="RequestBudget"/>.</summary>
     public static readonly TimeSpan DefaultRequestBudget = TimeSpan.FromSeconds(5);
 
-    private readonly HostContext? _host;
     private bool _disposed;
 
     public HeadlessRun(RunOptions? options = null)
@@ -49,16 +50,10 @@ public class HeadlessRun : IDisposable
             {
                 RethrowErrors = options.RethrowErrors,
             };
-            if (options.Host is { } hostOptions)
-            {
-                _host = new HostContext(Runtime, hostOptions, Runtime.Settings, AssetsFolder,
-                    options.Renderer ?? new NullRenderer(options.Canvas), Script);
-                foreach (var module in options.Modules) module.Attach(_host);
-            }
-            else if (options.Modules.Count > 0 || options.Renderer is not null)
-            {
-                throw new ArgumentException("modules and a renderer need a host context: set RunOptions.Host", nameof(options));
-            }
+            // Made as the host makes a run, without its frame loop: the script runner, the context
+            // the layers are given, the layers attached in order.
+            Host = RunWiring.Wire(Runtime, options.Host ?? new ModuleOptions(),
+                options.Renderer ?? new NullRenderer(options.Canvas), options.Modules, options.OpenWindow);
         }
         catch
         {
@@ -73,10 +68,10 @@ public class HeadlessRun : IDisposable
     public TempFolder Temp { get; }
     public string DataFolder { get; }
     public string AssetsFolder { get; }
-    /// <summary>The script runner; the host context's, when the run has one.</summary>
-    public ScriptRunner Script { get; } = new();
-    /// <summary>What modules are given; only for runs set up with <see cref="RunOptions.Host"/>.</summary>
-    public HostContext Host => _host ?? throw new InvalidOperationException("this run has no host context: set RunOptions.Host");
+    /// <summary>The script runner of the run's wiring, with the core steps.</summary>
+    public ScriptRunner Script => Host.Script;
+    /// <summary>What the platform layers were given.</summary>
+    public HostContext Host { get; }
 
     /// <summary>How long (real time) a frame waits for a young request.</summary>
     public TimeSpan RequestBudget { get; set; } = DefaultRequestBudget;

@@ -4,6 +4,7 @@ using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
+using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Tests.Support;
 
@@ -30,11 +31,13 @@ public sealed class RunOptions
     /// <summary>A behaviour's exception fails the test instead of being logged and absorbed.</summary>
     public bool RethrowErrors { get; init; } = true;
 
-    /// <summary>With these, the run gets a host context, as modules and windows are given one.</summary>
-    public HostOptions? Host { get; init; }
+    /// <summary>What the platform layers read of the command line; the defaults when not given.</summary>
+    public ModuleOptions? Host { get; init; }
     /// <summary>The host context's renderer; a headless one of <see cref="Canvas"/> size when not given.</summary>
     public IRenderer? Renderer { get; init; }
     public Vector2 Canvas { get; init; } = UiLayout.ReferenceCanvas;
-    /// <summary>Attached in order once the host context exists (they need <see cref="Host"/>).</summary>
+    /// <summary>Opens a window for the run (given its context) and returns its renderer, before the layers attach, as the host does.</summary>
+    public Func<HostContext, IRenderer>? OpenWindow { get; init; }
+    /// <summary>The platform layers, attached in order as the host attaches them.</summary>
     public IReadOnlyList<IHostModule> Modules { get; init; } = [];
 }

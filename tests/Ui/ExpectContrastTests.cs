@@ -88,7 +88,6 @@ public class ExpectContrastTests
         public int Layer => 1;
         public bool IsVisible => true;
         public bool CoversApp => false;
-        public bool HandlePointer(InputState input, IRenderer renderer) => false;
 
         public void Draw(IRenderer renderer, FrameClock clock)
         {

@@ -121,6 +121,30 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void An_overlay_gets_each_pointer_event_in_order_and_the_frames_keys_with_their_modifiers()
+    {
+        using var rig = new UiRig(Scene, new Vector2(2000, 1000));
+        var overlay = new StubOverlay { IsVisible = true, TakesKeys = true };
+        rig.Host.Overlays.Add(overlay);
+
+        // A press and a release between two frames reach it as two events, in the order they happened.
+        var at = CentreOf(0);
+        rig.Runtime.Input.QueuePointerDown(at);
+        rig.Runtime.Input.QueuePointerUp(at);
+        rig.Runtime.Input.QueueKeyDown(Key.Shift);
+        rig.Runtime.Input.QueueKeyDown(Key.Tab);
+        rig.Runtime.Input.QueueKeyUp(Key.Shift);
+        rig.Frame();
+
+        Assert.Equal([InputEventKind.PointerDown, InputEventKind.PointerUp], overlay.Pointers.Select(p => p.Kind));
+        Assert.All(overlay.Pointers, p => Assert.Equal((at, new Vector2(2000, 1000)), (p.Position, p.Canvas)));
+        Assert.Contains(overlay.Keys, k => k is { Kind: InputEventKind.KeyDown, Key: Key.Tab, Modifiers: KeyModifiers.Shift });
+        // It took the keys: the app saw none of them.
+        Assert.False(rig.Runtime.Input.WentDown(Key.Tab));
+        Assert.Empty(rig.Get<UiProbe>("Probe").Calls);
+    }
+
+    [Fact]
     public void A_button_that_turns_inactive_during_the_press_does_not_click()
     {
         using var rig = new UiRig(Scene, new Vector2(2000, 1000));
@@ -132,16 +156,25 @@ public class PointerRoutingTests
         Assert.Empty(rig.Get<UiProbe>("Probe").Calls);
     }
 
-    private sealed class StubOverlay : IOverlay
+    private sealed class StubOverlay : IOverlay, IOverlayInput
     {
         public int Layer => 10;
         public bool IsVisible { get; set; }
-        public int PointerFrames { get; private set; }
+        public bool TakesKeys { get; init; }
+        public int PointerFrames => Pointers.Count;
+        public List<OverlayPointer> Pointers { get; } = new();
+        public List<InputEvent> Keys { get; } = new();
 
-        public bool HandlePointer(InputState input, IRenderer renderer)
+        public bool HandlePointer(OverlayPointer pointer)
         {
-            PointerFrames++;
+            Pointers.Add(pointer);
             return false;
+        }
+
+        public bool HandleKeys(IReadOnlyList<InputEvent> keys)
+        {
+            Keys.AddRange(keys);
+            return TakesKeys;
         }
 
         public void Draw(IRenderer renderer, FrameClock clock) { }

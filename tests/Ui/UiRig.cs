@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
 using Glimmerkin.Tests.Support;
@@ -13,7 +14,7 @@ internal sealed class UiRig : HeadlessRun
         : base(new RunOptions
         {
             AssetsFolder = assetsFolder,
-            Host = new HostOptions { Headless = true },
+            Host = new ModuleOptions(),
             Renderer = renderer,
             Canvas = canvas ?? UiLayout.ReferenceCanvas,
             Modules = [new UiModule()],

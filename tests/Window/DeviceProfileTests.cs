@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Render;
 
 namespace Glimmerkin.Tests.Window;
@@ -46,7 +47,7 @@ public sealed class DeviceProfileTests
     [InlineData("notch", 1080, 2400, 0, 48, 1080, 2272)]
     public void TheModuleRegistersTheNamedDevicesScreen(string? device, int w, int h, float x, float y, float sw, float sh)
     {
-        using var host = new TestHost(new HostOptions { Device = device });
+        using var host = new TestHost(new ModuleOptions { Device = device });
         new DeviceModule().Attach(host.Context);
         var screen = host.Runtime.Services.Get<ScreenInfo>();
         Assert.Equal((w, h), (screen.Width, screen.Height));
@@ -57,7 +58,7 @@ public sealed class DeviceProfileTests
     [Fact]
     public void TheModuleRefusesAnUnknownDevice()
     {
-        using var host = new TestHost(new HostOptions { Device = "watch" });
+        using var host = new TestHost(new ModuleOptions { Device = "watch" });
         Assert.Throws<UnknownDeviceException>(() => new DeviceModule().Attach(host.Context));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Window;
 using Raylib_cs;

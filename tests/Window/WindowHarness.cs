@@ -3,6 +3,7 @@ using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Window;
+using Glimmerkin.Platform.Wiring;
 using Raylib_cs;
 
 namespace Glimmerkin.Tests.Window;
@@ -16,12 +17,10 @@ internal sealed class WindowHarness : IDisposable
     /// <param name="modules">Layers to attach once the window is open (the UI, to draw and route a scene).</param>
     public WindowHarness(DisplayHolder display, DeviceProfile profile, string? dataFolder = null, IReadOnlyList<IHostModule>? modules = null)
     {
-        _host = new TestHost(dataFolder: dataFolder);
         _ = display.Display;
         Backend = new RaylibWindowBackend(profile);
-        Renderer = (RaylibRenderer)Backend.Open(_host.Context);
-        _host.Context.Renderer = Renderer;
-        foreach (var module in modules ?? []) module.Attach(_host.Context);
+        _host = new TestHost(dataFolder: dataFolder, modules: modules, openWindow: Backend.Open);
+        Renderer = (RaylibRenderer)_host.Context.Renderer;
     }
 
     public RaylibWindowBackend Backend { get; }

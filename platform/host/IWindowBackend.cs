@@ -1,6 +1,7 @@
 using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Wiring;
 
-namespace Glimmerkin.Platform.Automation;
+namespace Glimmerkin.Platform.Host;
 
 /// <summary>
 /// A real window. The host asks for one unless --headless; it lives in its own assembly so

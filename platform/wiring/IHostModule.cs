@@ -1,4 +1,4 @@
-namespace Glimmerkin.Platform.Automation;
+namespace Glimmerkin.Platform.Wiring;
 
 /// <summary>A platform layer the host wires in at start (UI, window, ad network, push, device).</summary>
 public interface IHostModule

@@ -1,4 +1,4 @@
-namespace Glimmerkin.Platform.Automation;
+namespace Glimmerkin.Platform.Host;
 
 /// <summary>No display to open a window on.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);

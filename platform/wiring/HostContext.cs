@@ -1,7 +1,8 @@
+using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 
-namespace Glimmerkin.Platform.Automation;
+namespace Glimmerkin.Platform.Wiring;
 
 /// <summary>
 /// What a module gets when it is wired in. The renderer, the overlays and the script steps are
@@ -9,7 +10,7 @@ namespace Glimmerkin.Platform.Automation;
 /// </summary>
 public sealed class HostContext
 {
-    public HostContext(Runtime runtime, HostOptions options, BuildSettings settings, string assetsFolder, IRenderer renderer, ScriptRunner script)
+    public HostContext(Runtime runtime, ModuleOptions options, BuildSettings settings, string assetsFolder, IRenderer renderer, ScriptRunner script)
     {
         Runtime = runtime;
         Options = options;
@@ -22,7 +23,8 @@ public sealed class HostContext
     }
 
     public Runtime Runtime { get; }
-    public HostOptions Options { get; }
+    /// <summary>What the layers read of the command line.</summary>
+    public ModuleOptions Options { get; }
     public BuildSettings Settings { get; }
     public string AssetsFolder { get; }
     /// <summary>The window backend, or the headless one.</summary>

@@ -1,4 +1,6 @@
-namespace Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Wiring;
+
+namespace Glimmerkin.Platform.Host;
 
 /// <summary>The command line, as the host understood it.</summary>
 public sealed class HostOptions
@@ -28,4 +30,14 @@ public sealed class HostOptions
     public bool LinksToHost { get; set; }
     /// <summary>Every text is drawn this many times its size (--font-scale), as with a phone's font-size setting.</summary>
     public float FontScale { get; set; } = 1f;
+
+    /// <summary>The part of these options the platform layers read.</summary>
+    public ModuleOptions ForModules() => new()
+    {
+        Device = Device,
+        AdsProfile = AdsProfile,
+        Offline = Offline,
+        LinksToHost = LinksToHost,
+        FontScale = FontScale,
+    };
 }
