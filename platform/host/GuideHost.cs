@@ -33,7 +33,7 @@ public static class GuideHost
     /// <summary>As <see cref="Run(string[], HostSetup)"/>, with the host's own messages sent to the given writers.</summary>
     public static int Run(string[] args, HostSetup setup, TextWriter output, TextWriter error)
     {
-        var options = HostCommandLine.Parse(args, output, error, out var exitCode);
+        var options = HostCommandLine.Parse(args, setup.Program, output, error, out var exitCode);
         if (options is null) return exitCode;
         try
         {
@@ -48,8 +48,8 @@ public static class GuideHost
         }
     }
 
-    /// <summary>The per-user data folder: $XDG_DATA_HOME/GlimmerkinGuide, else the platform's local application data folder.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The per-user data folder: $XDG_DATA_HOME/<paramref name="folderName"/>, else that folder under the platform's local application data folder.</summary>
+    public static string DefaultDataFolder(string folderName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
@@ -57,15 +57,15 @@ public static class GuideHost
             : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
             throw new StartFailure(ExitBadStart, "no per-user data folder is known here; pass --data-dir DIR");
-        return Path.Combine(root, "GlimmerkinGuide");
+        return Path.Combine(root, folderName);
     }
 
     private static int Start(HostOptions options, HostSetup setup, TextWriter output, TextWriter error)
     {
         var scenes = OpenScenes(options, setup);
-        var settings = ReadSettings(options);
+        var settings = ReadSettings(options, setup.Settings);
         // Held to the very end: the window writes its place and the store its last values on the way out.
-        using var folderLock = PrepareDataFolder(options);
+        using var folderLock = PrepareDataFolder(options, setup.Program);
         var scriptText = ReadScript(options);
         var profile = FindDevice(options);
         var traceFile = OpenTrace(options);
@@ -144,13 +144,13 @@ public static class GuideHost
         _ = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Checks the assets folder and reads the shipped settings with the override laid over them.</summary>
-    private static BuildSettings ReadSettings(HostOptions options)
+    private static BuildSettings ReadSettings(HostOptions options, IReadOnlyList<SettingDeclaration> declared)
     {
         var assets = options.AssetsDir!;
         if (!Directory.Exists(assets)) throw new StartFailure(ExitBadStart, $"the assets folder {assets} does not exist");
         try
         {
-            return BuildSettings.Load(Path.Combine(assets, "settings.json"), options.SettingsFile);
+            return BuildSettings.Load(Path.Combine(assets, "settings.json"), options.SettingsFile, WithHostSettings(declared));
         }
         catch (SettingsException e)
         {
@@ -158,13 +158,22 @@ public static class GuideHost
         }
     }
 
+    /// <summary>The program's declared settings, then the host's own that it did not declare.</summary>
+    private static List<SettingDeclaration> WithHostSettings(IReadOnlyList<SettingDeclaration> declared)
+    {
+        var all = new List<SettingDeclaration>(declared);
+        foreach (var own in HostSettings.All)
+            if (!all.Contains(own)) all.Add(own);
+        return all;
+    }
+
     /// <summary>
     /// Makes the data folder, takes it for this run (before anything in it is read or written) and
     /// checks that the run can keep its log and files there.
     /// </summary>
-    private static DataFolderLock PrepareDataFolder(HostOptions options)
+    private static DataFolderLock PrepareDataFolder(HostOptions options, ProgramInfo program)
     {
-        var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
+        var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder(program.DataFolderName));
         MakeDataFolder(data);
         DataFolderLock folderLock;
         try
@@ -303,8 +312,8 @@ public static class GuideHost
             DataFolder = options.DataDir!,
             AssetsFolder = assets,
             PackageContentFolder = Path.Combine(assets, "package"),
-            AppIdentifier = settings.appIdentifier,
-            ProductName = settings.productName,
+            AppIdentifier = settings.Text(HostSettings.AppIdentifier),
+            ProductName = settings.Text(HostSettings.ProductName),
             Platform = profile.Platform,
             Seed = options.Seed,
             EchoLogToConsole = true,
