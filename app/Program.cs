@@ -15,7 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // Only shortens the start (of the JIT build most); it changes nothing the run does.
-        StartWarmUp.Begin();
+        StartTuning.WarmUp();
         return GuideHost.Run(args, Setup());
     }
 

@@ -25,20 +25,21 @@ public static class GuideSettings
     public static readonly SettingDeclaration OsigID = SettingDeclaration.Text("OsigID");
 
     public static readonly IReadOnlyList<SettingDeclaration> All =
-    [
-        AdNetworkSettings.SdkKey,
-        TimeServiceUrl,
-        ConnectivityProbeUrl,
-        DeviceSettings.ClientUriScheme,
-        DeviceSettings.ClientPackageName,
-        DeviceSettings.ClientActivityClass,
-        DeviceSettings.StoreAppPageUrl,
-        Rx_di,
-        Lv_inter_ids,
-        Lv_rwd_ids,
-        OsigID,
-        HostSettings.ProductName,
-        HostSettings.AppIdentifier,
-        DeviceSettings.HostUrlOpener,
-    ];
+        new[]
+        {
+            AdNetworkSettings.SdkKey,
+            TimeServiceUrl,
+            ConnectivityProbeUrl,
+            DeviceSettings.ClientUriScheme,
+            DeviceSettings.ClientPackageName,
+            DeviceSettings.ClientActivityClass,
+            DeviceSettings.StoreAppPageUrl,
+            Rx_di,
+            Lv_inter_ids,
+            Lv_rwd_ids,
+            OsigID,
+            HostSettings.ProductName,
+            HostSettings.AppIdentifier,
+            DeviceSettings.HostUrlOpener,
+        };
 }

@@ -8,5 +8,5 @@ public static class AdNetworkSettings
     /// <summary>The ad network key (86 letters, digits, '-' and '_'); never logged.</summary>
     public static readonly SettingDeclaration SdkKey = SettingDeclaration.Text("adSdkKey");
 
-    public static readonly IReadOnlyList<SettingDeclaration> All = [SdkKey];
+    public static readonly IReadOnlyList<SettingDeclaration> All = new[] { SdkKey };
 }

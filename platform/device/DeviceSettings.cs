@@ -17,5 +17,5 @@ public static class DeviceSettings
     public static readonly SettingDeclaration HostUrlOpener = SettingDeclaration.Text("hostUrlOpener", "xdg-open");
 
     public static readonly IReadOnlyList<SettingDeclaration> All =
-        [ClientUriScheme, ClientPackageName, ClientActivityClass, StoreAppPageUrl, HostUrlOpener];
+        new[] { ClientUriScheme, ClientPackageName, ClientActivityClass, StoreAppPageUrl, HostUrlOpener };
 }

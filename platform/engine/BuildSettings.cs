@@ -62,9 +62,10 @@ public sealed class BuildSettings
         // code among them, where a collection of structs is compiled afresh at every start.
         var known = new Dictionary<string, SettingDeclaration>(StringComparer.Ordinal);
         foreach (var setting in declared)
-            if (known.TryGetValue(setting.Name, out var earlier) && earlier != setting)
+            if (!known.TryGetValue(setting.Name, out var earlier)) known[setting.Name] = setting;
+            // Compared field by field: a record's own equality would bring its comparers into the start.
+            else if (earlier.Kind != setting.Kind || !string.Equals(earlier.Default, setting.Default, StringComparison.Ordinal))
                 throw new ArgumentException($"'{setting.Name}' is declared twice, in two forms", nameof(declared));
-            else known[setting.Name] = setting;
 
         var merged = new Dictionary<string, Found>(StringComparer.Ordinal);
         foreach (var p in ReadObject(shippedFile)) merged[p.Name] = new Found(p.Value, shippedFile);

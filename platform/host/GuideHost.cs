@@ -105,43 +105,31 @@ public static class GuideHost
     private sealed record OpenedScenes(SceneLibrary? Library, SceneFormatException? Fault);
 
     /// <summary>
-    /// Resolves the assets folder and, on a worker, opens the build's scene library and parses
-    /// the scene shown first, then checks the rest: all while this thread reads the settings and
-    /// makes the run, which then takes that parse instead of making its own.
+    /// Resolves the assets folder, opens the build's scene library and starts its check of every
+    /// scene in the background, the scene shown first first: the run then takes that parse
+    /// instead of making its own.
     /// </summary>
-    private static Task<OpenedScenes> OpenScenes(HostOptions options, HostSetup setup)
+    private static OpenedScenes OpenScenes(HostOptions options, HostSetup setup)
     {
         var assets = Path.GetFullPath(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         options.AssetsDir = assets;
-        var shownFirst = options.Scene;
-        // The templates are read on a thread of their own while the registry is made; the first
-        // scene's parse then finds them read (or waits for the one being read).
-        var templates = new SceneTemplates(assets);
-        OnThreadOfItsOwn(templates.ReadAll);
-        return Task.Factory.StartNew(() =>
+        try
         {
-            try
-            {
-                if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
-                var behaviors = new BehaviorRegistry(setup.BehaviorCatalogs);
-                var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, templates);
-                library.StartCheckingInBackground(shownFirst ?? library.FirstScene);
-                return new OpenedScenes(library, null);
-            }
-            catch (SceneFormatException e)
-            {
-                return new OpenedScenes(null, e);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                return new OpenedScenes(null, new SceneFormatException($"{Runtime.ScenesFolder(assets)}: {e.Message}"));
-            }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
+            var behaviors = new BehaviorRegistry(setup.BehaviorCatalogs);
+            var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, new SceneTemplates(assets));
+            library.StartCheckingInBackground(options.Scene ?? library.FirstScene);
+            return new OpenedScenes(library, null);
+        }
+        catch (SceneFormatException e)
+        {
+            return new OpenedScenes(null, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return new OpenedScenes(null, new SceneFormatException($"{Runtime.ScenesFolder(assets)}: {e.Message}"));
+        }
     }
-
-    /// <summary>Runs work that only readies what a later step would do itself: a fault there is left to that step.</summary>
-    private static void OnThreadOfItsOwn(Action work) =>
-        _ = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Checks the assets folder and reads the shipped settings with the override laid over them.</summary>
     private static BuildSettings ReadSettings(HostOptions options, IReadOnlyList<SettingDeclaration> declared)
@@ -163,7 +151,7 @@ public static class GuideHost
     {
         var all = new List<SettingDeclaration>(declared);
         foreach (var own in HostSettings.All)
-            if (!all.Contains(own)) all.Add(own);
+            if (!all.Exists(d => d.Name == own.Name)) all.Add(own);
         return all;
     }
 
@@ -271,10 +259,9 @@ public static class GuideHost
     private static TraceFileWriter? OpenTrace(HostOptions options) =>
         options.TraceFile is string path ? Attempt(() => new TraceFileWriter(path), $"cannot write the trace {path}") : null;
 
-    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, Task<OpenedScenes> opening, TraceFileWriter? traceFile)
+    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, OpenedScenes scenes, TraceFileWriter? traceFile)
     {
         var assets = options.AssetsDir!;
-        var scenes = opening.GetAwaiter().GetResult();
         var buildList = Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile);
         // A broken build list is told here, after the checks that come before it in a start.
         if (scenes.Fault is { } fault) throw new StartFailure(ExitBadStart, fault.Message);

@@ -10,5 +10,5 @@ public static class HostSettings
     /// <summary>The app's identifier (its package name).</summary>
     public static readonly SettingDeclaration AppIdentifier = SettingDeclaration.Text("appIdentifier");
 
-    public static readonly IReadOnlyList<SettingDeclaration> All = [ProductName, AppIdentifier];
+    public static readonly IReadOnlyList<SettingDeclaration> All = new[] { ProductName, AppIdentifier };
 }
