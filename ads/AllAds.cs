@@ -184,7 +184,7 @@ public sealed class AllAds : NodeBehavior
 
     private IEnumerable<Wait?> FetchDate()
     {
-        using var request = Runtime.Http.Get(Runtime.Settings.timeServiceUrl);
+        using var request = Runtime.Http.Get(Runtime.Settings.Text(GuideSettings.TimeServiceUrl));
         yield return Wait.For(request);
         if (request.Succeeded)
         {
@@ -224,7 +224,7 @@ public sealed class AllAds : NodeBehavior
         var network = Network;
         if (network is null) return;
         network.OnSdkInitializedEvent += OnSdkInitialized;
-        network.SetSdkKey(Runtime.Settings.adSdkKey);
+        network.SetSdkKey(Runtime.Settings.Text(AdNetworkSettings.SdkKey));
         network.SetUserId(UserId);
         network.InitializeSdk();
     }

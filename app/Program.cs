@@ -1,3 +1,4 @@
+using Glimmerkin.Config;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
@@ -15,7 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // Only shortens the start (of the JIT build most); it changes nothing the run does.
-        StartWarmUp.Begin();
+        StartTuning.WarmUp();
         return GuideHost.Run(args, Setup());
     }
 
@@ -36,6 +37,16 @@ public static class Program
         ];
 
         // The window factory is a lambda, so headless runs never load the window's native library.
-        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend());
+        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend())
+        {
+            Program = Info,
+            Settings = GuideSettings.All,
+        };
     }
+
+    /// <summary>The program's name, its line in --help and its per-user data folder's name.</summary>
+    public static readonly ProgramInfo Info = new(
+        "GlimmerkinGuide",
+        "Glimmerkin Guide: illustrated tips for the Glimmerkin Mod of Krellix.",
+        "GlimmerkinGuide");
 }

@@ -1,3 +1,4 @@
+using Glimmerkin.Config;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Screens;
@@ -5,7 +6,7 @@ namespace Glimmerkin.Screens;
 /// <summary>Probes an always-reachable page once when its screen starts; a failed probe leads to "NoInternet".</summary>
 public sealed class CheckConnection : NodeBehavior
 {
-    protected override void OnBegin() => RunSequence(ProbeConnection(Runtime.Settings.connectivityProbeUrl));
+    protected override void OnBegin() => RunSequence(ProbeConnection(Runtime.Settings.Text(GuideSettings.ConnectivityProbeUrl)));
 
     /// <summary>One GET of <paramref name="uri"/>; anything but success loads "NoInternet". Ends with this screen.</summary>
     public IEnumerable<Wait?> ProbeConnection(string uri)

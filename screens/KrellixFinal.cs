@@ -78,7 +78,7 @@ public sealed class KrellixFinal : NodeBehavior, ISceneCheck
     public void YesRunKrellix()
     {
         var settings = Runtime.Settings;
-        var link = DeepLink(settings.clientUriScheme, atad_gm.Rx_di);
+        var link = DeepLink(settings.Text(DeviceSettings.ClientUriScheme), atad_gm.Rx_di);
         try
         {
             var bridge = Runtime.Services.TryGet<PhoneBridge>()
@@ -88,13 +88,13 @@ public sealed class KrellixFinal : NodeBehavior, ISceneCheck
             var packages = activity.Call<BridgeObject>("getPackageManager")
                 ?? throw new BridgeException(PhoneBridge.ShellClassName, "getPackageManager", "no package manager");
             var uri = bridge.Class("android.net.Uri").CallStatic<BridgeObject>("parse", link);
-            var intent = packages.Call<BridgeObject>("getLaunchIntentForPackage", settings.clientPackageName);
+            var intent = packages.Call<BridgeObject>("getLaunchIntentForPackage", settings.Text(DeviceSettings.ClientPackageName));
             if (intent is null)
             {
-                Runtime.Log.Write("Krellix launch: " + settings.clientPackageName + " is not installed");
+                Runtime.Log.Write("Krellix launch: " + settings.Text(DeviceSettings.ClientPackageName) + " is not installed");
                 return;
             }
-            intent.Call("setClassName", settings.clientPackageName, settings.clientActivityClass);
+            intent.Call("setClassName", settings.Text(DeviceSettings.ClientPackageName), settings.Text(DeviceSettings.ClientActivityClass));
             intent.Call("setAction", ViewAction);
             intent.Call("setData", uri);
             activity.Call("startActivity", intent);

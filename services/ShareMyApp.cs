@@ -39,7 +39,7 @@ public sealed class ShareMyApp : NodeBehavior
     {
         var app = Runtime.App;
         var subject = Subject(app.ProductName);
-        var body = Body(app.ProductName, Runtime.Settings.storeAppPageUrl, app.Identifier);
+        var body = Body(app.ProductName, Runtime.Settings.Text(DeviceSettings.StoreAppPageUrl), app.Identifier);
         isSharing = true;
 
         if (!app.IsEditor && !OpenShareSheet(subject, body))

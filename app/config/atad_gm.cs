@@ -25,9 +25,9 @@ public sealed class atad_gm : NodeBehavior
     internal static void Fill(BuildSettings settings)
     {
         Rx_g_name = GameModeTitle;
-        Rx_di = settings.Rx_di;
-        Lv_inter_ids = settings.Lv_inter_ids;
-        Lv_rwd_ids = settings.Lv_rwd_ids;
-        OsigID = settings.OsigID;
+        Rx_di = settings.Text(GuideSettings.Rx_di);
+        Lv_inter_ids = settings.Texts(GuideSettings.Lv_inter_ids);
+        Lv_rwd_ids = settings.Texts(GuideSettings.Lv_rwd_ids);
+        OsigID = settings.Text(GuideSettings.OsigID);
     }
 }

@@ -3,7 +3,7 @@ namespace Glimmerkin.Platform.Device;
 /// <summary>What an installed app of the emulator does with the intents it gets.</summary>
 public enum AppKind
 {
-    /// <summary>The Krellix client: opens the places its deep links name.</summary>
+    /// <summary>The client app the settings name: opens the places its deep links name.</summary>
     Client,
     /// <summary>The store: shows app pages (market:// links and its https pages).</summary>
     Store,

@@ -33,7 +33,7 @@ public sealed class DeviceModule : IHostModule
         host.Overlays.Add(new ToastOverlay(phone.Toasts));
         host.Script.AddCommands(new DeviceCommands(phone));
 
-        var hostOpener = host.Options.LinksToHost ? new HostUrlOpener(host.Settings.hostUrlOpener, runtime.Log) : null;
+        var hostOpener = host.Options.LinksToHost ? new HostUrlOpener(host.Settings.Text(DeviceSettings.HostUrlOpener), runtime.Log) : null;
         runtime.App.UrlOpener = new PhoneUrlOpener(phone, hostOpener);
         WireNetwork(runtime);
     }

@@ -13,9 +13,9 @@ public sealed class EmulatedPhone
         Runtime = runtime;
         Settings = settings;
         Bridge = new PhoneBridge(runtime.Trace, available: runtime.App.Platform == RunPlatform.Android);
-        Apps = new InstalledApps(InstalledApps.Defaults(settings));
-        Toasts = new Toasts(runtime.Clock, runtime.Trace);
         Catalog = catalog ?? PhoneCatalog.Empty;
+        Apps = new InstalledApps(InstalledApps.Defaults(settings, Catalog));
+        Toasts = new Toasts(runtime.Clock, runtime.Trace);
         Activities = new PhoneActivities(runtime, Apps, settings, Toasts, Catalog);
         AndroidClasses.DefineAll(this);
         ActivityObject = Bridge.Wrap(AndroidClasses.ShellActivity, this);

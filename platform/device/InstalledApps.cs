@@ -4,7 +4,8 @@ namespace Glimmerkin.Platform.Device;
 
 /// <summary>
 /// The apps installed on the emulated phone, in install order. It starts with the emulator's
-/// own set (the Krellix client from the settings, a store, a browser and the share targets);
+/// own set (the client app the settings name, under its name in the phone's catalog, a store, a browser
+/// and the share targets);
 /// "device install" and "device uninstall" change it for a run.
 /// </summary>
 public sealed class InstalledApps
@@ -25,17 +26,21 @@ public sealed class InstalledApps
         }
     }
 
-    /// <summary>The emulator's own set of apps for these settings.</summary>
-    public static IEnumerable<InstalledApp> Defaults(BuildSettings settings)
+    /// <summary>
+    /// The emulator's own set of apps for these settings. The client shows the name the
+    /// catalog's store lists it under, or its package when the catalog does not know it.
+    /// </summary>
+    public static IEnumerable<InstalledApp> Defaults(BuildSettings settings, PhoneCatalog catalog)
     {
-        var client = settings.clientPackageName;
+        var client = settings.Text(DeviceSettings.ClientPackageName);
         if (client.Length > 0)
         {
             var launcher = client + ".MainActivity";
-            var activities = settings.clientActivityClass.Length > 0 && settings.clientActivityClass != launcher
-                ? new[] { launcher, settings.clientActivityClass }
+            var activity = settings.Text(DeviceSettings.ClientActivityClass);
+            var activities = activity.Length > 0 && activity != launcher
+                ? new[] { launcher, activity }
                 : [launcher];
-            yield return new InstalledApp(client, "Krellix", AppKind.Client, launcher, activities);
+            yield return new InstalledApp(client, catalog.App(client)?.Name ?? client, AppKind.Client, launcher, activities);
         }
         yield return App(StorePackage, "Store", AppKind.Store);
         yield return App(BrowserPackage, "Browser", AppKind.Browser);

@@ -93,7 +93,7 @@ public sealed partial class PhoneActivities
     public InstalledApp? Handler(PhoneUri uri)
     {
         var scheme = uri.Scheme;
-        if (scheme.Length > 0 && scheme == _settings.clientUriScheme.ToLowerInvariant()) return _apps.OfKind(AppKind.Client);
+        if (scheme.Length > 0 && scheme == _settings.Text(DeviceSettings.ClientUriScheme).ToLowerInvariant()) return _apps.OfKind(AppKind.Client);
         if (scheme == "market") return _apps.OfKind(AppKind.Store);
         if (scheme is "http" or "https")
         {
@@ -106,7 +106,7 @@ public sealed partial class PhoneActivities
     /// <summary>True for the store's own https app pages (the address of the setting storeAppPageUrl).</summary>
     public bool IsStorePage(PhoneUri uri)
     {
-        var page = _settings.storeAppPageUrl;
+        var page = _settings.Text(DeviceSettings.StoreAppPageUrl);
         var cut = page.IndexOf('?');
         var prefix = cut < 0 ? page : page[..cut];
         return prefix.Length > 0 && uri.Text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase);
@@ -237,7 +237,7 @@ public sealed partial class PhoneActivities
     /// <summary>The place a client deep link names ("scheme://placeID=DIGITS", nothing more), or null when it is malformed.</summary>
     public string? PlaceOf(PhoneUri link)
     {
-        var prefix = _settings.clientUriScheme + "://placeID=";
+        var prefix = _settings.Text(DeviceSettings.ClientUriScheme) + "://placeID=";
         if (!link.Text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return null;
         var place = link.Text[prefix.Length..];
         return PlaceId().IsMatch(place) ? place : null;

@@ -42,7 +42,7 @@ public sealed class PhoneUrlOpener(EmulatedPhone phone, HostUrlOpener? host) : I
     {
         var uri = new PhoneUri(url);
         if (uri.Scheme is "http" or "https") return url;
-        var storePage = phone.Settings.storeAppPageUrl;
+        var storePage = phone.Settings.Text(DeviceSettings.StoreAppPageUrl);
         if (uri.Scheme == "market" && storePage.Length > 0 && uri.AfterScheme.StartsWith("details", StringComparison.Ordinal)
             && uri.QueryValue("id") is { Length: > 0 } id)
             return storePage + id;

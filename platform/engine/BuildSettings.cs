@@ -1,103 +1,127 @@
-using System.Collections.Frozen;
 using System.Text.Json;
 
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
-/// The build settings: one shipped JSON file with exactly these property names; a
-/// --settings file overrides it property by property. Keys and ids live here, never in code.
+/// The build settings: one shipped JSON file whose properties are the ones its readers declare
+/// (each layer and the app declare the properties they read); a --settings file overrides it
+/// property by property. Keys and ids live in the file, never in code.
 /// </summary>
 public sealed class BuildSettings
 {
-    public string adSdkKey { get; init; } = "";
-    public string timeServiceUrl { get; init; } = "";
-    public string connectivityProbeUrl { get; init; } = "";
-    public string clientUriScheme { get; init; } = "";
-    public string clientPackageName { get; init; } = "";
-    public string clientActivityClass { get; init; } = "";
-    public string storeAppPageUrl { get; init; } = "";
-    public string Rx_di { get; init; } = "";
-    public string[] Lv_inter_ids { get; init; } = Array.Empty<string>();
-    public string[] Lv_rwd_ids { get; init; } = Array.Empty<string>();
-    public string OsigID { get; init; } = "";
-    public string productName { get; init; } = "";
-    public string appIdentifier { get; init; } = "";
-    /// <summary>The host program that opens web links when the phone hands them to the host (--links host).</summary>
-    public string hostUrlOpener { get; init; } = DefaultHostUrlOpener;
-
-    public const string DefaultHostUrlOpener = "xdg-open";
-
     /// <summary>Longest text a single setting may hold; the real ones are under a hundred characters.</summary>
     public const int MaxTextLength = 4096;
 
-    /// <summary>Reads the shipped file, then lays the override's properties over it. Faults throw <see cref="SettingsException"/>.</summary>
+    // Each value is a string or a string[]; a property no file gave reads as its declaration's default.
+    private readonly Dictionary<string, object> _values;
+
+    /// <summary>Settings that hold nothing: every property reads as its default.</summary>
+    public BuildSettings() : this(new Dictionary<string, object>(StringComparer.Ordinal)) { }
+
+    private BuildSettings(Dictionary<string, object> values) => _values = values;
+
+    /// <summary>Settings holding exactly these values (a rig's, a test's); the rest read as their defaults.</summary>
+    public static BuildSettings Of(params (SettingDeclaration Setting, object Value)[] values)
+    {
+        var held = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (setting, value) in values)
+            held[setting.Name] = (setting.Kind, value) switch
+            {
+                (SettingKind.Texts, string[] texts) => texts.Clone(),
+                (not SettingKind.Texts, string text) => text,
+                _ => throw new ArgumentException($"'{setting.Name}' takes a {(setting.Kind == SettingKind.Texts ? "list of texts" : "text")}", nameof(values)),
+            };
+        return new BuildSettings(held);
+    }
+
+    /// <summary>The text of a text or address property.</summary>
+    public string Text(SettingDeclaration setting)
+    {
+        if (setting.Kind == SettingKind.Texts) throw new ArgumentException($"'{setting.Name}' is a list of texts", nameof(setting));
+        return _values.TryGetValue(setting.Name, out var value) ? (string)value : setting.Default ?? "";
+    }
+
+    /// <summary>The texts of a list property (a copy: the run's settings stay as read).</summary>
+    public string[] Texts(SettingDeclaration setting)
+    {
+        if (setting.Kind != SettingKind.Texts) throw new ArgumentException($"'{setting.Name}' is not a list of texts", nameof(setting));
+        return _values.TryGetValue(setting.Name, out var value) ? (string[])((string[])value).Clone() : [];
+    }
+
+    /// <summary>
+    /// Reads the shipped file, then lays the override's properties over it; only the
+    /// <paramref name="declared"/> properties may appear. Faults throw <see cref="SettingsException"/>.
+    /// </summary>
     /// <remarks>
     /// Messages name the file and the property, never a value: a malformed file may hold the SDK
     /// key next to the fault, and a parser's own message would quote it.
     /// </remarks>
-    public static BuildSettings Load(string shippedFile, string? overrideFile = null)
+    public static BuildSettings Load(string shippedFile, string? overrideFile, IReadOnlyList<SettingDeclaration> declared)
     {
         // Reference types throughout: the runtime shares one precompiled copy of a collection's
         // code among them, where a collection of structs is compiled afresh at every start.
+        var known = new Dictionary<string, SettingDeclaration>(StringComparer.Ordinal);
+        foreach (var setting in declared)
+            if (!known.TryGetValue(setting.Name, out var earlier)) known[setting.Name] = setting;
+            // Compared field by field: a record's own equality would bring its comparers into the start.
+            else if (earlier.Kind != setting.Kind || !string.Equals(earlier.Default, setting.Default, StringComparison.Ordinal))
+                throw new ArgumentException($"'{setting.Name}' is declared twice, in two forms", nameof(declared));
+
         var merged = new Dictionary<string, Found>(StringComparer.Ordinal);
         foreach (var p in ReadObject(shippedFile)) merged[p.Name] = new Found(p.Value, shippedFile);
         if (overrideFile is not null)
             foreach (var p in ReadObject(overrideFile)) merged[p.Name] = new Found(p.Value, overrideFile);
 
         foreach (var (name, found) in merged)
-            if (!Known.Contains(name))
+            if (!known.ContainsKey(name))
                 throw new SettingsException($"{found.File}: unknown property {LogText.NamePrefix(name)}");
 
         // Mapped by hand: the reflection-based serializer costs tens of milliseconds at start-up.
-        string Text(string name)
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var setting in known.Values)
         {
-            if (!merged.TryGetValue(name, out var found)) return "";
-            if (found.Value.ValueKind != JsonValueKind.String)
-                throw new SettingsException($"{found.File}: '{name}' must be a text");
-            var text = found.Value.GetString()!;
-            if (text.Length > MaxTextLength)
-                throw new SettingsException($"{found.File}: '{name}' is longer than {MaxTextLength} characters");
-            return text;
-        }
-        string[] Texts(string name)
-        {
-            if (!merged.TryGetValue(name, out var found)) return Array.Empty<string>();
-            var value = found.Value;
-            var length = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : -1;
-            if (length is < 0 or > 64) throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
-            var texts = new string[length];
-            for (var i = 0; i < length; i++)
+            if (!merged.TryGetValue(setting.Name, out var found)) continue;
+            values[setting.Name] = setting.Kind switch
             {
-                var item = value[i];
-                if (item.ValueKind != JsonValueKind.String || (texts[i] = item.GetString()!).Length > MaxTextLength)
-                    throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
-            }
-            return texts;
+                SettingKind.Texts => Texts(setting.Name, found),
+                SettingKind.Address => Address(setting.Name, found),
+                _ => Text(setting.Name, found),
+            };
         }
-        string Address(string name)
+        return new BuildSettings(values);
+    }
+
+    private static string Text(string name, Found found)
+    {
+        if (found.Value.ValueKind != JsonValueKind.String)
+            throw new SettingsException($"{found.File}: '{name}' must be a text");
+        var text = found.Value.GetString()!;
+        if (text.Length > MaxTextLength)
+            throw new SettingsException($"{found.File}: '{name}' is longer than {MaxTextLength} characters");
+        return text;
+    }
+
+    private static string[] Texts(string name, Found found)
+    {
+        var value = found.Value;
+        var length = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : -1;
+        if (length is < 0 or > 64) throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
+        var texts = new string[length];
+        for (var i = 0; i < length; i++)
         {
-            var text = Text(name);
-            if (text.Length > 0 && !IsWebAddress(text))
-                throw new SettingsException($"{merged[name].File}: '{name}' must be an http:// or https:// address");
-            return text;
+            var item = value[i];
+            if (item.ValueKind != JsonValueKind.String || (texts[i] = item.GetString()!).Length > MaxTextLength)
+                throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
         }
-        return new BuildSettings
-        {
-            adSdkKey = Text(nameof(adSdkKey)),
-            timeServiceUrl = Address(nameof(timeServiceUrl)),
-            connectivityProbeUrl = Address(nameof(connectivityProbeUrl)),
-            clientUriScheme = Text(nameof(clientUriScheme)),
-            clientPackageName = Text(nameof(clientPackageName)),
-            clientActivityClass = Text(nameof(clientActivityClass)),
-            storeAppPageUrl = Address(nameof(storeAppPageUrl)),
-            Rx_di = Text(nameof(Rx_di)),
-            Lv_inter_ids = Texts(nameof(Lv_inter_ids)),
-            Lv_rwd_ids = Texts(nameof(Lv_rwd_ids)),
-            OsigID = Text(nameof(OsigID)),
-            productName = Text(nameof(productName)),
-            appIdentifier = Text(nameof(appIdentifier)),
-            hostUrlOpener = merged.ContainsKey(nameof(hostUrlOpener)) ? Text(nameof(hostUrlOpener)) : DefaultHostUrlOpener,
-        };
+        return texts;
+    }
+
+    private static string Address(string name, Found found)
+    {
+        var text = Text(name, found);
+        if (text.Length > 0 && !IsWebAddress(text))
+            throw new SettingsException($"{found.File}: '{name}' must be an http:// or https:// address");
+        return text;
     }
 
     /// <summary>An absolute http or https address with a host: the only kind the app may be pointed at.</summary>
@@ -105,14 +129,6 @@ public sealed class BuildSettings
         Uri.TryCreate(text, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && uri.Host.Length > 0;
-
-    private static readonly FrozenSet<string> Known = FrozenSet.Create(StringComparer.Ordinal,
-    [
-        nameof(adSdkKey), nameof(timeServiceUrl), nameof(connectivityProbeUrl), nameof(clientUriScheme),
-        nameof(clientPackageName), nameof(clientActivityClass), nameof(storeAppPageUrl), nameof(Rx_di),
-        nameof(Lv_inter_ids), nameof(Lv_rwd_ids), nameof(OsigID), nameof(productName), nameof(appIdentifier),
-        nameof(hostUrlOpener),
-    ]);
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {

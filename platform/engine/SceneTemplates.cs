@@ -30,23 +30,6 @@ public sealed partial class SceneTemplates
 
     internal Loaded Load(string name) => _files.GetOrAdd(name, n => new Lazy<Loaded>(() => Read(n))).Value;
 
-    /// <summary>Most template files a start reads ahead.</summary>
-    private const int MostReadAhead = 256;
-
-    /// <summary>
-    /// Reads every template file of the folder now (a start does this on a worker, so the first
-    /// scene finds them read); a fault of a file is kept for the scene that includes it.
-    /// </summary>
-    public void ReadAll()
-    {
-        if (!Directory.Exists(_folder)) return;
-        foreach (var file in Directory.EnumerateFiles(_folder, "*.json", SearchOption.AllDirectories).Take(MostReadAhead))
-        {
-            var name = Path.ChangeExtension(Path.GetRelativePath(_folder, file), null).Replace(Path.DirectorySeparatorChar, '/');
-            if (NameForm().IsMatch(name)) Load(name);
-        }
-    }
-
     private Loaded Read(string name)
     {
         // The name only ever picks a file inside the templates folder: no "..", no rooted paths.

@@ -34,7 +34,7 @@ public static class GuideHost
     /// <summary>As <see cref="Run(string[], HostSetup)"/>, with the host's own messages sent to the given writers.</summary>
     public static int Run(string[] args, HostSetup setup, TextWriter output, TextWriter error)
     {
-        var options = HostCommandLine.Parse(args, output, error, out var exitCode);
+        var options = HostCommandLine.Parse(args, setup.Program, output, error, out var exitCode);
         if (options is null) return exitCode;
         try
         {
@@ -49,8 +49,8 @@ public static class GuideHost
         }
     }
 
-    /// <summary>The per-user data folder: $XDG_DATA_HOME/GlimmerkinGuide, else the platform's local application data folder.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The per-user data folder: $XDG_DATA_HOME/<paramref name="folderName"/>, else that folder under the platform's local application data folder.</summary>
+    public static string DefaultDataFolder(string folderName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
@@ -58,15 +58,15 @@ public static class GuideHost
             : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
             throw new StartFailure(ExitBadStart, "no per-user data folder is known here; pass --data-dir DIR");
-        return Path.Combine(root, "GlimmerkinGuide");
+        return Path.Combine(root, folderName);
     }
 
     private static int Start(HostOptions options, HostSetup setup, TextWriter output, TextWriter error)
     {
         var scenes = OpenScenes(options, setup);
-        var settings = ReadSettings(options);
+        var settings = ReadSettings(options, setup.Settings);
         // Held to the very end: the window writes its place and the store its last values on the way out.
-        using var folderLock = PrepareDataFolder(options);
+        using var folderLock = PrepareDataFolder(options, setup.Program);
         var scriptText = ReadScript(options);
         var profile = FindDevice(options);
         var traceFile = OpenTrace(options);
@@ -112,52 +112,40 @@ public static class GuideHost
     private sealed record OpenedScenes(SceneLibrary? Library, SceneFormatException? Fault);
 
     /// <summary>
-    /// Resolves the assets folder and, on a worker, opens the build's scene library and parses
-    /// the scene shown first, then checks the rest: all while this thread reads the settings and
-    /// makes the run, which then takes that parse instead of making its own.
+    /// Resolves the assets folder, opens the build's scene library and starts its check of every
+    /// scene in the background, the scene shown first first: the run then takes that parse
+    /// instead of making its own.
     /// </summary>
-    private static Task<OpenedScenes> OpenScenes(HostOptions options, HostSetup setup)
+    private static OpenedScenes OpenScenes(HostOptions options, HostSetup setup)
     {
         var assets = Path.GetFullPath(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         options.AssetsDir = assets;
-        var shownFirst = options.Scene;
-        // The templates are read on a thread of their own while the registry is made; the first
-        // scene's parse then finds them read (or waits for the one being read).
-        var templates = new SceneTemplates(assets);
-        OnThreadOfItsOwn(templates.ReadAll);
-        return Task.Factory.StartNew(() =>
+        try
         {
-            try
-            {
-                if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
-                var behaviors = new BehaviorRegistry([PlatformBehaviors.Catalog, .. setup.BehaviorCatalogs]);
-                var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, templates);
-                library.StartCheckingInBackground(shownFirst ?? library.FirstScene);
-                return new OpenedScenes(library, null);
-            }
-            catch (SceneFormatException e)
-            {
-                return new OpenedScenes(null, e);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                return new OpenedScenes(null, new SceneFormatException($"{Runtime.ScenesFolder(assets)}: {e.Message}"));
-            }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
+            var behaviors = new BehaviorRegistry([PlatformBehaviors.Catalog, .. setup.BehaviorCatalogs]);
+            var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, new SceneTemplates(assets));
+            library.StartCheckingInBackground(options.Scene ?? library.FirstScene);
+            return new OpenedScenes(library, null);
+        }
+        catch (SceneFormatException e)
+        {
+            return new OpenedScenes(null, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return new OpenedScenes(null, new SceneFormatException($"{Runtime.ScenesFolder(assets)}: {e.Message}"));
+        }
     }
 
-    /// <summary>Runs work that only readies what a later step would do itself: a fault there is left to that step.</summary>
-    private static void OnThreadOfItsOwn(Action work) =>
-        _ = Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
     /// <summary>Checks the assets folder and reads the shipped settings with the override laid over them.</summary>
-    private static BuildSettings ReadSettings(HostOptions options)
+    private static BuildSettings ReadSettings(HostOptions options, IReadOnlyList<SettingDeclaration> declared)
     {
         var assets = options.AssetsDir!;
         if (!Directory.Exists(assets)) throw new StartFailure(ExitBadStart, $"the assets folder {assets} does not exist");
         try
         {
-            return BuildSettings.Load(Path.Combine(assets, "settings.json"), options.SettingsFile);
+            return BuildSettings.Load(Path.Combine(assets, "settings.json"), options.SettingsFile, WithHostSettings(declared));
         }
         catch (SettingsException e)
         {
@@ -165,13 +153,22 @@ public static class GuideHost
         }
     }
 
+    /// <summary>The program's declared settings, then the host's own that it did not declare.</summary>
+    private static List<SettingDeclaration> WithHostSettings(IReadOnlyList<SettingDeclaration> declared)
+    {
+        var all = new List<SettingDeclaration>(declared);
+        foreach (var own in HostSettings.All)
+            if (!all.Exists(d => d.Name == own.Name)) all.Add(own);
+        return all;
+    }
+
     /// <summary>
     /// Makes the data folder, takes it for this run (before anything in it is read or written) and
     /// checks that the run can keep its log and files there.
     /// </summary>
-    private static DataFolderLock PrepareDataFolder(HostOptions options)
+    private static DataFolderLock PrepareDataFolder(HostOptions options, ProgramInfo program)
     {
-        var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
+        var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder(program.DataFolderName));
         MakeDataFolder(data);
         DataFolderLock folderLock;
         try
@@ -269,10 +266,9 @@ public static class GuideHost
     private static TraceFileWriter? OpenTrace(HostOptions options) =>
         options.TraceFile is string path ? Attempt(() => new TraceFileWriter(path), $"cannot write the trace {path}") : null;
 
-    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, Task<OpenedScenes> opening, TraceFileWriter? traceFile)
+    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, OpenedScenes scenes, TraceFileWriter? traceFile)
     {
         var assets = options.AssetsDir!;
-        var scenes = opening.GetAwaiter().GetResult();
         var buildList = Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile);
         // A broken build list is told here, after the checks that come before it in a start.
         if (scenes.Fault is { } fault) throw new StartFailure(ExitBadStart, fault.Message);
@@ -310,8 +306,8 @@ public static class GuideHost
             DataFolder = options.DataDir!,
             AssetsFolder = assets,
             PackageContentFolder = Path.Combine(assets, "package"),
-            AppIdentifier = settings.appIdentifier,
-            ProductName = settings.productName,
+            AppIdentifier = settings.Text(HostSettings.AppIdentifier),
+            ProductName = settings.Text(HostSettings.ProductName),
             Platform = profile.Platform,
             Seed = options.Seed,
             EchoLogToConsole = true,

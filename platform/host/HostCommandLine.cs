@@ -12,9 +12,6 @@ namespace Glimmerkin.Platform.Host;
 /// </summary>
 public static class HostCommandLine
 {
-    public const string ProgramName = "GlimmerkinGuide";
-    private const string About = "Glimmerkin Guide: illustrated tips for the Glimmerkin Mod of Krellix.";
-
     /// <summary>One option: its name, the word for its value in the help (null for a switch), and what it does.</summary>
     private sealed record Option(string Name, string? ValueName, string Description, Action<HostOptions, string>? Set = null);
 
@@ -47,7 +44,7 @@ public static class HostCommandLine
     /// <paramref name="exitCode"/> says how (0 after --help or --version, 2 for bad options, with
     /// the reason on <paramref name="error"/>).
     /// </summary>
-    public static HostOptions? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    public static HostOptions? Parse(IReadOnlyList<string> args, ProgramInfo program, TextWriter output, TextWriter error, out int exitCode)
     {
         var errors = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -90,7 +87,7 @@ public static class HostCommandLine
 
         if (help)
         {
-            WriteHelp(output);
+            WriteHelp(program, output);
             exitCode = 0;
             return null;
         }
@@ -151,7 +148,7 @@ public static class HostCommandLine
     private static long? WholeNumber(string text) =>
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : null;
 
-    private static void WriteHelp(TextWriter output)
+    private static void WriteHelp(ProgramInfo program, TextWriter output)
     {
         var rows = Options.Select(o => (o.ValueName is null ? o.Name : $"{o.Name} <{o.ValueName}>", o.Description))
             .Append(("-?, -h, --help", "Show help and usage information"))
@@ -160,10 +157,10 @@ public static class HostCommandLine
         var width = rows.Max(r => r.Item1.Length) + 2;
 
         output.WriteLine("Description:");
-        output.WriteLine("  " + About);
+        output.WriteLine("  " + program.About);
         output.WriteLine();
         output.WriteLine("Usage:");
-        output.WriteLine($"  {ProgramName} [options]");
+        output.WriteLine($"  {program.Name} [options]");
         output.WriteLine();
         output.WriteLine("Options:");
         foreach (var (left, description) in rows) output.WriteLine("  " + left.PadRight(width) + description);

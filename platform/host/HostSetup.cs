@@ -11,4 +11,15 @@ namespace Glimmerkin.Platform.Host;
 public sealed record HostSetup(
     IReadOnlyList<IHostModule> Modules,
     IReadOnlyList<BehaviorCatalog> BehaviorCatalogs,
-    Func<IWindowBackend>? WindowFactory);
+    Func<IWindowBackend>? WindowFactory)
+{
+    /// <summary>The program's name, its line for --help and its data folder's name.</summary>
+    public required ProgramInfo Program { get; init; }
+
+    /// <summary>
+    /// Every settings property the program's layers and its own code read, in the order they are
+    /// checked; the host adds its own (<see cref="HostSettings"/>). A property the files give
+    /// that none declares stops the start.
+    /// </summary>
+    public required IReadOnlyList<SettingDeclaration> Settings { get; init; }
+}

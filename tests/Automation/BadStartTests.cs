@@ -80,7 +80,7 @@ public sealed class BadStartTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
 
-        var exit = GuideHost.Run([.. args], new HostSetup([new AdsModule()], [], null), output, error);
+        var exit = GuideHost.Run([.. args], new HostSetup([new AdsModule()], [], null) { Program = Glimmerkin.App.Program.Info, Settings = Glimmerkin.Config.GuideSettings.All }, output, error);
 
         TempApp.AssertBadStart(exit, error.ToString(), fragment);
         // Nothing of the code's own names, nor the system's talk of a file where a folder is meant.

@@ -161,7 +161,7 @@ public sealed class BadTextTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         var exit = GuideHost.Run(["--headless", "--frames", "5", "--assets", _app.Assets, "--data-dir", _app.Data, .. extra],
-            new HostSetup([new AdsModule()], [], null), output, error);
+            new HostSetup([new AdsModule()], [], null) { Program = Glimmerkin.App.Program.Info, Settings = Glimmerkin.Config.GuideSettings.All }, output, error);
         TempApp.AssertBadStart(exit, error.ToString(), fragment);
         return error.ToString();
     }

@@ -67,7 +67,7 @@ public sealed class BoundedInputTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
 
-        var exit = GuideHost.Run([.. args], new HostSetup([new AdsModule()], TestBehaviors.All, null), output, error);
+        var exit = GuideHost.Run([.. args], new HostSetup([new AdsModule()], TestBehaviors.All, null) { Program = Glimmerkin.App.Program.Info, Settings = Glimmerkin.Config.GuideSettings.All }, output, error);
 
         var err = error.ToString();
         Assert.Equal(GuideHost.ExitBadStart, exit);

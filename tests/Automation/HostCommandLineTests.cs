@@ -10,7 +10,7 @@ public sealed class HostCommandLineTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var options = HostCommandLine.Parse(args, output, error, out var exit);
+        var options = HostCommandLine.Parse(args, Glimmerkin.App.Program.Info, output, error, out var exit);
         return (options, exit, output.ToString(), error.ToString());
     }
 

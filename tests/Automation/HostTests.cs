@@ -1,3 +1,5 @@
+using Glimmerkin.Config;
+using Glimmerkin.Platform.AdNetwork;
 using System.Text.Json;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
@@ -138,11 +140,11 @@ public sealed class HostTests : IDisposable
         var (exit, _, err) = _app.RunHere(null, [probe], "--settings", over, "--frames", "1");
         Assert.True(exit == 0, err);
         var s = probe.Settings!;
-        Assert.Equal("Renamed", s.productName);
-        Assert.Equal(["aaaaaaaaaaaaaaaa"], s.Lv_rwd_ids);
-        Assert.Equal(TempApp.SdkKey, s.adSdkKey);
-        Assert.Equal("com.test.guide", s.appIdentifier);
-        Assert.Equal(["0123456789abcdef"], s.Lv_inter_ids);
+        Assert.Equal("Renamed", s.Text(HostSettings.ProductName));
+        Assert.Equal(["aaaaaaaaaaaaaaaa"], s.Texts(GuideSettings.Lv_rwd_ids));
+        Assert.Equal(TempApp.SdkKey, s.Text(AdNetworkSettings.SdkKey));
+        Assert.Equal("com.test.guide", s.Text(HostSettings.AppIdentifier));
+        Assert.Equal(["0123456789abcdef"], s.Texts(GuideSettings.Lv_inter_ids));
     }
 
     [Theory]

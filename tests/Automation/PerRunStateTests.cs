@@ -37,7 +37,7 @@ public sealed class PerRunStateTests : IDisposable
         // The program's own assembly only: the host must find every behaviour from what it is handed.
         var exit = GuideHost.Run(
             ["--headless", "--data-dir", Path.Combine(_root, name), "--settings", settings, "--ads", ads, "--script", script, "--trace", trace],
-            new HostSetup(modules, [Glimmerkin.App.AppBehaviors.Catalog], null), TextWriter.Null, TextWriter.Null);
+            new HostSetup(modules, [Glimmerkin.App.AppBehaviors.Catalog], null) { Program = Glimmerkin.App.Program.Info, Settings = Glimmerkin.Config.GuideSettings.All }, TextWriter.Null, TextWriter.Null);
         Assert.Equal(GuideHost.ExitOk, exit);
         return File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }

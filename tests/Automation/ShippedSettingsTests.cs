@@ -1,3 +1,6 @@
+using Glimmerkin.Config;
+using Glimmerkin.Platform.AdNetwork;
+using Glimmerkin.Platform.Device;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Glimmerkin.Platform.Engine;
@@ -15,23 +18,23 @@ public class ShippedSettingsTests
     [Fact]
     public void TheShippedSettingsHaveTheFormsTheirReadersNeed()
     {
-        var s = BuildSettings.Load(Path.Combine(ShippedAssets, "settings.json"));
-        Assert.Matches(new Regex("^[A-Za-z0-9_-]{86}$"), s.adSdkKey);
-        Assert.Matches(new Regex("^[0-9]{10}$"), s.Rx_di);
-        Assert.NotEmpty(s.Lv_inter_ids);
-        Assert.NotEmpty(s.Lv_rwd_ids);
-        Assert.All(s.Lv_inter_ids.Concat(s.Lv_rwd_ids), id => Assert.Matches(new Regex("^[0-9a-f]{16}$"), id));
-        Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), s.OsigID);
-        Assert.StartsWith("http://", s.timeServiceUrl);
-        Assert.StartsWith("https://", s.connectivityProbeUrl);
+        var s = BuildSettings.Load(Path.Combine(ShippedAssets, "settings.json"), null, GuideSettings.All);
+        Assert.Matches(new Regex("^[A-Za-z0-9_-]{86}$"), s.Text(AdNetworkSettings.SdkKey));
+        Assert.Matches(new Regex("^[0-9]{10}$"), s.Text(GuideSettings.Rx_di));
+        Assert.NotEmpty(s.Texts(GuideSettings.Lv_inter_ids));
+        Assert.NotEmpty(s.Texts(GuideSettings.Lv_rwd_ids));
+        Assert.All(s.Texts(GuideSettings.Lv_inter_ids).Concat(s.Texts(GuideSettings.Lv_rwd_ids)), id => Assert.Matches(new Regex("^[0-9a-f]{16}$"), id));
+        Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), s.Text(GuideSettings.OsigID));
+        Assert.StartsWith("http://", s.Text(GuideSettings.TimeServiceUrl));
+        Assert.StartsWith("https://", s.Text(GuideSettings.ConnectivityProbeUrl));
         // A link scheme and two Java-style names: the deep link and the launch intent are built from them.
-        Assert.Matches(new Regex("^[a-z][a-z0-9+.-]*$"), s.clientUriScheme);
-        Assert.Matches(PackageName, s.clientPackageName);
-        Assert.StartsWith(s.clientPackageName + ".", s.clientActivityClass);
-        Assert.Matches(PackageName, s.appIdentifier);
+        Assert.Matches(new Regex("^[a-z][a-z0-9+.-]*$"), s.Text(DeviceSettings.ClientUriScheme));
+        Assert.Matches(PackageName, s.Text(DeviceSettings.ClientPackageName));
+        Assert.StartsWith(s.Text(DeviceSettings.ClientPackageName) + ".", s.Text(DeviceSettings.ClientActivityClass));
+        Assert.Matches(PackageName, s.Text(HostSettings.AppIdentifier));
         // The app identifier is appended to the store address as the query's last value.
-        Assert.Matches(new Regex(@"^https://[^\s?]+\?(?:[^\s]*&)?id=$"), s.storeAppPageUrl);
-        Assert.False(string.IsNullOrWhiteSpace(s.productName));
+        Assert.Matches(new Regex(@"^https://[^\s?]+\?(?:[^\s]*&)?id=$"), s.Text(DeviceSettings.StoreAppPageUrl));
+        Assert.False(string.IsNullOrWhiteSpace(s.Text(HostSettings.ProductName)));
     }
 
     private static readonly Regex PackageName = new("^[a-z][a-z0-9_]*(\\.[a-z][a-z0-9_]*)+$");
@@ -50,10 +53,10 @@ public class ShippedSettingsTests
 
         var probe = new SettingsProbe();
         var exit = GuideHost.Run(["--headless", "--assets", assets, "--data-dir", root.PathOf("data"), "--frames", "1"],
-            new HostSetup([probe], [Glimmerkin.App.AppBehaviors.Catalog], null), TextWriter.Null, TextWriter.Null);
+            new HostSetup([probe], [Glimmerkin.App.AppBehaviors.Catalog], null) { Program = Glimmerkin.App.Program.Info, Settings = Glimmerkin.Config.GuideSettings.All }, TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(GuideHost.ExitOk, exit);
         Assert.Equal(("Other Guide", "com.other.guide", "othergame"),
-            (probe.Settings!.productName, probe.Settings.appIdentifier, probe.Settings.clientUriScheme));
+            (probe.Settings!.Text(HostSettings.ProductName), probe.Settings.Text(HostSettings.AppIdentifier), probe.Settings.Text(DeviceSettings.ClientUriScheme)));
     }
 }

@@ -72,7 +72,7 @@ internal sealed class TempApp : IDisposable
         var error = new StringWriter();
         var all = (window is null ? new[] { "--headless" } : [])
             .Concat(["--assets", Assets, "--data-dir", Data]).Concat(args).ToArray();
-        var exit = GuideHost.Run(all, new HostSetup(modules, Glimmerkin.Tests.Support.TestBehaviors.All, window), output, error);
+        var exit = GuideHost.Run(all, new HostSetup(modules, Glimmerkin.Tests.Support.TestBehaviors.All, window) { Program = Glimmerkin.App.Program.Info, Settings = Glimmerkin.Config.GuideSettings.All }, output, error);
         return (exit, output.ToString(), error.ToString());
     }
 

@@ -45,6 +45,18 @@ public class AppPagesTests
         rig.Frames(1);
     }
 
+    [Theory]
+    [InlineData(PhoneRig.Client, "Krellix")]
+    [InlineData("org.other.client", "org.other.client")]
+    public void TheClientAppGoesByTheNameTheCatalogListsItUnder(string package, string label)
+    {
+        using var rig = new PhoneRig(settings: BuildSettings.Of(
+            (DeviceSettings.ClientUriScheme, "krellix"),
+            (DeviceSettings.ClientPackageName, package)));
+        var client = rig.Phone.Apps.OfKind(AppKind.Client)!;
+        Assert.Equal((package, label), (client.Package, client.Label));
+    }
+
     [Fact]
     public void OurStorePageShowsTheAppsNameIconDeveloperAndRatingAndOpenLeadsBackToIt()
     {

@@ -1,4 +1,5 @@
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Wiring;
@@ -11,15 +12,13 @@ namespace Glimmerkin.Tests.Device;
 [Collection(AloneCollection.Name)]
 public class HostLinksTests
 {
-    private static PhoneRig RigWithOpener(string opener) => new(new ModuleOptions { LinksToHost = true }, new BuildSettings
-    {
-        clientUriScheme = "krellix",
-        clientPackageName = PhoneRig.Client,
-        clientActivityClass = PhoneRig.ClientActivity,
-        storeAppPageUrl = PhoneRig.StorePage,
-        appIdentifier = "com.test.guide",
-        hostUrlOpener = opener,
-    });
+    private static PhoneRig RigWithOpener(string opener) => new(new ModuleOptions { LinksToHost = true }, BuildSettings.Of(
+        (DeviceSettings.ClientUriScheme, "krellix"),
+        (DeviceSettings.ClientPackageName, PhoneRig.Client),
+        (DeviceSettings.ClientActivityClass, PhoneRig.ClientActivity),
+        (DeviceSettings.StoreAppPageUrl, PhoneRig.StorePage),
+        (HostSettings.AppIdentifier, "com.test.guide"),
+        (DeviceSettings.HostUrlOpener, opener)));
 
     /// <summary>A shell script that writes its argument count, then each argument NUL-terminated, to <paramref name="output"/>.</summary>
     private static string FakeOpener(string folder, string output)
@@ -156,10 +155,10 @@ public class HostLinksTests
     [Fact]
     public void TheLinksOptionIsReadAndChecked()
     {
-        var options = HostCommandLine.Parse(["--links", "host"], TextWriter.Null, TextWriter.Null, out _);
+        var options = HostCommandLine.Parse(["--links", "host"], Glimmerkin.App.Program.Info, TextWriter.Null, TextWriter.Null, out _);
         Assert.True(options!.LinksToHost);
-        Assert.False(HostCommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!.LinksToHost);
-        Assert.Null(HostCommandLine.Parse(["--links", "shell"], TextWriter.Null, TextWriter.Null, out var exit));
+        Assert.False(HostCommandLine.Parse([], Glimmerkin.App.Program.Info, TextWriter.Null, TextWriter.Null, out _)!.LinksToHost);
+        Assert.Null(HostCommandLine.Parse(["--links", "shell"], Glimmerkin.App.Program.Info, TextWriter.Null, TextWriter.Null, out var exit));
         Assert.Equal(2, exit);
     }
 }

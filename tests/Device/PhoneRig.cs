@@ -1,3 +1,4 @@
+using Glimmerkin.Platform.Host;
 using System.Numerics;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
@@ -38,23 +39,21 @@ internal sealed class PhoneRig : IDisposable
 
     public PhoneRig(ModuleOptions? options = null, BuildSettings? settings = null, RunPlatform platform = RunPlatform.Android)
     {
-        Settings = settings ?? new BuildSettings
-        {
-            clientUriScheme = "krellix",
-            clientPackageName = Client,
-            clientActivityClass = ClientActivity,
-            storeAppPageUrl = StorePage,
-            productName = "Test Guide",
-            appIdentifier = "com.test.guide",
-        };
+        Settings = settings ?? BuildSettings.Of(
+            (DeviceSettings.ClientUriScheme, "krellix"),
+            (DeviceSettings.ClientPackageName, Client),
+            (DeviceSettings.ClientActivityClass, ClientActivity),
+            (DeviceSettings.StoreAppPageUrl, StorePage),
+            (HostSettings.ProductName, "Test Guide"),
+            (HostSettings.AppIdentifier, "com.test.guide"));
         Device = new DeviceModule();
         Ads = new AdsModule();
         Plugin = new PluginModule();
         _run = new HeadlessRun(new RunOptions
         {
             AssetsFolder = RepoPaths.Assets,
-            AppIdentifier = Settings.appIdentifier,
-            ProductName = Settings.productName,
+            AppIdentifier = Settings.Text(HostSettings.AppIdentifier),
+            ProductName = Settings.Text(HostSettings.ProductName),
             Platform = platform,
             Settings = Settings,
             Host = options ?? new ModuleOptions(),

@@ -123,7 +123,7 @@ public sealed class EchoedTextTests
                     File.WriteAllText(shipped, "{}");
                     var over = Path.Combine(folder, "over.json");
                     File.WriteAllText(over, input);
-                    return Assert.Throws<SettingsException>(() => BuildSettings.Load(shipped, over)).Message;
+                    return Assert.Throws<SettingsException>(() => BuildSettings.Load(shipped, over, Glimmerkin.Config.GuideSettings.All)).Message;
                 }
                 finally
                 {

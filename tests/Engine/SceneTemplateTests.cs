@@ -104,12 +104,11 @@ public sealed class SceneTemplateTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesReadAheadAreTheOnesAnIncludeGets()
+    public void ALibrarysTemplatesAreTheOnesAnIncludeGets()
     {
-        // A start reads every template on a worker; a broken file is only told by the scene that includes it.
+        // Templates are read as scenes include them; a broken file is only told by the scene that includes it.
         Template("parts/Junk", "not json");
         var templates = new SceneTemplates(Path.Combine(_h.Folder, "assets"));
-        templates.ReadAll();
         var scenes = Path.Combine(_h.Folder, "assets", "scenes");
         Directory.CreateDirectory(scenes);
         File.WriteAllText(Path.Combine(scenes, "Shiny.json"), Scene("""{"name": "A", "template": "parts/ShinyKnob"}"""));

@@ -45,7 +45,10 @@ internal sealed class InstallerRig : HeadlessRun
             Platform = DeviceProfiles.Find(device).Platform,
             Host = phone ? new ModuleOptions { Device = device } : null,
             Modules = phone ? [new DeviceModule(), new UiModule(), new PluginModule()] : [],
-            Settings = new BuildSettings { clientUriScheme = "krellix", clientPackageName = "com.krellix.client", clientActivityClass = "com.krellix.client.ProtocolLaunchActivity" },
+            Settings = BuildSettings.Of(
+                (DeviceSettings.ClientUriScheme, "krellix"),
+                (DeviceSettings.ClientPackageName, "com.krellix.client"),
+                (DeviceSettings.ClientActivityClass, "com.krellix.client.ProtocolLaunchActivity")),
         })
     {
         Directory.CreateDirectory(PackageFolder);

@@ -23,7 +23,7 @@ public sealed class ShareMyAppTests
             IsEditor = editor,
             ProductName = "Demo",
             AppIdentifier = AppId,
-            Settings = new BuildSettings { storeAppPageUrl = StorePage },
+            Settings = BuildSettings.Of((DeviceSettings.StoreAppPageUrl, StorePage)),
             Host = new ModuleOptions(),
             Modules = phone ? [new DeviceModule(), new UiModule()] : [new UiModule()],
         });

@@ -1,3 +1,4 @@
+using Glimmerkin.Config;
 using System.Text.Json.Nodes;
 using Glimmerkin.Ads;
 using Glimmerkin.App;
@@ -93,20 +94,18 @@ internal sealed class AppRig : HeadlessRun
             Host = modules is null ? null : host ?? new ModuleOptions(),
             Canvas = host?.Device is { } device ? DeviceProfiles.Find(device).CanvasSize : UiLayout.ReferenceCanvas,
             Modules = modules ?? [],
-            Settings = new BuildSettings
-            {
-                adSdkKey = SdkKey,
-                timeServiceUrl = timeServiceUrl ?? "",
-                connectivityProbeUrl = probeUrl ?? temp.Write("probe-ok.txt", "ok"),
-                Lv_inter_ids = [InterId],
-                Lv_rwd_ids = [RewardId],
-                OsigID = PushId,
-                clientUriScheme = "krellix",
-                clientPackageName = ClientPackage,
-                clientActivityClass = ClientActivity,
-                storeAppPageUrl = StorePage,
-                Rx_di = PlaceId,
-            },
+            Settings = BuildSettings.Of(
+                (AdNetworkSettings.SdkKey, SdkKey),
+                (GuideSettings.TimeServiceUrl, timeServiceUrl ?? ""),
+                (GuideSettings.ConnectivityProbeUrl, probeUrl ?? temp.Write("probe-ok.txt", "ok")),
+                (GuideSettings.Lv_inter_ids, new[] { InterId }),
+                (GuideSettings.Lv_rwd_ids, new[] { RewardId }),
+                (GuideSettings.OsigID, PushId),
+                (DeviceSettings.ClientUriScheme, "krellix"),
+                (DeviceSettings.ClientPackageName, ClientPackage),
+                (DeviceSettings.ClientActivityClass, ClientActivity),
+                (DeviceSettings.StoreAppPageUrl, StorePage),
+                (GuideSettings.Rx_di, PlaceId)),
         })
     {
     }

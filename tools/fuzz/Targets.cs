@@ -42,7 +42,7 @@ internal static class Targets
     private static void Settings(byte[] input)
     {
         File.WriteAllBytes(SettingsFile, input);
-        try { BuildSettings.Load(Path.Combine(AssetsFolder, "settings.json"), SettingsFile); }
+        try { BuildSettings.Load(Path.Combine(AssetsFolder, "settings.json"), SettingsFile, Glimmerkin.Config.GuideSettings.All); }
         catch (SettingsException) { }
     }
 

@@ -54,7 +54,7 @@ internal static class TimeBody
             AssetsFolder = data,
             LogToFile = false,
             // A file path stands in for the address: the answer is read from it as a successful body.
-            Settings = new BuildSettings { timeServiceUrl = Body },
+            Settings = BuildSettings.Of((Glimmerkin.Config.GuideSettings.TimeServiceUrl, Body)),
             BehaviorCatalogs = [Glimmerkin.Platform.Host.PlatformBehaviors.Catalog, Glimmerkin.App.AppBehaviors.Catalog],
         })
         {

@@ -6,21 +6,26 @@ using System.Net.Sockets;
 namespace Glimmerkin.Platform.Host;
 
 /// <summary>
-/// Most of a start's time is the runtime meeting code for the first time: loading types,
-/// preparing precompiled code and compiling the rest. The main thread reads its options,
-/// settings and scenes one after another; meanwhile these workers take the first use of the
-/// parts it will need later (the HTTP client's request path, a connect that fails, the network
-/// interfaces, addresses, the console) on spare cores, with throwaway work that touches nothing
-/// of the run and sends nothing off the machine. Nobody waits for them; a fault in one is
-/// ignored, as it only means that part starts cold.
+/// What a start does only to be quicker; none of it changes what the run does. Most of a start's
+/// time is the runtime meeting code for the first time: loading types, preparing precompiled code
+/// and compiling the rest. While the main thread reads its options, settings and scenes one
+/// after another, warm-up workers take the first use of the parts the run needs later (the HTTP
+/// client's request path, a connect that fails, the network interfaces, addresses, the console)
+/// on spare cores, with throwaway work that touches nothing of the run and sends nothing off the
+/// machine. Nobody waits for them; a fault in one is ignored, as it only means that part starts
+/// cold. (Handing the first scene's parse or the templates to workers of their own gained
+/// nothing measurable on the start, so the main thread does both. The one other piece kept is
+/// in the engine, whose scene reader it is: <c>JsonArrays</c> copies JSON arrays by plain
+/// loops, which a start compiles once, where sequence helpers over a struct would be compiled
+/// afresh.)
 /// The native build has nothing to warm: all of it was compiled ahead into the one program.
-/// There the workers would only race the main thread through the runtime's first type set-ups,
-/// which that runtime can deadlock on, so it starts none.
+/// There the warm-up workers would only race the main thread through the runtime's first type
+/// set-ups, which that runtime can deadlock on, so it starts none.
 /// </summary>
-public static class StartWarmUp
+public static class StartTuning
 {
-    /// <summary>Starts the workers; the program's entry point calls it once, first.</summary>
-    public static void Begin()
+    /// <summary>Starts the warm-up workers; the program's entry point calls it once, first.</summary>
+    public static void WarmUp()
     {
         if (CompiledAhead) return;
         // Threads of their own (the thread pool's own start would make them wait their turn),
@@ -47,7 +52,7 @@ public static class StartWarmUp
     /// assemblies are then no files of their own.
     /// </summary>
     [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An empty location is the answer sought here.")]
-    internal static bool CompiledAhead => typeof(StartWarmUp).Assembly.Location.Length == 0;
+    internal static bool CompiledAhead => typeof(StartTuning).Assembly.Location.Length == 0;
 
     private static void Start(Action work) =>
         new Thread(static w =>
