@@ -81,6 +81,7 @@ public static class GuideHost
 
             if (options.Window) window = OpenWindow(setup.WindowFactory!, host);
             AttachModules(host, setup.Modules);
+            HeadlessPictureWiring.Attach(host, setup.PictureFactory, profile);
             StoreNotice.Attach(runtime);
             var session = StartScript(options, script, scriptText, runtime);
             LoadFirstScene(runtime, options);
