@@ -7,8 +7,11 @@ namespace Glimmerkin.Platform.Render;
 /// </summary>
 public sealed class PixelComparison
 {
-    /// <summary>Channel steps (of 255) a pixel may be off by and still count as the same: anti-aliased edges stay within it.</summary>
-    public const int DefaultTolerance = 48;
+    /// <summary>
+    /// Channel steps (of 255) a pixel may be off by and still count as the same: a quarter, which
+    /// the soft edges of text (filtered from the window's font atlas, or drawn from outlines) keep within.
+    /// </summary>
+    public const int DefaultTolerance = 64;
 
     private PixelComparison(int differing, int total, PixelImage diff)
     {
