@@ -21,7 +21,7 @@ public sealed class PixelImage
 
     /// <summary>True when <paramref name="other"/> has the same proportions within a pixel, so one can be scaled to the other.</summary>
     public bool SameShapeAs(PixelImage other) =>
-        Math.Abs((double)Width * other.Height - (double)Height * other.Width) <= Math.Max(Width, other.Width);
+        Math.Abs(Height - (double)other.Height * Width / other.Width) <= 1 && Math.Abs(other.Height - (double)Height * other.Width / Width) <= 1;
 
     /// <summary>
     /// This picture at <paramref name="width"/> × <paramref name="height"/>, no larger than it is:

@@ -38,6 +38,20 @@ public sealed class HeadlessPictureWindowTests(DisplayHolder holder)
         Assert.True(comparison.Percent < 2.0, $"{comparison.Percent:0.00} % of the pixels differ between the window and the headless picture of {scene} on {device}");
     }
 
+    [WindowFact]
+    public void Text_is_measured_as_the_window_measures_it_so_lines_break_alike()
+    {
+        using var window = new WindowHarness(holder, Glimmerkin.Platform.Device.DeviceProfiles.Phone);
+        using var painter = new SoftwareRenderer(new PictureSpec(window.Renderer.CanvasSize, null, Path.Combine(window.Host.Context.AssetsFolder, "fonts", "DejaVuSans.ttf")));
+        foreach (var (text, size) in new[] { ("Accept and continue", 44f), ("Glimmer: ÀÉõü", 80f), ("Ωμέγα “quoted” — 5★", 31.5f), ("iiiiWWWW  ..", 12f), ("tab\there", 40f) })
+        {
+            var window_ = window.Renderer.MeasureText(text, size);
+            var painted = painter.MeasureText(text, size);
+            Assert.True(Math.Abs(window_.X - painted.X) < 0.01f && window_.Y == painted.Y,
+                $"'{text}' at {size}: the window measures {window_}, the painter {painted}");
+        }
+    }
+
     private static string Script(TempFolder temp, string name, string shot) =>
         temp.Write(name, $"frames 20\nscreenshot \"{shot}\"\n");
 
