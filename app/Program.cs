@@ -3,6 +3,7 @@ using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Host;
+using Glimmerkin.Platform.Paint;
 using Glimmerkin.Platform.Plugin;
 using Glimmerkin.Platform.Push;
 using Glimmerkin.Platform.Ui;
@@ -36,8 +37,9 @@ public static class Program
             .. extra,
         ];
 
-        // The window factory is a lambda, so headless runs never load the window's native library.
-        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend())
+        // The factories are lambdas, so headless runs never load the window's native library, and
+        // the painting library only when a step asks for a picture.
+        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend(), spec => new SoftwareRenderer(spec))
         {
             Program = Info,
             Settings = GuideSettings.All,

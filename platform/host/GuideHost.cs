@@ -89,6 +89,7 @@ public static class GuideHost
                 };
             }
             var host = Wire(runtime, options, profile, setup.Modules, openWindow);
+            HeadlessPictureWiring.Attach(host, setup.PictureFactory, profile, options.TraceFile, options.UpdateGoldens);
             var session = StartScript(options, host.Script, scriptText, runtime);
             LoadFirstScene(runtime, options);
             if (window is not null) output.WriteLine(WindowKeys.StartLine(runtime.App.ProductName, profile));

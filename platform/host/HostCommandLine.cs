@@ -31,6 +31,7 @@ public static class HostCommandLine
         new("--ads", "FILE", "Ad network behaviour profile (JSON).", (o, v) => o.AdsProfile = v),
         new("--offline", null, "Start with the emulated phone's network off."),
         new("--links", "phone|host", "Where web and store links open: on the emulated phone (the default) or with the host's URL opener."),
+        new("--update-goldens", null, "\"expect screenshot\" writes the stored pictures anew from the frames instead of comparing."),
         new("--font-scale", "F", "Scale every text by F, as a phone's font-size setting does (1.0 by default; 1.3 and 2.0 are the usual large settings)."),
     ];
 
@@ -71,6 +72,7 @@ public static class HostCommandLine
                 if (equals > 0) errors.Add($"{name} is a switch and takes no value.");
                 else if (name == "--headless") options.Headless = true;
                 else if (name == "--window") window = true;
+                else if (name == "--update-goldens") options.UpdateGoldens = true;
                 else options.Offline = true;
                 continue;
             }

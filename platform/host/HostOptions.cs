@@ -30,6 +30,8 @@ public sealed class HostOptions
     public bool LinksToHost { get; set; }
     /// <summary>Every text is drawn this many times its size (--font-scale), as with a phone's font-size setting.</summary>
     public float FontScale { get; set; } = 1f;
+    /// <summary>True with --update-goldens: "expect screenshot" writes the stored pictures anew instead of comparing.</summary>
+    public bool UpdateGoldens { get; set; }
 
     /// <summary>The part of these options the platform layers read.</summary>
     public ModuleOptions ForModules() => new()

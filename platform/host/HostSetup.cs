@@ -1,5 +1,6 @@
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Wiring;
 
 namespace Glimmerkin.Platform.Host;
@@ -8,10 +9,12 @@ namespace Glimmerkin.Platform.Host;
 /// <param name="Modules">The platform layers, attached in this order before the first scene loads.</param>
 /// <param name="BehaviorCatalogs">The catalogs of the program's behaviour classes scene files may name (each assembly's build writes one); the host adds the platform's own.</param>
 /// <param name="WindowFactory">Opens the window backend; a function, so headless runs never load it.</param>
+/// <param name="PictureFactory">Makes the canvas headless pictures are painted on; called only when a step asks for a picture.</param>
 public sealed record HostSetup(
     IReadOnlyList<IHostModule> Modules,
     IReadOnlyList<BehaviorCatalog> BehaviorCatalogs,
-    Func<IWindowBackend>? WindowFactory)
+    Func<IWindowBackend>? WindowFactory,
+    Func<PictureSpec, IPictureCanvas>? PictureFactory = null)
 {
     /// <summary>The program's name, its line for --help and its data folder's name.</summary>
     public required ProgramInfo Program { get; init; }

@@ -29,6 +29,9 @@ public sealed class UiCommands : IScriptCommands
             case "expect" when args.Count > 0 && args[0] == "contrast":
                 if (args.Count != 2) throw new ArgumentException("usage: expect contrast MIN");
                 return new ExpectContrastStep(ExpectContrastStep.ParseMinimum(args[1]));
+            case "expect" when args.Count > 0 && args[0] == "screenshot":
+                if (args.Count is < 2 or > 3) throw new ArgumentException("usage: expect screenshot FILE [MAX%]");
+                return new ExpectScreenshotStep(args[1], args.Count == 3 ? ExpectScreenshotStep.ParseMaximum(args[2]) : ExpectScreenshotStep.DefaultMaxPercent);
             case "drag":
                 if (args.Count != 3) throw new ArgumentException("usage: drag NAME DX DY");
                 return new DragStep(args[0], Number(args[1], "DX"), Number(args[2], "DY"));
@@ -57,6 +60,7 @@ public sealed class UiCommands : IScriptCommands
         yield return "expect contrast MIN   every visible text stands out from what is drawn behind it by at least MIN : 1";
         yield return "drag NAME DX DY       drag from the centre of object NAME by DX, DY canvas pixels (y down) over several frames";
         yield return "scroll NAME DY        turn the wheel by DY notches over object NAME (positive shows what lies above)";
-        yield return "screenshot FILE       save the window as a PNG (headless: writes nothing, traces why)";
+        yield return "screenshot FILE       save the screen as a PNG (headless: painted as the window draws it, at the canvas size)";
+        yield return "expect screenshot FILE [MAX%]   the screen matches the stored PNG but for at most MAX % of its pixels (0.5 by default)";
     }
 }

@@ -26,8 +26,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     private const float MipmapBelowScale = 0.5f;
 
     private static readonly Color BarColor = new(0, 0, 0, 255);
-    private static readonly Rgba UnsafeBandColor = new(0.04f, 0.04f, 0.05f, 1f);
-    private static readonly Rgba GestureBarColor = new(0.55f, 0.55f, 0.58f, 1f);
 
     private readonly RectF? _safeArea;
     private readonly GlyphAtlas _font;
@@ -351,22 +349,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         _scissor = null;
     }
 
-    private void DrawUnsafeBands(RectF safe)
-    {
-        var w = CanvasSize.X;
-        var h = CanvasSize.Y;
-        Fill(new RectF(0, 0, w, safe.Y), UnsafeBandColor, 0f);
-        Fill(new RectF(0, safe.Bottom, w, h - safe.Bottom), UnsafeBandColor, 0f);
-        Fill(new RectF(0, safe.Y, safe.X, safe.Height), UnsafeBandColor, 0f);
-        Fill(new RectF(safe.Right, safe.Y, w - safe.Right, safe.Height), UnsafeBandColor, 0f);
-        var bottomBand = h - safe.Bottom;
-        if (bottomBand >= 24f)
-        {
-            // The gesture bar's handle, so the band reads as the phone's own.
-            var handle = new RectF(w * 0.35f, safe.Bottom + bottomBand / 2f - 6f, w * 0.3f, 12f);
-            Fill(handle, GestureBarColor, 6f);
-        }
-    }
+    private void DrawUnsafeBands(RectF safe) => UnsafeBands.Draw(CanvasSize, safe, Fill);
 
     private Texture2D? TextureOf(Picture picture, float drawnScale)
     {

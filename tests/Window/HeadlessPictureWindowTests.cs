@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimmerkin.Platform.Paint;
+using Glimmerkin.Platform.Render;
+using Glimmerkin.Tests.Automation;
+using Glimmerkin.Tests.Support;
+
+namespace Glimmerkin.Tests.Window;
+
+/// <summary>
+/// The same frame of the shipped app, shot in a real window and painted headless: the two
+/// pictures differ in under 2 % of their pixels, a pixel counting only when a channel is off by
+/// more than the comparison's tolerance (the soft edges of text and shapes fall within it).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class HeadlessPictureWindowTests(DisplayHolder holder)
+{
+    [WindowTheory]
+    [InlineData("GdprUpdated", "phone")]
+    [InlineData("GuideMenu", "phone")]
+    [InlineData("Demo", "notch")]
+    public void A_headless_picture_matches_the_window_s_screenshot(string scene, string device)
+    {
+        using var temp = new TempFolder("glimmerkin-pictures-");
+        var window = temp.PathOf("window.png");
+        var headless = temp.PathOf("headless.png");
+        var common = new[] { "--scene", scene, "--device", device, "--seed", "3", "--offline" };
+
+        Run(holder.Display.Name!, [.. common, "--data-dir", temp.PathOf("window-data"), "--script", Script(temp, "w.txt", window)]);
+        Run(null, [.. common, "--headless", "--data-dir", temp.PathOf("headless-data"), "--script", Script(temp, "h.txt", headless)]);
+
+        using var io = new SoftwareRenderer(new PictureSpec(new Vector2(8, 8), null, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf")));
+        var shot = io.ReadPng(window);
+        var painted = io.ReadPng(headless);
+        Assert.True(painted.SameShapeAs(shot), $"the window shot is {shot.Width} × {shot.Height}, the picture {painted.Width} × {painted.Height}");
+        var comparison = PixelComparison.Of(painted.ScaledDown(shot.Width, shot.Height), shot);
+        if (comparison.Percent >= 2.0) io.WritePng(Path.Combine(Path.GetTempPath(), $"glimmerkin-{scene}-{device}.diff.png"), comparison.Diff);
+        Assert.True(comparison.Percent < 2.0, $"{comparison.Percent:0.00} % of the pixels differ between the window and the headless picture of {scene} on {device}");
+    }
+
+    [WindowFact]
+    public void Text_is_measured_as_the_window_measures_it_so_lines_break_alike()
+    {
+        using var window = new WindowHarness(holder, Glimmerkin.Platform.Device.DeviceProfiles.Phone);
+        using var painter = new SoftwareRenderer(new PictureSpec(window.Renderer.CanvasSize, null, Path.Combine(window.Host.Context.AssetsFolder, "fonts", "DejaVuSans.ttf")));
+        foreach (var (text, size) in new[] { ("Accept and continue", 44f), ("Glimmer: ÀÉõü", 80f), ("Ωμέγα “quoted” — 5★", 31.5f), ("iiiiWWWW  ..", 12f), ("tab\there", 40f) })
+        {
+            var window_ = window.Renderer.MeasureText(text, size);
+            var painted = painter.MeasureText(text, size);
+            Assert.True(Math.Abs(window_.X - painted.X) < 0.01f && window_.Y == painted.Y,
+                $"'{text}' at {size}: the window measures {window_}, the painter {painted}");
+        }
+    }
+
+    private static string Script(TempFolder temp, string name, string shot) =>
+        temp.Write(name, $"frames 20\nscreenshot \"{shot}\"\n");
+
+    private static void Run(string? display, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(TempApp.BuiltAppDll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not exit within 60 s");
+        }
+        Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
+    }
+}
