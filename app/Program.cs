@@ -39,7 +39,7 @@ public static class Program
 
         // The factories are lambdas, so headless runs never load the window's native library, and
         // the painting library only when a step asks for a picture.
-        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend(), spec => new SoftwareRenderer(spec))
+        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend(), canvas => new SoftwareRenderer(canvas))
         {
             Program = Info,
             Settings = GuideSettings.All,

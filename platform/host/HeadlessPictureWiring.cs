@@ -15,9 +15,9 @@ internal static class HeadlessPictureWiring
     {
         if (factory is null) return;
         var safe = profile.SafeAreaIsWholeScreen ? (RectF?)null : profile.SafeAreaOnCanvas;
-        var spec = new PictureSpec(profile.CanvasSize, safe, Path.Combine(host.AssetsFolder, FontAsset));
+        var canvas = new PictureSpec(profile.CanvasSize, safe, Path.Combine(host.AssetsFolder, FontAsset));
         var reportFolder = traceFile is string trace ? Path.GetDirectoryName(Path.GetFullPath(trace)) : null;
-        var pictures = new HeadlessPictures(() => factory(spec), reportFolder, updateGoldens);
+        var pictures = new HeadlessPictures(() => factory(canvas), reportFolder, updateGoldens);
         host.Services.Set(pictures);
         host.Runtime.DisposeWithRun(pictures);
     }

@@ -31,15 +31,15 @@ public sealed class SoftwareRenderer : IPictureCanvas
     private readonly int _height;
     private bool _disposed;
 
-    public SoftwareRenderer(PictureSpec spec)
+    public SoftwareRenderer(PictureSpec canvas)
     {
-        CanvasSize = spec.CanvasSize;
-        _safeArea = spec.SafeArea;
-        _width = Math.Max(1, (int)MathF.Round(spec.CanvasSize.X));
-        _height = Math.Max(1, (int)MathF.Round(spec.CanvasSize.Y));
-        if (!File.Exists(spec.FontPath)) throw new FileNotFoundException($"font not found: {spec.FontPath}", spec.FontPath);
-        var typeface = SKTypeface.FromData(SKData.CreateCopy(BoundedFile.ReadAllBytes(spec.FontPath, BoundedFile.AssetFileLimit)))
-            ?? throw new InvalidDataException($"the font {spec.FontPath} could not be read");
+        CanvasSize = canvas.CanvasSize;
+        _safeArea = canvas.SafeArea;
+        _width = Math.Max(1, (int)MathF.Round(canvas.CanvasSize.X));
+        _height = Math.Max(1, (int)MathF.Round(canvas.CanvasSize.Y));
+        if (!File.Exists(canvas.FontPath)) throw new FileNotFoundException($"font not found: {canvas.FontPath}", canvas.FontPath);
+        var typeface = SKTypeface.FromData(SKData.CreateCopy(BoundedFile.ReadAllBytes(canvas.FontPath, BoundedFile.AssetFileLimit)))
+            ?? throw new InvalidDataException($"the font {canvas.FontPath} could not be read");
         _font = new FontMetrics(typeface);
         _textFont = new SKFont(typeface, 12f)
         {

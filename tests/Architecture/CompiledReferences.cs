@@ -180,8 +180,8 @@ public static class CompiledReferences
             case FunctionPointerType pointer:
                 AddSignature(found, pointer.ReturnType, pointer.Parameters);
                 return;
-            case TypeSpecification spec:
-                Add(found, spec.ElementType);
+            case TypeSpecification composed:
+                Add(found, composed.ElementType);
                 return;
             default:
                 found.Add(type);
