@@ -77,16 +77,25 @@ public class NoTrapTests
             .Where(e => GuideRun.Text(e, "path") == "AdManager/Canvas/NetworkError").Select(e => GuideRun.Text(e, "value")!.ToLowerInvariant()));
     }
 
-    [Fact]
-    public void Offline_before_consent_the_back_key_leaves_the_network_panel_that_covers_the_consent_screen()
+    [Theory]
+    [InlineData("phone", "back")]
+    [InlineData("desktop", "click CloseApp")]
+    [InlineData("desktop", "key Tab\nkey Enter")]
+    [InlineData("notch", "key Shift+Tab\nkey Enter")]
+    public void Offline_before_consent_the_network_panel_over_the_consent_screen_has_a_way_out_by_pointer_keyboard_and_back(string device, string wayOut)
     {
+        // The consent screen carries no connectivity check, so the panel stays while the phone is
+        // offline; its own close button quits as the no-internet screen's does.
         using var run = new GuideRun();
-        var (exit, err, trace) = run.Launch("""
+        var (exit, err, trace) = run.Launch($"""
             wait 14
             expect scene GdprUpdated
             expect active AdManager/Canvas/NetworkError true
-            back
-            """, "--offline");
+            click Retry
+            wait 0.5
+            expect active AdManager/Canvas/NetworkError true
+            {wayOut}
+            """, "--offline", "--device", device);
 
         Assert.True(exit == 0, err);
         Assert.Single(GuideRun.Kind(trace, "quit"));

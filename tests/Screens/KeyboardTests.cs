@@ -43,7 +43,7 @@ public sealed class KeyboardTests
     [InlineData("KrellixFinal", 0, "rated", "Star1 Star2 Star3 Star4 Star5 BtnRateSubmit", "Star1")]
     [InlineData("NoInternet", 0, "", "CloseButton", "CloseButton")]
     [InlineData("GuideMenu", 0, "", "ReadTips PlayGame BackButton", "ReadTips")]
-    [InlineData("KrellixGuide0", 0, "network error", "Retry", "Retry")]
+    [InlineData("KrellixGuide0", 0, "network error", "Retry CloseApp", "Retry")]
     public void Each_screen_has_its_stops_in_order_and_the_focus_starts_on_its_main_action(string scene, int tip, string open, string order, string first)
     {
         using var rig = On(scene, tip);
