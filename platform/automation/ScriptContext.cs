@@ -17,5 +17,5 @@ public sealed class ScriptContext
     /// <summary>The line now running, for messages.</summary>
     public ScriptLine Line { get; internal set; } = new(0, "", "", Array.Empty<string>());
 
-    public ScriptFailure Fail(string message) => new(LogText.Line($"script line {Line.Number} ({Line.Shown}): {message}"));
+    public ScriptFailure Fail(string message) => new(LogText.Line($"script line {Line.Number} ({Line.Shown}): {message}")) { Reason = message };
 }

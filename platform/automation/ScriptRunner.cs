@@ -50,8 +50,9 @@ public sealed class ScriptRunner
     }
 
     /// <summary>Starts a run of parsed steps; nothing happens until the first <see cref="ScriptSession.BeforeFrame"/>.</summary>
-    public ScriptSession Start(IReadOnlyList<(ScriptLine Line, ScriptAction Action)> steps, ScriptContext context) =>
-        new(steps, context);
+    /// <param name="failures">How failing lines are reported and which are passed over (see <see cref="ScriptSession"/>).</param>
+    public ScriptSession Start(IReadOnlyList<(ScriptLine Line, ScriptAction Action)> steps, ScriptContext context, ScriptFailures? failures = null) =>
+        new(steps, context, failures);
 
     /// <summary>
     /// Runs the steps to the end (or until the app quits), calling <paramref name="runFrame"/>

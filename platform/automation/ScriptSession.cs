@@ -11,13 +11,19 @@ public sealed class ScriptSession
     private int _index;
     private bool _currentStarted;
 
-    public ScriptSession(IReadOnlyList<(ScriptLine Line, ScriptAction Action)> steps, ScriptContext context)
+    /// <param name="failures">How failing lines are reported and which are passed over; null: the first failure ends the script and is reported by whoever catches it.</param>
+    public ScriptSession(IReadOnlyList<(ScriptLine Line, ScriptAction Action)> steps, ScriptContext context, ScriptFailures? failures = null)
     {
         _steps = steps;
         Context = context;
+        Failures = failures;
     }
 
     public ScriptContext Context { get; }
+    public ScriptFailures? Failures { get; }
+
+    /// <summary>How many failed lines the script went on past (with keep-going).</summary>
+    public int PassedOver => Failures?.PassedOver ?? 0;
 
     /// <summary>True once every step has run.</summary>
     public bool Finished => _index >= _steps.Count;
@@ -40,7 +46,8 @@ public sealed class ScriptSession
 
     /// <summary>
     /// Runs steps until one asks for a frame. Returns true when a frame should run now, false
-    /// when the script has ended. A failed expectation throws <see cref="ScriptFailure"/>.
+    /// when the script has ended. A failed step throws <see cref="ScriptFailure"/>, unless it is
+    /// one the session's failures pass over: then it is reported and the next step runs.
     /// </summary>
     public bool BeforeFrame()
     {
@@ -49,7 +56,16 @@ public sealed class ScriptSession
             var (line, action) = _steps[_index];
             Context.Line = line;
             _currentStarted = true;
-            if (!action.Step(Context)) return true;
+            try
+            {
+                if (!action.Step(Context)) return true;
+            }
+            catch (ScriptFailure failure) when (Failures is not null)
+            {
+                var goesOn = Failures.GoesOnPast(line);
+                var told = Failures.Report(Context.Runtime, line, failure, goesOn);
+                if (!goesOn) throw new ScriptFailure(told) { Reason = failure.Reason };
+            }
             _index++;
             _currentStarted = false;
         }

@@ -1,5 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Automation;
@@ -12,11 +10,8 @@ namespace Glimmerkin.Platform.Automation;
 /// </summary>
 public sealed class TraceFileWriter : ITraceSink, IDisposable
 {
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     private readonly Stream _file;
-    private readonly MemoryStream _line = new();
-    private readonly Utf8JsonWriter _json;
+    private readonly TraceLineFormat _format = new();
 
     /// <exception cref="NotAPlainFileException">The path is a pipe, a socket, a folder or a block device
     /// (opening a pipe that nobody reads would hold the start for ever); a character device such as the null device is written as a file.</exception>
@@ -26,7 +21,6 @@ public sealed class TraceFileWriter : ITraceSink, IDisposable
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        _json = new Utf8JsonWriter(_line, WriterOptions);
     }
 
     /// <summary>Why the file stopped taking lines, once a write has failed; null while every line is in it.</summary>
@@ -38,25 +32,10 @@ public sealed class TraceFileWriter : ITraceSink, IDisposable
     public void Write(TraceEvent e)
     {
         if (Failure is not null) return;
-        _line.SetLength(0);
-        _json.Reset(_line);
-        _json.WriteStartObject();
-        _json.WriteNumber("frame", e.Frame);
-        _json.WriteNumber("t", Math.Round(e.T, 6));
-        _json.WriteString("kind", e.Kind);
-        foreach (var (key, value) in e.Fields)
-        {
-            // The three leading names are the line's own; a field may not shadow them.
-            var name = key is "frame" or "t" or "kind" ? "_" + key : key;
-            _json.WritePropertyName(name);
-            WriteValue(value);
-        }
-        _json.WriteEndObject();
-        _json.Flush();
-        _line.WriteByte((byte)'\n');
+        var line = _format.Format(e);
         try
         {
-            _file.Write(_line.GetBuffer(), 0, (int)_line.Length);
+            _file.Write(line);
             _file.Flush();
             LinesWritten++;
         }
@@ -66,40 +45,9 @@ public sealed class TraceFileWriter : ITraceSink, IDisposable
         }
     }
 
-    private void WriteValue(object? value)
-    {
-        switch (value)
-        {
-            case null: _json.WriteNullValue(); break;
-            case bool b: _json.WriteBooleanValue(b); break;
-            case string s: _json.WriteStringValue(s); break;
-            case int i: _json.WriteNumberValue(i); break;
-            case long l: _json.WriteNumberValue(l); break;
-            case float f when float.IsFinite(f): _json.WriteNumberValue(f); break;
-            case double d when double.IsFinite(d): _json.WriteNumberValue(d); break;
-            case decimal m: _json.WriteNumberValue(m); break;
-            case Enum en: _json.WriteStringValue(en.ToString()); break;
-            case IEnumerable<KeyValuePair<string, string?>> map:
-                _json.WriteStartObject();
-                foreach (var (k, v) in map)
-                {
-                    if (v is null) _json.WriteNull(k);
-                    else _json.WriteString(k, v);
-                }
-                _json.WriteEndObject();
-                break;
-            case IEnumerable<string> list:
-                _json.WriteStartArray();
-                foreach (var s in list) _json.WriteStringValue(s);
-                _json.WriteEndArray();
-                break;
-            default: _json.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
-        }
-    }
-
     public void Dispose()
     {
-        _json.Dispose();
+        _format.Dispose();
         try
         {
             _file.Dispose();

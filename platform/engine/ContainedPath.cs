@@ -15,13 +15,14 @@ public static class ContainedPath
     /// Why <paramref name="path"/> leads out of <paramref name="folder"/> (in words naming the
     /// entry, relative to the folder), or null when every level of it stays inside.
     /// </summary>
-    public static string? LinkOut(string folder, string path)
+    /// <param name="folderName">How the words name the folder.</param>
+    public static string? LinkOut(string folder, string path, string folderName = "the data folder")
     {
         try
         {
             var top = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
             var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
-            if (!IsWithin(full, top)) return "it is not inside the data folder";
+            if (!IsWithin(full, top)) return $"it is not inside {folderName}";
             var realTop = RealPath(top);
             var current = top;
             foreach (var part in full[top.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
@@ -29,7 +30,7 @@ public static class ContainedPath
                 current = Path.Combine(current, part);
                 if (new FileInfo(current).LinkTarget is null) continue;
                 if (!IsWithin(RealPath(current), realTop))
-                    return $"{Path.GetRelativePath(top, current)} is a link that leads out of the data folder";
+                    return $"{Path.GetRelativePath(top, current)} is a link that leads out of {folderName}";
             }
             return null;
         }

@@ -39,6 +39,14 @@ public static partial class LogText
         return shown.Length <= max ? shown.ToString() : shown.ToString(0, max) + "…";
     }
 
+    /// <summary>The text cut to <paramref name="max"/> characters (then "…"), never between the two halves of one character.</summary>
+    public static string Cut(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        var keep = max > 0 && char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return text[..keep] + "…";
+    }
+
     /// <summary>
     /// A name from outside, quoted as an error line may echo it: a short plain name whole
     /// (<c>'timeServiceUrll'</c>), anything longer or stranger as its first few characters and

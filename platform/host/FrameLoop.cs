@@ -77,7 +77,10 @@ internal sealed class FrameLoop(Runtime runtime, ScriptSession? session, long? m
             error.WriteLine(LogText.Line(_failure.Message));
             return GuideHost.ExitScriptFailed;
         }
-        if (session is null || _scriptEnded) return GuideHost.ExitOk;
+        if (session is null) return GuideHost.ExitOk;
+        // Lines passed over with --keep-going were told as they failed; they still fail the run.
+        var ended = session.PassedOver > 0 ? GuideHost.ExitScriptFailed : GuideHost.ExitOk;
+        if (_scriptEnded) return ended;
         if (runtime.QuitRequested)
         {
             if (session.FirstLineNotBegun is ScriptLine left)
@@ -85,10 +88,10 @@ internal sealed class FrameLoop(Runtime runtime, ScriptSession? session, long? m
                 error.WriteLine($"script line {left.Number} ({left.Shown}): did not run, the app quit first");
                 return GuideHost.ExitScriptFailed;
             }
-            return GuideHost.ExitOk;
+            return ended;
         }
         if (session.CurrentLine is ScriptLine at)
             output.WriteLine($"Stopped after {_framesRun} frames, at script line {at.Number} ({at.Shown}).");
-        return GuideHost.ExitOk;
+        return ended;
     }
 }

@@ -70,12 +70,15 @@ public static class GuideHost
         var scriptText = ReadScript(options);
         var profile = FindDevice(options);
         var traceFile = OpenTrace(options);
+        CheckFailureFolder(options);
+        // Only a scripted run has lines that can fail, and only one with a failure folder keeps its last events.
+        using var tail = scriptText is not null && options.FailureFolder is not null ? new TraceRing() : null;
 
         IWindowBackend? window = null;
         Runtime? runtime = null;
         try
         {
-            runtime = MakeRuntime(options, settings, profile, scenes, traceFile);
+            runtime = MakeRuntime(options, settings, profile, scenes, [.. Sinks(traceFile, tail)]);
             Func<HostContext, IRenderer>? openWindow = null;
             if (options.Window)
             {
@@ -90,7 +93,8 @@ public static class GuideHost
             }
             var host = Wire(runtime, options, profile, setup.Modules, openWindow);
             HeadlessPictureWiring.Attach(host, setup.PictureFactory, profile, options.TraceFile, options.UpdateGoldens);
-            var session = StartScript(options, host.Script, scriptText, runtime);
+            var failures = tail is not null ? new FailureFolder(runtime, options.FailureFolder!, tail) : null;
+            var session = StartScript(options, host.Script, scriptText, runtime, new ScriptFailures(failures, options.KeepGoing, error));
             LoadFirstScene(runtime, options);
             if (window is not null) output.WriteLine(WindowKeys.StartLine(runtime.App.ProductName, profile));
 
@@ -267,7 +271,20 @@ public static class GuideHost
     private static TraceFileWriter? OpenTrace(HostOptions options) =>
         options.TraceFile is string path ? Attempt(() => new TraceFileWriter(path), $"cannot write the trace {path}") : null;
 
-    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, OpenedScenes scenes, TraceFileWriter? traceFile)
+    /// <summary>A --failure-dir that names a file is a bad start; one that cannot be made is told when a line fails.</summary>
+    private static void CheckFailureFolder(HostOptions options)
+    {
+        if (options.FailureDir is string dir && File.Exists(dir))
+            throw new StartFailure(ExitBadStart, $"the failure folder {dir} is a file, not a folder; choose another with --failure-dir");
+    }
+
+    private static IEnumerable<ITraceSink> Sinks(TraceFileWriter? traceFile, TraceRing? tail)
+    {
+        if (traceFile is not null) yield return traceFile;
+        if (tail is not null) yield return tail;
+    }
+
+    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, OpenedScenes scenes, IReadOnlyList<ITraceSink> sinks)
     {
         var assets = options.AssetsDir!;
         var buildList = Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile);
@@ -288,11 +305,11 @@ public static class GuideHost
         {
             throw new StartFailure(ExitBadStart, $"cannot use the data folder {options.DataDir}: {e.Message}");
         }
-        if (traceFile is not null)
+        foreach (var sink in sinks)
         {
-            // The engine may already have said something (a store set aside); the file gets it too.
-            foreach (var e in runtime.Trace.Events) traceFile.Write(e);
-            runtime.Trace.AddSink(traceFile);
+            // The engine may already have said something (a store set aside); the file and the tail get it too.
+            foreach (var e in runtime.Trace.Events) sink.Write(e);
+            runtime.Trace.AddSink(sink);
         }
         // A run may last millions of frames: the trace goes to its file only, never into memory.
         runtime.Trace.Record = false;
@@ -362,12 +379,15 @@ public static class GuideHost
         }
     }
 
-    private static ScriptSession? StartScript(HostOptions options, ScriptRunner script, string? scriptText, Runtime runtime)
+    private static ScriptSession? StartScript(HostOptions options, ScriptRunner script, string? scriptText, Runtime runtime, ScriptFailures failures)
     {
         if (scriptText is null) return null;
         try
         {
-            return script.Start(script.Parse(scriptText), new ScriptContext(runtime, runtime.Services));
+            var steps = script.Parse(scriptText);
+            // Like the trace, the failure folder holds this run's failures only.
+            failures.Folder?.ClearEarlier();
+            return script.Start(steps, new ScriptContext(runtime, runtime.Services), failures);
         }
         catch (ScriptFailure e)
         {

@@ -25,6 +25,8 @@ public static class HostCommandLine
         new("--seed", "N", "Seed for the app's random numbers."),
         new("--script", "FILE", "Run the steps of this script, then stop.", (o, v) => o.ScriptFile = v),
         new("--trace", "FILE", "Write every observable effect to this file as JSON lines.", (o, v) => o.TraceFile = v),
+        new("--failure-dir", "DIR", "Where a failing script line leaves its folder (the line, the objects, the last events, the screen); default: the trace's path + .failure.", (o, v) => o.FailureDir = v),
+        new("--keep-going", null, "Run past failing expect lines, reporting each; the run still ends with exit 1."),
         new("--frames", "N", "Stop after N frames."),
         new("--scene", "NAME", "Start on this scene instead of the build's first.", (o, v) => o.Scene = v),
         new("--device", "NAME", "Emulated device: phone (the default), notch (a notch and a gesture bar) or desktop (runs as a desktop app).", (o, v) => o.Device = v),
@@ -73,6 +75,7 @@ public static class HostCommandLine
                 else if (name == "--headless") options.Headless = true;
                 else if (name == "--window") window = true;
                 else if (name == "--update-goldens") options.UpdateGoldens = true;
+                else if (name == "--keep-going") options.KeepGoing = true;
                 else options.Offline = true;
                 continue;
             }

@@ -16,6 +16,10 @@ public sealed class HostOptions
     public int? Seed { get; set; }
     public string? ScriptFile { get; set; }
     public string? TraceFile { get; set; }
+    /// <summary>Where a failing script line leaves its folder (--failure-dir); null: beside the trace (<see cref="FailureFolder"/>).</summary>
+    public string? FailureDir { get; set; }
+    /// <summary>True with --keep-going: a failed expect line is reported and the script goes on.</summary>
+    public bool KeepGoing { get; set; }
     /// <summary>Stop after this many frames (headless runs without a script stop after the script, or at 60 s of app time).</summary>
     public long? Frames { get; set; }
     /// <summary>Start on this scene instead of the build's first.</summary>
@@ -32,6 +36,12 @@ public sealed class HostOptions
     public float FontScale { get; set; } = 1f;
     /// <summary>True with --update-goldens: "expect screenshot" writes the stored pictures anew instead of comparing.</summary>
     public bool UpdateGoldens { get; set; }
+
+    /// <summary>The ending of the failure folder made beside the trace when --failure-dir names none.</summary>
+    public const string FailureFolderSuffix = ".failure";
+
+    /// <summary>The failure folder of the run: --failure-dir, else the trace's path with <see cref="FailureFolderSuffix"/>; null with neither.</summary>
+    public string? FailureFolder => FailureDir ?? (TraceFile is string trace ? trace + FailureFolderSuffix : null);
 
     /// <summary>The part of these options the platform layers read.</summary>
     public ModuleOptions ForModules() => new()

@@ -191,15 +191,21 @@ public sealed class SoftwareRenderer : IPictureCanvas
         return new PixelImage(_width, _height, bytes);
     }
 
-    public void WritePng(string path, PixelImage image)
+    public byte[] EncodePng(PixelImage image)
     {
         var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Opaque);
         using var picture = SKImage.FromPixelCopy(info, image.Rgba) ?? throw new IOException($"could not make a PNG of {image.Width} × {image.Height} pixels");
         using var png = picture.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("could not encode the PNG");
+        return png.ToArray();
+    }
+
+    public void WritePng(string path, PixelImage image)
+    {
+        var bytes = EncodePng(image);
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { } folder) Directory.CreateDirectory(folder);
         using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
-        png.SaveTo(file);
+        file.Write(bytes);
     }
 
     public PixelImage ReadPng(string path)

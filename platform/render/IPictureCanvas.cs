@@ -11,6 +11,9 @@ public interface IPictureCanvas : IRenderer, IDisposable
     /// <summary>The frame drawn last (between <see cref="IRenderer.BeginFrame"/> and <see cref="IRenderer.EndFrame"/>), at the canvas size.</summary>
     PixelImage Pixels();
 
+    /// <summary><paramref name="image"/> as the bytes of an opaque PNG; throws <see cref="IOException"/> when it cannot be encoded.</summary>
+    byte[] EncodePng(PixelImage image);
+
     /// <summary>Writes <paramref name="image"/> as an opaque PNG; throws <see cref="IOException"/> when it cannot.</summary>
     void WritePng(string path, PixelImage image);
 

@@ -1,4 +1,5 @@
 using Glimmerkin.Platform.Automation;
+using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 
 namespace Glimmerkin.Platform.Ui;
@@ -10,11 +11,15 @@ namespace Glimmerkin.Platform.Ui;
 internal static class FramePicture
 {
     /// <summary>Paints the frame; null (and why) when the run has no picture canvas or it cannot be made.</summary>
-    public static PixelImage? Take(ScriptContext context, out IPictureCanvas? canvas, out string reason)
+    public static PixelImage? Take(ScriptContext context, out IPictureCanvas? canvas, out string reason) =>
+        Take(context.Runtime, UiScriptTargets.Ui(context), out canvas, out reason);
+
+    /// <summary>As <see cref="Take(ScriptContext, out IPictureCanvas?, out string)"/>, for the UI of <paramref name="runtime"/>.</summary>
+    public static PixelImage? Take(Runtime runtime, UiSystem ui, out IPictureCanvas? canvas, out string reason)
     {
         canvas = null;
         reason = "";
-        if (HeadlessPictures.For(context.Runtime) is not { } pictures)
+        if (HeadlessPictures.For(runtime) is not { } pictures)
         {
             reason = "headless: this build paints no pictures";
             return null;
@@ -22,7 +27,6 @@ internal static class FramePicture
         try
         {
             canvas = pictures.Canvas;
-            var ui = UiScriptTargets.Ui(context);
             ui.RefreshLayout();
             ui.DrawFrame(canvas);
             return canvas.Pixels();

@@ -18,5 +18,7 @@ public sealed class UiModule : IHostModule
         ui.FontScale = host.Options.FontScale;
         host.Overlays.FontScale = host.Options.FontScale;
         host.Script.AddCommands(new UiCommands());
+        // A failing script line's folder gets the objects' rectangles, texts and a picture from here.
+        host.Services.Set<IScreenReport>(new UiScreenReport(host.Runtime, ui));
     }
 }

@@ -21,6 +21,25 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains("script line 2 (expect pref GDPRKEYBEN 0): expected 'GDPRKEYBEN' = '0', but it is '1'", wrong.Err);
     }
 
+    [Fact]
+    public void EachFailingLineOfTheProgramLeavesItsFolderWithThePaintedScreen()
+    {
+        var run = _app.RunProcess("--script", _app.Write("fail.txt", "expect scene Other\nexpect scene Start\nexpect scene Nope"),
+            "--trace", _app.TracePath, "--keep-going");
+
+        Assert.Equal(1, run.Exit);
+        Assert.Equal(2, run.Err.Trim().Split('\n').Length);
+        foreach (var line in new[] { "line-1", "line-3" })
+        {
+            var folder = Path.Combine(_app.TracePath + ".failure", line);
+            Assert.Contains($"(failure folder: {folder})", run.Err);
+            Assert.All(new[] { "line.txt", "tree.json", "trace-tail.jsonl" }, f => Assert.True(File.Exists(Path.Combine(folder, f)), f));
+            // The PNG's header gives its size: the phone's canvas.
+            var png = File.ReadAllBytes(Path.Combine(folder, "screen.png"));
+            Assert.Equal((1080, 1920), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
+    }
+
     [Theory]
     [InlineData("--bogus", 2, "Unrecognized command or argument '--bogus'")]
     [InlineData("--headless --frames -1", 2, "glimmerkin: --frames needs a whole number of 0 or more, not '-1'")]

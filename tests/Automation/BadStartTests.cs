@@ -38,6 +38,7 @@ public sealed class BadStartTests : IDisposable
         { "ads-too-large", "ads profile" },
         { "script-too-large", "cannot read the script" },
         { "trace-is-a-folder", "cannot write the trace" },
+        { "failure-dir-is-a-file", "the failure folder " },
     };
 
     [Theory]
@@ -74,6 +75,7 @@ public sealed class BadStartTests : IDisposable
             case "ads-too-large": args.AddRange(["--ads", Grown(_app.Write("ads.json", "{}"))]); break;
             case "script-too-large": args.AddRange(["--script", Grown(_app.Write("script.txt", "quit"))]); break;
             case "trace-is-a-folder": args.AddRange(["--trace", _app.Assets]); break;
+            case "failure-dir-is-a-file": args.AddRange(["--failure-dir", _app.Write("plain", "")]); break;
         }
 
         args.AddRange(["--data-dir", data]);

@@ -19,7 +19,7 @@ public sealed class HostCommandLineTests
     {
         var (o, exit, _, err) = Parse("--headless", "--data-dir", "/d", "--assets=/a", "--settings", "s.json", "--seed", "-7",
             "--script", "x.txt", "--trace", "t.jsonl", "--frames", "600", "--scene", "KrellixGuide0", "--device", "notch",
-            "--ads", "ads.json", "--offline", "--links", "host", "--font-scale", "1.3");
+            "--ads", "ads.json", "--offline", "--links", "host", "--font-scale", "1.3", "--failure-dir", "f", "--keep-going");
         Assert.True(exit == 0, err);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -28,6 +28,7 @@ public sealed class HostCommandLineTests
         Assert.True(o.Offline);
         Assert.True(o.LinksToHost);
         Assert.Equal(1.3f, o.FontScale);
+        Assert.Equal(("f", true), (o.FailureFolder, o.KeepGoing));
         // What the platform layers read of it reaches them whole.
         Assert.Equal(new ModuleOptions { Device = "notch", AdsProfile = "ads.json", Offline = true, LinksToHost = true, FontScale = 1.3f }, o.ForModules());
 
@@ -37,6 +38,10 @@ public sealed class HostCommandLineTests
         Assert.False(plain.Headless);
         Assert.Null(plain.Frames);
         Assert.False(plain.LinksToHost);
+        Assert.False(plain.KeepGoing);
+        Assert.Null(plain.FailureFolder);
+        // Without --failure-dir a failing line's folder lies beside the trace.
+        Assert.Equal("t.jsonl.failure", Parse("--trace", "t.jsonl").Options!.FailureFolder);
     }
 
     [Theory]

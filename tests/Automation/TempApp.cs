@@ -59,6 +59,9 @@ internal sealed class TempApp : IDisposable
     public string Data { get; }
     public string TracePath => _root.PathOf("trace.jsonl");
 
+    /// <summary>Makes the canvas headless pictures are painted on, for in-process runs that ask for pictures; none by default.</summary>
+    public Func<Glimmerkin.Platform.Render.PictureSpec, Glimmerkin.Platform.Render.IPictureCanvas>? Pictures { get; init; }
+
     public string Write(string name, string text) => _root.Write(name, text);
 
     /// <summary>The host in this process, headless, on this install. </summary>
@@ -72,7 +75,7 @@ internal sealed class TempApp : IDisposable
         var error = new StringWriter();
         var all = (window is null ? new[] { "--headless" } : [])
             .Concat(["--assets", Assets, "--data-dir", Data]).Concat(args).ToArray();
-        var exit = GuideHost.Run(all, new HostSetup(modules, Glimmerkin.Tests.Support.TestBehaviors.All, window) { Program = Glimmerkin.App.Program.Info, Settings = Glimmerkin.Config.GuideSettings.All }, output, error);
+        var exit = GuideHost.Run(all, new HostSetup(modules, Glimmerkin.Tests.Support.TestBehaviors.All, window, Pictures) { Program = Glimmerkin.App.Program.Info, Settings = Glimmerkin.Config.GuideSettings.All }, output, error);
         return (exit, output.ToString(), error.ToString());
     }
 
