@@ -129,20 +129,20 @@ public static class HostCommandLine
         {
             case "--frames":
                 if (WholeNumber(value) is long frames && frames >= 0) options.Frames = frames;
-                else errors.Add($"--frames needs a whole number of 0 or more, not '{LogText.Printable(value, 40)}'");
+                else errors.Add($"--frames needs a whole number of 0 or more, not '{LogText.Printable(value, 40)}'.");
                 break;
             case "--seed":
                 if (WholeNumber(value) is long seed && seed is >= int.MinValue and <= int.MaxValue) options.Seed = (int)seed;
-                else errors.Add($"--seed needs a whole number, not '{LogText.Printable(value, 40)}'");
+                else errors.Add($"--seed needs a whole number, not '{LogText.Printable(value, 40)}'.");
                 break;
             case "--links":
                 if (value is "phone" or "host") options.LinksToHost = value == "host";
-                else errors.Add($"--links needs phone or host, not '{LogText.Printable(value, 40)}'");
+                else errors.Add($"--links needs phone or host, not '{LogText.Printable(value, 40)}'.");
                 break;
             case "--font-scale":
                 if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale is >= MinFontScale and <= MaxFontScale)
                     options.FontScale = scale;
-                else errors.Add($"--font-scale needs a number from {MinFontScale:0.0} to {MaxFontScale:0.0}, not '{LogText.Printable(value, 40)}'");
+                else errors.Add($"--font-scale needs a number from {MinFontScale:0.0} to {MaxFontScale:0.0}, not '{LogText.Printable(value, 40)}'.");
                 break;
             default:
                 option.Set!(options, value);

@@ -51,15 +51,15 @@ public sealed class HostCommandLineTests
     [InlineData("--frames --headless", "glimmerkin: --frames needs a value (N).")]
     [InlineData("--frames 1 --frames 2", "glimmerkin: --frames is given more than once.")]
     [InlineData("--frames=", "glimmerkin: --frames needs a value.")]
-    [InlineData("--frames 99999999999999999999", "glimmerkin: --frames needs a whole number of 0 or more, not '99999999999999999999'")]
-    [InlineData("--seed 2147483648", "glimmerkin: --seed needs a whole number, not '2147483648'")]
+    [InlineData("--frames 99999999999999999999", "glimmerkin: --frames needs a whole number of 0 or more, not '99999999999999999999'.")]
+    [InlineData("--seed 2147483648", "glimmerkin: --seed needs a whole number, not '2147483648'.")]
     [InlineData("--data-dir=", "glimmerkin: --data-dir needs a value.")]
     [InlineData("--headless=yes", "glimmerkin: --headless is a switch and takes no value.")]
-    [InlineData("--links shell", "glimmerkin: --links needs phone or host, not 'shell'")]
+    [InlineData("--links shell", "glimmerkin: --links needs phone or host, not 'shell'.")]
     [InlineData("--headless --window", "glimmerkin: --headless and --window cannot be used together.")]
-    [InlineData("--font-scale big", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not 'big'")]
-    [InlineData("--font-scale 4", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not '4'")]
-    [InlineData("--font-scale NaN", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not 'NaN'")]
+    [InlineData("--font-scale big", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not 'big'.")]
+    [InlineData("--font-scale 4", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not '4'.")]
+    [InlineData("--font-scale NaN", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not 'NaN'.")]
     public void EachFaultIsOneLineAndExitTwo(string args, string line)
     {
         var (options, exit, output, err) = Parse(args.Split(' '));
