@@ -33,7 +33,7 @@ public sealed class PhoneCatalog
         if (!File.Exists(path)) return catalog;
         try
         {
-            using var doc = JsonDocument.Parse(BoundedFile.ReadAllText(path, BoundedFile.SmallFileLimit));
+            using var doc = JsonText.Parse(BoundedFile.ReadAllText(path, BoundedFile.SmallFileLimit));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected an object");
             if (root.TryGetProperty("thisApp", out var self))

@@ -247,6 +247,7 @@ public class AppPagesTests
     [InlineData("""{"thisApp": []}""", "thisApp")]
     [InlineData("""{"thisApp": {"developer": "D", "rating": 4, "reviews": 1, "category": "C", "about": 3}}""", "thisApp.about")]
     [InlineData("""[1, 2""", "catalog.json")]
+    [InlineData("""{"apps": [{"package": "a.b", "name": "\ud800"}]}""", "lone surrogate")]
     public void ABrokenCatalogStopsTheStartNamingTheEntry(string json, string named)
     {
         using var temp = new TempFolder("glimmerkin-catalog-");
