@@ -132,9 +132,17 @@ public sealed class KeyValueStore
         {
             SetAside(e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (NotAPlainFileException e)
         {
-            SetAside("it could not be read");
+            SetAside(e.Message);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            SetAside("reading it is not allowed");
+        }
+        catch (IOException)
+        {
+            SetAside("reading it failed");
         }
     }
 

@@ -83,7 +83,7 @@ public sealed class BoundedInputTests : IDisposable
         { "log-links-to-dev-full", "(log.txt is a link that leads out of the data folder)" },
         { "log-links-out", "(log.txt is a link that leads out of the data folder)" },
         { "log-is-a-pipe", "(it is a pipe, not a plain file)" },
-        { "store-is-a-pipe", "Stored settings could not be read" },
+        { "store-is-a-pipe", "Stored settings could not be read (it is a pipe, not a plain file)" },
         { "store-links-out", "(prefs.json is a link that leads out of the data folder)" },
         { "persistent-links-out", "The persistent data folder is not used this run: persistent is a link that leads out of the data folder." },
     };
