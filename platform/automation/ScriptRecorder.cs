@@ -36,11 +36,13 @@ public sealed class ScriptRecorder
     private bool _full;
 
     /// <param name="opening">The lines the script starts with: comments and the steps that set things as they were at the start.</param>
-    public ScriptRecorder(IScriptSink sink, IEnumerable<string> opening, Action<string>? log = null)
+    /// <param name="startsAt">The app time the replay runs the script from: 0, before the first frame, for a whole run.</param>
+    public ScriptRecorder(IScriptSink sink, IEnumerable<string> opening, Action<string>? log = null, double startsAt = 0)
     {
         _sink = sink;
         _log = log;
         _opening = opening.ToList();
+        _replayAt = startsAt;
     }
 
     /// <summary>True once <see cref="Finish"/> has run: nothing more is taken.</summary>

@@ -26,7 +26,12 @@ internal sealed class UiStepRecorder(UiSystem ui, Runtime runtime, ScriptRecorde
 
     private double Now => runtime.Clock.Time;
 
-    /// <summary>The frame's focus change and keys, before anything of the frame reads them.</summary>
+    /// <summary>
+    /// The frame's focus change and keys, before anything of the frame reads them. A key is
+    /// recorded as it comes up: the replay's key step goes down a frame before it lets go, so a
+    /// press that counts on the release (Enter on the ring, a shortcut) lands where the person's
+    /// did, however long the key was held; a key tapped between two frames goes down where it did.
+    /// </summary>
     public void BeforeInput()
     {
         if (runtime.HostFocus != _hostFocus)
@@ -36,20 +41,29 @@ internal sealed class UiStepRecorder(UiSystem ui, Runtime runtime, ScriptRecorde
         }
         foreach (var e in runtime.Input.Events)
         {
-            if (e.Kind != InputEventKind.KeyDown || e.Key == Key.Shift) continue;
+            if (e.Key == Key.Shift || e.IsPointer) continue;
+            if (e.Kind == InputEventKind.KeyDown)
+            {
+                _keysDown[e.Key] = (Now, e.Modifiers);
+                continue;
+            }
+            if (e.Kind != InputEventKind.KeyUp || !_keysDown.Remove(e.Key, out var down)) continue;
             var step = e.Key == Key.Escape ? new ReplayStep(["back"], CoreCommands.KeyFrames)
-                : new ReplayStep(["key", KeyWord(e)], CoreCommands.KeyFrames);
-            script.Add(step, Now);
+                : new ReplayStep(["key", KeyWord(e.Key, down.Modifiers)], CoreCommands.KeyFrames);
+            script.Add(step, Math.Max(down.At, Now - ScriptRecorder.ReplayFrame));
         }
     }
 
+    // The keys down now: when each went down, with the modifiers held then.
+    private readonly Dictionary<Key, (double At, KeyModifiers Modifiers)> _keysDown = new();
+
     /// <summary>"Tab", "Shift+Tab", "5": as the key step reads it.</summary>
-    private static string KeyWord(InputEvent e)
+    private static string KeyWord(Key key, KeyModifiers modifiers)
     {
-        var name = e.Key is >= Key.Digit0 and <= Key.Digit9
-            ? ((char)('0' + (e.Key - Key.Digit0))).ToString()
-            : e.Key.ToString();
-        return e.Modifiers.HasFlag(KeyModifiers.Shift) ? "Shift+" + name : name;
+        var name = key is >= Key.Digit0 and <= Key.Digit9
+            ? ((char)('0' + (key - Key.Digit0))).ToString()
+            : key.ToString();
+        return modifiers.HasFlag(KeyModifiers.Shift) ? "Shift+" + name : name;
     }
 
     /// <summary>The pointer went down on the app's UI, on <paramref name="hit"/>.</summary>
