@@ -55,28 +55,51 @@ public sealed class ScriptRecorder
     public void Begin() => Write(final: false);
 
     /// <summary>
-    /// Adds a step. <paramref name="at"/> is the app time of the frame the step acts in first (a
-    /// click's press, a key going down; for a step that takes no frame, the frame it acted in).
-    /// With <paramref name="addsUp"/>, the step's last word is an amount, and the same step on the
-    /// same thing shortly after the one before adds its amount to that one instead of following it.
+    /// Adds a step and returns its number. <paramref name="at"/> is the app time of the frame the
+    /// step acts in first (a click's press, a key going down; for a step that takes no frame, the
+    /// frame it acted in). With <paramref name="addsUp"/>, the step's last word is an amount, and the
+    /// same step on the same thing shortly after the one before adds its amount to that one instead
+    /// of following it (the number is then that one's).
     /// </summary>
-    public void Add(ReplayStep step, double at, bool addsUp = false)
+    public int Add(ReplayStep step, double at, bool addsUp = false)
     {
-        if (Finished || _full) return;
+        if (Finished || _full) return -1;
         if (addsUp && _entries.Count > 0 && _entries[^1] is { AddsUp: true } last && SameButAmount(last.Words!, step.Words)
             && at - last.At <= AddUpWithin)
         {
             last.Words![^1] = Amount(Number(last.Words[^1]) + Number(step.Words[^1]));
             last.At = at;
             Write(final: false);
-            return;
+            return _entries.Count - 1;
         }
-        var line = ScriptLine.Join(step.Words);
-        if (!Room(line)) return;
-        var wait = WaitUntil(at - ReplayFrame);
-        _replayAt += step.Frames * ReplayFrame;
-        _entries.Add(new Entry { Wait = wait, Words = step.Words.ToArray(), At = at, AddsUp = addsUp });
+        if (!Room(ScriptLine.Join(step.Words))) return -1;
+        var entry = new Entry { Words = step.Words.ToArray(), Frames = step.Frames, AddsUp = addsUp };
+        _entries.Add(entry);
+        Place(entry, at);
         Write(final: false);
+        return _entries.Count - 1;
+    }
+
+    /// <summary>
+    /// Moves step <paramref name="number"/> to act first at <paramref name="at"/> instead, while it
+    /// is still the last step (a key found to act as it comes up, not as it goes down); otherwise
+    /// the step stays where it is, before what followed it.
+    /// </summary>
+    public void Retime(int number, double at)
+    {
+        if (Finished || number < 0 || number != _entries.Count - 1 || _entries[number] is not { Words: not null } entry) return;
+        _replayAt = entry.ReplayBefore;
+        Place(entry, at);
+        Write(final: false);
+    }
+
+    /// <summary>The wait before <paramref name="entry"/>, the last one, so that it acts first at <paramref name="at"/>.</summary>
+    private void Place(Entry entry, double at)
+    {
+        entry.ReplayBefore = _replayAt;
+        entry.Wait = WaitUntil(at - ReplayFrame);
+        entry.At = at;
+        _replayAt += entry.Frames * ReplayFrame;
     }
 
     /// <summary>Adds a comment line (something done that no step does again).</summary>
@@ -173,6 +196,9 @@ public sealed class ScriptRecorder
         public string[]? Words;
         public string? Line;
         public double At;
+        public int Frames;
         public bool AddsUp;
+        // When the replay would begin this step's wait: where a retimed step starts again from.
+        public double ReplayBefore;
     }
 }

@@ -28,9 +28,10 @@ internal sealed class UiStepRecorder(UiSystem ui, Runtime runtime, ScriptRecorde
 
     /// <summary>
     /// The frame's focus change and keys, before anything of the frame reads them. A key is
-    /// recorded as it comes up: the replay's key step goes down a frame before it lets go, so a
-    /// press that counts on the release (Enter on the ring, a shortcut) lands where the person's
-    /// did, however long the key was held; a key tapped between two frames goes down where it did.
+    /// recorded as it goes down, in its place among the other steps. A key that held one of the
+    /// focus ring's stops (Enter, a shortcut) presses it as it comes up: its step is then moved to
+    /// go down a frame before that, so the press lands where the person's did however long the
+    /// key was held (unless another step came in between, which it stays before).
     /// </summary>
     public void BeforeInput()
     {
@@ -44,18 +45,19 @@ internal sealed class UiStepRecorder(UiSystem ui, Runtime runtime, ScriptRecorde
             if (e.Key == Key.Shift || e.IsPointer) continue;
             if (e.Kind == InputEventKind.KeyDown)
             {
-                _keysDown[e.Key] = (Now, e.Modifiers);
-                continue;
+                var step = e.Key == Key.Escape ? new ReplayStep(["back"], CoreCommands.KeyFrames)
+                    : new ReplayStep(["key", KeyWord(e.Key, e.Modifiers)], CoreCommands.KeyFrames);
+                _keysDown[e.Key] = (script.Add(step, Now), Now);
             }
-            if (e.Kind != InputEventKind.KeyUp || !_keysDown.Remove(e.Key, out var down)) continue;
-            var step = e.Key == Key.Escape ? new ReplayStep(["back"], CoreCommands.KeyFrames)
-                : new ReplayStep(["key", KeyWord(e.Key, down.Modifiers)], CoreCommands.KeyFrames);
-            script.Add(step, Math.Max(down.At, Now - ScriptRecorder.ReplayFrame));
+            else if (e.Kind == InputEventKind.KeyUp && _keysDown.Remove(e.Key, out var down) && ui.Focus.Holds(e.Key))
+            {
+                script.Retime(down.Step, Math.Max(down.At, Now - ScriptRecorder.ReplayFrame));
+            }
         }
     }
 
-    // The keys down now: when each went down, with the modifiers held then.
-    private readonly Dictionary<Key, (double At, KeyModifiers Modifiers)> _keysDown = new();
+    // The keys down now: each one's step and when it went down.
+    private readonly Dictionary<Key, (int Step, double At)> _keysDown = new();
 
     /// <summary>"Tab", "Shift+Tab", "5": as the key step reads it.</summary>
     private static string KeyWord(Key key, KeyModifiers modifiers)

@@ -77,6 +77,21 @@ public sealed class ScriptRecorderTests
         Assert.InRange(replayAt - 2 * frame + frame, 4000 * every - frame, 4000 * every + frame);
     }
 
+    [Fact]
+    public void A_step_moved_later_while_it_is_the_last_takes_its_wait_again_and_one_followed_stays()
+    {
+        var recorder = new ScriptRecorder(new ScriptSink(), []);
+        recorder.Add(Step("click", "A"), 1.0);
+        var enter = recorder.Add(Step("key", "Enter"), 2.0);
+        // The key was held: it pressed as it came up, 0.3 s on.
+        recorder.Retime(enter, 2.3);
+        var tab = recorder.Add(Step("key", "Tab"), 3.0);
+        recorder.Add(Step("click", "B"), 3.05);
+        recorder.Retime(tab, 3.2);
+
+        Assert.Equal("wait 0.98 | click A | wait 1.27 | key Enter | wait 0.65 | key Tab | wait 0.02 | click B", Body(recorder));
+    }
+
     [Theory]
     [InlineData(new[] { 1.0, 1.1, 1.3 }, new[] { -1.0, -1, -2 }, "wait 0.98 | scroll View -4")]
     [InlineData(new[] { 1.0, 1.4 }, new[] { -1.0, -1 }, "wait 0.98 | scroll View -1 | wait 0.38 | scroll View -1")]
