@@ -94,20 +94,7 @@ public class RecordedInputTests
     }
 
     /// <summary>Two buttons side by side at the top, and a scroll view (content 3000 high, no inertia) over the lower half.</summary>
-    private const string Session = $$$"""
-        {"objects":[
-          {"name":"Probe","behaviors":[{"type":"UiProbe"}]},
-          {"name":"A","behaviors":[
-            {"type":"RectBox","fields":{"AnchorMin":[0,1],"AnchorMax":[0,1],"OffsetMin":[0,-200],"OffsetMax":[400,0]}},
-            {"type":"UiImage"},
-            {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Say","arg":"A"}]}}]},
-          {"name":"B","behaviors":[
-            {"type":"RectBox","fields":{"AnchorMin":[0,1],"AnchorMax":[0,1],"OffsetMin":[500,-200],"OffsetMax":[900,0]}},
-            {"type":"UiImage"},
-            {"type":"UiButton","fields":{"OnClick":[{"target":"Probe","behavior":"UiProbe","op":"Say","arg":"B"}]}}]},
-          {{{InputEventTests.LowerScrollView}}}
-        ]}
-        """;
+    private const string Session = InputEventTests.Scene;
 
     [Fact]
     public void A_recorded_session_replayed_on_a_fresh_run_does_what_the_person_did_within_a_frame()
