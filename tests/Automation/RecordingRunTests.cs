@@ -141,6 +141,24 @@ public sealed class RecordingRunTests : IDisposable
         Assert.Equal("quit", replay[^1].GetProperty("kind").GetString());
     }
 
+    [Fact]
+    public void A_recording_whose_folder_goes_mid_run_is_one_log_line_then_one_line_at_the_end_and_the_run_goes_on()
+    {
+        var folder = _temp.PathOf("records");
+        var file = Path.Combine(folder, "gone.txt");
+        var window = new PersonAtWindow(3,
+            (1.0, _ => Directory.Delete(folder, recursive: true)),
+            (1.5, Press(Key.Tab)),
+            (2.0, Press(Key.Tab)));
+
+        var (exit, _, err) = Run(window, "--data-dir", _temp.PathOf("data"), "--record", file);
+
+        Assert.Equal(0, exit);
+        Assert.Single(File.ReadAllLines(_temp.PathOf("data/log.txt")), l => l.Contains($"The recording {file} could not be written (", StringComparison.Ordinal));
+        Assert.StartsWith($"glimmerkin: the recording {file} could not be written (", err);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
     [Theory]
     [InlineData("folder", "it is a folder, not a plain file")]
     [InlineData("device", "cannot write the recording /dev/null: it is a character device, not a plain file")]
