@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
@@ -91,6 +92,19 @@ public sealed class AdOverlay : IOverlay, IOverlayInput
         }
         // The ad covers the whole screen: nothing under it gets the pointer.
         return true;
+    }
+
+    /// <summary>
+    /// A tap on the close (or skip) button is a tap on that control, as the person made it (during a
+    /// rewarded ad's countdown it skips); one elsewhere on the ad is "ad click".
+    /// </summary>
+    public ReplayStep? ReplayTap(Vector2 press, Vector2 release, Vector2 canvas)
+    {
+        if (_network.OnScreen is not AdShowing showing) return null;
+        var box = CloseHitBox(showing, canvas, TopInset);
+        var onButton = box.Contains(press);
+        if (onButton != box.Contains(release)) return null;
+        return onButton ? new ReplayStep(["tap", "ad/close"], TapStep.Frames) : new ReplayStep(["ad", "click"], 0);
     }
 
     /// <summary>

@@ -9,6 +9,12 @@ public sealed class CoreCommands : IScriptCommands
     private static readonly string KeyNames =
         string.Join(", ", Enum.GetNames<Key>().Where(n => !n.StartsWith("Digit", StringComparison.Ordinal))) + ", Digit0 to Digit9";
 
+    /// <summary>The frames a key step takes (down in one, up in the next); the back key's too.</summary>
+    public const int KeyFrames = 2;
+
+    /// <summary>The frames a focus step takes.</summary>
+    public const int FocusFrames = 1;
+
     public ScriptAction? Parse(string verb, IReadOnlyList<string> args)
     {
         switch (verb.ToLowerInvariant())

@@ -44,4 +44,30 @@ public sealed record ScriptLine(int Number, string Text, string Verb, IReadOnlyL
         if (tokens.Count == 0) return null;
         return new ScriptLine(number, text, tokens[0], tokens.Skip(1).ToArray());
     }
+
+    /// <summary>True when a line can hold <paramref name="word"/>: a line break cannot be quoted.</summary>
+    public static bool CanHold(string word) => word.IndexOfAny(['\n', '\r']) < 0;
+
+    /// <summary>
+    /// <paramref name="word"/> as a line writes it so that <see cref="Tokenize"/> reads it back: as it
+    /// is when it is plain, else in double quotes with its quotes and backslashes escaped.
+    /// </summary>
+    public static string Quote(string word)
+    {
+        if (!CanHold(word)) throw new ArgumentException("a script line cannot hold a line break", nameof(word));
+        var plain = word.Length > 0 && word[0] != '#';
+        foreach (var c in word)
+            if (char.IsWhiteSpace(c) || c is '"') plain = false;
+        if (plain) return word;
+        var quoted = new StringBuilder(word.Length + 2).Append('"');
+        foreach (var c in word)
+        {
+            if (c is '"' or '\\') quoted.Append('\\');
+            quoted.Append(c);
+        }
+        return quoted.Append('"').ToString();
+    }
+
+    /// <summary>A line of <paramref name="words"/>, each quoted where it needs it (<see cref="Quote"/>).</summary>
+    public static string Join(IEnumerable<string> words) => string.Join(' ', words.Select(Quote));
 }

@@ -8,6 +8,9 @@ namespace Glimmerkin.Platform.Automation;
 /// </summary>
 public abstract class TapStep : ScriptAction
 {
+    /// <summary>The frames a tap takes: the press, the release.</summary>
+    public const int Frames = 2;
+
     private int _phase;
 
     /// <summary>Where the tap lands, in canvas pixels; null to let one more frame run first.</summary>

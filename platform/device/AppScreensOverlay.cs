@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 using Glimmerkin.Platform.Ui;
@@ -128,6 +129,31 @@ public sealed class AppScreensOverlay(PhoneActivities activities, float topInset
         // The other app covers ours: nothing below gets the pointer.
         return true;
     }
+
+    /// <summary>
+    /// A tap on a share target is "pick LABEL"; on "< Back", the sheet's close control or above the
+    /// sheet, the back key, which does the same; on another control (the store's Install, a shared
+    /// text's Send) a tap on that control by its path.
+    /// </summary>
+    public ReplayStep? ReplayTap(Vector2 press, Vector2 release, Vector2 canvas)
+    {
+        if (activities.Front is not { } front) return null;
+        var pressed = Under(front, press, canvas);
+        var under = Under(front, release, canvas);
+        switch (pressed)
+        {
+            case OverlayControl control when under is OverlayControl same && same.Path == control.Path:
+                return control.Path == Path(front, "back") ? BackKey : new ReplayStep(["tap", control.Path], TapStep.Frames);
+            case InstalledApp target when Equals(target, under):
+                return new ReplayStep(["pick", target.Label], TapStep.Frames);
+            case string when Equals(pressed, under):
+                return BackKey;
+            default:
+                return null;
+        }
+    }
+
+    private static readonly ReplayStep BackKey = new(["back"], CoreCommands.KeyFrames);
 
     /// <summary>What a press at <paramref name="at"/> is on: a full-window app's control; on the share sheet "cancel" or a target; or null.</summary>
     private object? Under(AppScreen front, Vector2 at, Vector2 canvas)

@@ -16,9 +16,12 @@ public static class DurableFile
     /// </summary>
     /// <param name="within">When given, the folder the write must stay in: a path that leads out of it
     /// through a link (<see cref="ContainedPath"/>) is refused and nothing is written.</param>
+    /// <param name="flushToDisk">False to hand the bytes to the system without waiting for the disk: the
+    /// rename is still whole to every program (one killed keeps it), only a crash of the machine may lose it.</param>
     /// <exception cref="IOException">The file could not be written; the target is unchanged and no temp file is left.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the target may not be written; likewise.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string tempSuffix = TempSuffix, string? within = null)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string tempSuffix = TempSuffix, string? within = null,
+        bool flushToDisk = true)
     {
         var temp = path + tempSuffix;
         if (within is not null && ContainedPath.LinkOut(within, path) is string why)
@@ -32,7 +35,7 @@ public static class DurableFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -41,6 +41,12 @@ public sealed class KeyValueStore
     /// <summary>Raised once, on the first write that could not be saved (the phone tells the user).</summary>
     public event Action? SavingFailed;
 
+    /// <summary>The whole numbers held, by key in ordinal order.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Ints => _ints.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
+
+    /// <summary>The texts held, by key in ordinal order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Texts => _texts.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
+
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>

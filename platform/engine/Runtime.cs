@@ -136,6 +136,9 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void SetFocus(bool hasFocus) => _hostFocus = hasFocus;
 
+    /// <summary>The focus as the host last gave it or took it (see <see cref="SetFocus"/>), whatever of the phone covers the app.</summary>
+    public bool HostFocus => _hostFocus;
+
     /// <summary>
     /// Something of the phone (another app, a full-screen ad) came in front of the app or went:
     /// while anything covers it, the app has no focus, whatever the host says.

@@ -63,6 +63,9 @@ public static class GuideHost
 
     private static int Start(HostOptions options, HostSetup setup, TextWriter output, TextWriter error)
     {
+        var givenAssets = options.AssetsDir;
+        // A recorded run is replayed with the seed it had: one is drawn for it when none is given.
+        if (options.RecordFile is not null) options.Seed ??= Random.Shared.Next();
         var scenes = OpenScenes(options, setup);
         var settings = ReadSettings(options, setup.Settings);
         // Held to the very end: the window writes its place and the store its last values on the way out.
@@ -73,9 +76,11 @@ public static class GuideHost
         CheckFailureFolder(options);
         // Only a scripted run has lines that can fail, and only one with a failure folder keeps its last events.
         using var tail = scriptText is not null && options.FailureFolder is not null ? new TraceRing() : null;
+        var recordFile = CheckRecording(options);
 
         IWindowBackend? window = null;
         Runtime? runtime = null;
+        RunRecording? recording = null;
         try
         {
             runtime = MakeRuntime(options, settings, profile, scenes, [.. Sinks(traceFile, tail)]);
@@ -95,8 +100,15 @@ public static class GuideHost
             HeadlessPictureWiring.Attach(host, setup.PictureFactory, profile, options.TraceFile, options.UpdateGoldens);
             var failures = tail is not null ? new FailureFolder(runtime, options.FailureFolder!, tail) : null;
             var session = StartScript(options, host.Script, scriptText, runtime, new ScriptFailures(failures, options.KeepGoing, error));
+            var taking = recordFile is null ? null : RunRecording.Prepare(recordFile, options, givenAssets, setup.Program, profile, runtime);
             LoadFirstScene(runtime, options);
             if (window is not null) output.WriteLine(WindowKeys.StartLine(runtime.App.ProductName, profile));
+            if (taking is not null)
+            {
+                taking.Begin();
+                recording = taking;
+                output.WriteLine($"Recording what you do to {taking.Path}; it is written whole when the window closes.");
+            }
 
             var loop = new FrameLoop(runtime, session, options.Frames);
             if (window is not null) loop.RunInWindow(window, host);
@@ -105,6 +117,7 @@ public static class GuideHost
         }
         finally
         {
+            recording?.Finish(error);
             window?.Close();
             runtime?.Dispose();
             traceFile?.Dispose();
@@ -267,6 +280,10 @@ public static class GuideHost
             throw new StartFailure(ExitBadStart, e.Message);
         }
     }
+
+    /// <summary>The --record file in full, once it is known that it can be written; nothing is written to it yet.</summary>
+    private static string? CheckRecording(HostOptions options) =>
+        options.RecordFile is string path ? Attempt(() => ScriptFile.Check(path), $"cannot write the recording {path}") : null;
 
     private static TraceFileWriter? OpenTrace(HostOptions options) =>
         options.TraceFile is string path ? Attempt(() => new TraceFileWriter(path), $"cannot write the trace {path}") : null;

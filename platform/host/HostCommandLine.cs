@@ -27,6 +27,7 @@ public static class HostCommandLine
         new("--trace", "FILE", "Write every observable effect to this file as JSON lines.", (o, v) => o.TraceFile = v),
         new("--failure-dir", "DIR", "Where a failing script line leaves its folder (the line, the objects, the last events, the screen); default: the trace's path + .failure.", (o, v) => o.FailureDir = v),
         new("--keep-going", null, "Run past failing expect lines, reporting each; the run still ends with exit 1."),
+        new("--record", "FILE", "Write what you do in the window to this file, as a script that does it again (headless too).", (o, v) => o.RecordFile = v),
         new("--frames", "N", "Stop after N frames."),
         new("--scene", "NAME", "Start on this scene instead of the build's first.", (o, v) => o.Scene = v),
         new("--device", "NAME", "Emulated device: phone (the default), notch (a notch and a gesture bar) or desktop (runs as a desktop app).", (o, v) => o.Device = v),
@@ -103,6 +104,10 @@ public static class HostCommandLine
             return null;
         }
         if (errors.Count == 0 && options.Headless && window) errors.Add("--headless and --window cannot be used together.");
+        if (errors.Count == 0 && options.RecordFile is not null && options.Headless)
+            errors.Add("--record writes down what a person does in the window; it cannot be used with --headless.");
+        if (errors.Count == 0 && options.RecordFile is not null && options.ScriptFile is not null)
+            errors.Add("--record writes down what a person does in the window; it cannot be used with --script.");
         if (errors.Count > 0)
         {
             // One line per fault, each with where to look.

@@ -20,6 +20,8 @@ public sealed class HostOptions
     public string? FailureDir { get; set; }
     /// <summary>True with --keep-going: a failed expect line is reported and the script goes on.</summary>
     public bool KeepGoing { get; set; }
+    /// <summary>Write what the person does in the window to this file as a script that replays it (--record).</summary>
+    public string? RecordFile { get; set; }
     /// <summary>Stop after this many frames (headless runs without a script stop after the script, or at 60 s of app time).</summary>
     public long? Frames { get; set; }
     /// <summary>Start on this scene instead of the build's first.</summary>

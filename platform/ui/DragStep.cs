@@ -7,6 +7,8 @@ namespace Glimmerkin.Platform.Ui;
 internal sealed class DragStep(string name, float dx, float dy) : ScriptAction
 {
     public const int Moves = 10;
+    /// <summary>The frames a drag takes: the press, the moves, the release.</summary>
+    public const int Frames = Moves + 2;
     private int _frame = -1;
     private Vector2 _from;
 

@@ -51,6 +51,9 @@ public sealed class FocusRing
     /// <summary>The focused stop, or null when the topmost layer has none.</summary>
     public FocusEntry? Focused => _focused;
 
+    /// <summary>True while <paramref name="key"/> holds a stop down: it presses the stop as it comes up.</summary>
+    internal bool Holds(Key key) => _held is not null && _heldBy == key;
+
     /// <summary>The stops of the topmost layer in ring order, as of the last frame.</summary>
     public IReadOnlyList<FocusEntry> Entries => _entries;
 

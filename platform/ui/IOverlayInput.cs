@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Render;
 
@@ -23,4 +24,11 @@ public interface IOverlayInput
 
     /// <summary>The controls the keyboard's focus ring moves over while this overlay is in front, in ring order.</summary>
     IReadOnlyList<OverlayControl> Controls(Vector2 canvas) => [];
+
+    /// <summary>
+    /// For a recording: the script step that does again what a tap pressed at <paramref name="press"/>
+    /// and released at <paramref name="release"/> does to this overlay as it is now (asked just
+    /// before the release is handed over), or null when the tap does nothing.
+    /// </summary>
+    ReplayStep? ReplayTap(Vector2 press, Vector2 release, Vector2 canvas) => null;
 }

@@ -38,6 +38,9 @@ public sealed class UiCommands : IScriptCommands
             case "scroll":
                 if (args.Count != 2) throw new ArgumentException("usage: scroll NAME DY");
                 return new WheelStep(args[0], Number(args[1], "DY"));
+            case "tap":
+                if (args.Count != 1) throw new ArgumentException("usage: tap PATH");
+                return new TapControlStep(args[0]);
             case "screenshot":
                 if (args.Count != 1) throw new ArgumentException("usage: screenshot FILE");
                 return new ScreenshotStep(args[0]);
@@ -53,7 +56,8 @@ public sealed class UiCommands : IScriptCommands
 
     public IEnumerable<string> Describe()
     {
-        yield return "click NAME [ARG]      press and release the live, interactable button named NAME or bound to operation NAME (with ARG)";
+        yield return "click NAME [ARG]      press and release the live, interactable button named NAME (or at the path NAME) or bound to operation NAME (with ARG)";
+        yield return "tap PATH              press and release the control PATH (ad/close, app/PKG/install, ...) of what the phone shows in front of the app";
         yield return "expect text TEXT      some active text element shows exactly TEXT";
         yield return "expect active NAME true|false   the object NAME (a path or a unique name) is switched on or off";
         yield return "expect rect NAME X Y W H        the object's canvas rectangle (pixels, y down) is this one, within 1 px";

@@ -64,12 +64,24 @@ public sealed class UiSystem
         if (For(runtime) is { } existing) return existing;
         var ui = new UiSystem(runtime);
         runtime.Services.Set(ui);
+        // A recording sees the frame's keys before the focus ring and the overlays act on them.
+        runtime.PointerPhase += ui.BeforeInput;
         runtime.PointerPhase += ui.Focus.Update;
         runtime.PointerPhase += ui.RoutePointer;
         runtime.RenderPhase += ui.Render;
         runtime.SceneLoaded += _ => ui.LetGoOfOldScene();
         return ui;
     }
+
+    /// <summary>
+    /// From now on, what the person does to this UI (clicks, drags, wheel turns, keys, taps on what
+    /// the phone shows in front) and the host's focus go to <paramref name="script"/> as steps.
+    /// </summary>
+    public void RecordInto(ScriptRecorder script) => _recorder = new UiStepRecorder(this, _runtime, script);
+
+    private UiStepRecorder? _recorder;
+
+    private void BeforeInput() => _recorder?.BeforeInput();
 
     /// <summary>The UI wired into <paramref name="runtime"/>, if any.</summary>
     public static UiSystem? For(Runtime runtime) => runtime.Services.TryGet<UiSystem>();
@@ -337,7 +349,13 @@ public sealed class UiSystem
             : InputEventKind.PointerMove;
         var pointer = new OverlayPointer(kind, input.PointerPosition, (Renderer ?? _measurer).CanvasSize);
         foreach (var o in overlays.VisibleTopFirst())
-            if (o is IOverlayInput taker && taker.HandlePointer(pointer)) return true;
+        {
+            if (o is not IOverlayInput taker) continue;
+            var tap = _recorder?.TapOn(taker, pointer);
+            if (!taker.HandlePointer(pointer)) continue;
+            _recorder?.OverlayTook(taker, pointer, tap);
+            return true;
+        }
         return false;
     }
 
@@ -366,6 +384,7 @@ public sealed class UiSystem
             _dragTarget = FindUp<IDragTarget>(hit);
             _dragTarget?.OnDragArmed(Event(position));
             _swipeArea = FindUp<SwipeArea>(hit);
+            _recorder?.Pressed(hit, _dragTarget, _swipeArea);
         }
 
         if (_pressed)
@@ -390,6 +409,8 @@ public sealed class UiSystem
             var click = !_dragging && _pressButton is not null && buttonUnder == _pressButton && _pressButton.CanClick;
             var button = _pressButton;
             var swipeArea = _swipeArea is { IsActiveAndEnabled: true } area ? area : null;
+            if (click) _recorder?.Clicked(button!);
+            else _recorder?.Released(_pressPosition, position);
             ResetGesture();
             if (click) button!.PerformClick();
             // Watched beside the drag: a swipe over a scroll view is a swipe all the same.
@@ -398,6 +419,7 @@ public sealed class UiSystem
 
         if (input.Wheel != Vector2.Zero && FindUp<IWheelTarget>(hit) is { } wheelTarget)
         {
+            _recorder?.Turned(hit, wheelTarget, input.Wheel.Y);
             wheelTarget.OnWheel(new PointerEvent(position, _pressed ? _pressPosition : position, PointerButton.Primary, input.Wheel * WheelStep));
             LastWheel = (((NodeBehavior)wheelTarget).Node, _runtime.Clock.Frame);
         }

@@ -6,6 +6,9 @@ namespace Glimmerkin.Platform.Ui;
 /// <summary>scroll NAME DY: the wheel turned by DY notches over the object's centre, in one frame.</summary>
 internal sealed class WheelStep(string name, float notches) : ScriptAction
 {
+    /// <summary>The frames a wheel step takes: the turn.</summary>
+    public const int Frames = 1;
+
     private long _frame = -1;
 
     public override bool Step(ScriptContext context)

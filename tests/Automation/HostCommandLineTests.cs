@@ -32,6 +32,8 @@ public sealed class HostCommandLineTests
         // What the platform layers read of it reaches them whole.
         Assert.Equal(new ModuleOptions { Device = "notch", AdsProfile = "ads.json", Offline = true, LinksToHost = true, FontScale = 1.3f }, o.ForModules());
 
+        Assert.Equal("run.txt", Parse("--record", "run.txt").Options!.RecordFile);
+
         var plain = Parse().Options!;
         Assert.Equal(new ModuleOptions(), plain.ForModules());
         Assert.Equal(1f, plain.FontScale);
@@ -60,6 +62,8 @@ public sealed class HostCommandLineTests
     [InlineData("--font-scale big", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not 'big'.")]
     [InlineData("--font-scale 4", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not '4'.")]
     [InlineData("--font-scale NaN", "glimmerkin: --font-scale needs a number from 0.5 to 3.0, not 'NaN'.")]
+    [InlineData("--headless --record run.txt", "glimmerkin: --record writes down what a person does in the window; it cannot be used with --headless.")]
+    [InlineData("--record run.txt --script steps.txt", "glimmerkin: --record writes down what a person does in the window; it cannot be used with --script.")]
     public void EachFaultIsOneLineAndExitTwo(string args, string line)
     {
         var (options, exit, output, err) = Parse(args.Split(' '));

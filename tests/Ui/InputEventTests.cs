@@ -19,7 +19,8 @@ public class InputEventTests
                "OffsetMin":[0,-3000],"OffsetMax":[0,0],"Pivot":[0.5,1]}}]}]}]}
         """;
 
-    private const string Scene = $$$"""
+    /// <summary>Two buttons side by side at the top (saying "A" and "B"), and <see cref="LowerScrollView"/>.</summary>
+    internal const string Scene = $$$"""
         {"objects":[
           {"name":"Probe","behaviors":[{"type":"UiProbe"}]},
           {"name":"A","behaviors":[

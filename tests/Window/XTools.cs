@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Glimmerkin.Tests.Window;
@@ -37,4 +38,59 @@ internal static class XTools
         frame();
         return id;
     }
+
+    /// <summary>
+    /// Asks the window <paramref name="windowId"/> to close, as a window manager does when its close
+    /// button is pressed (a WM_DELETE_WINDOW message); the test display has no window manager to press.
+    /// </summary>
+    public static void AskToClose(string windowId)
+    {
+        var display = XOpenDisplay(null);
+        Assert.True(display != IntPtr.Zero, "the display could not be opened to close the window");
+        try
+        {
+            var message = new ClientMessage
+            {
+                Type = ClientMessageType,
+                Window = ulong.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture),
+                MessageType = XInternAtom(display, "WM_PROTOCOLS", false),
+                Format = 32,
+                Data0 = (long)XInternAtom(display, "WM_DELETE_WINDOW", false),
+            };
+            Assert.NotEqual(0, XSendEvent(display, message.Window, false, 0, ref message));
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private const int ClientMessageType = 33;
+
+    /// <summary>An XClientMessageEvent as libX11 lays it out on 64-bit Linux, in the XEvent union's 192 bytes.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct ClientMessage
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(32)] public ulong Window;
+        [FieldOffset(40)] public ulong MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public long Data0;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string? name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long eventMask, ref ClientMessage message);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(IntPtr display);
 }
