@@ -19,6 +19,7 @@ internal static class BareWindowRun
 
         double firstFrameMs = 0;
         var cpuFrom = TimeSpan.Zero;
+        long wallFrom = 0;
         var warmUp = Measurement.WarmUpFrames(frames);
         for (var i = 0; i < frames; i++)
         {
@@ -31,11 +32,16 @@ internal static class BareWindowRun
             Raylib.DrawText("Glimmerkin Mod - Tip 3 of 8", 30, 40, 28, Color.White);
             Raylib.EndDrawing();
             if (i == 0) firstFrameMs = Measurement.SinceProcessStart();
-            if (i == warmUp - 1) cpuFrom = Measurement.CpuTime();
+            if (i == warmUp - 1)
+            {
+                cpuFrom = Measurement.CpuTime();
+                wallFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
         }
         var cpuPerFrame = (Measurement.CpuTime() - cpuFrom).TotalMilliseconds / (frames - warmUp);
+        var rate = Measurement.Rate(frames - warmUp, wallFrom, System.Diagnostics.Stopwatch.GetTimestamp());
         var peak = Measurement.PeakMemory();
         Raylib.CloseWindow();
-        return new Measurement("bare", frames, firstFrameMs, cpuPerFrame, peak, frames);
+        return new Measurement("bare", frames, firstFrameMs, cpuPerFrame, peak, frames, rate);
     }
 }

@@ -3,9 +3,16 @@ using System.Text.Json;
 
 namespace Glimmerkin.Bench.WindowBench;
 
-/// <summary>What one child run measured of itself; <paramref name="FramesDrawn"/> counts the frames actually drawn, where the run tells.</summary>
-internal sealed record Measurement(string Kind, int Frames, double FirstFrameMs, double CpuMsPerFrame, double PeakMemoryMb, int FramesDrawn = -1)
+/// <summary>
+/// What one child run measured of itself; <paramref name="FramesDrawn"/> counts the frames actually drawn, where the run tells;
+/// <paramref name="FramesPerSecond"/> is the rate its frames came at after the warm-up, in real time.
+/// </summary>
+internal sealed record Measurement(string Kind, int Frames, double FirstFrameMs, double CpuMsPerFrame, double PeakMemoryMb, int FramesDrawn = -1,
+    double FramesPerSecond = -1)
 {
+    /// <summary>The rate of the frames between two readings of <see cref="Stopwatch.GetTimestamp"/>.</summary>
+    public static double Rate(int frames, long from, long to) => frames / Stopwatch.GetElapsedTime(from, to).TotalSeconds;
+
     /// <summary>
     /// Frames left out of the CPU figure at the start, while the runtime still compiles hot
     /// code in the background; the first frame has its own figure.

@@ -98,15 +98,29 @@ public static class Program
         };
         if (shipped is not null)
             rows = [.. rows, Row("shipped build: start, first frame shown, exit (ms) vs bare", shippedStarts, bareStarts, 1.1)];
+        // Frames on time: the rate the frames came at, in real time, against the 60 a second asked for.
+        rows = [.. rows, RateRow("tip screen, frames per second (every frame drawn) vs 60", tip), RateRow("tip screen left alone, frames per second vs 60", idle)];
         // The goal is the shipped build's; the JIT build's own figure is shown beside it.
         Info("JIT build: first frame shown, ms from process start, vs bare", Median(tip.Select(m => m.FirstFrameMs)), Median(bare.Select(m => m.FirstFrameMs)));
         Console.WriteLine($"{rows.Count(ok => ok)} of {rows.Length} goals met");
         Console.WriteLine($"  the hand-written program's picture against ours: {difference}");
+        Console.WriteLine($"  the bare window's own rate (the window library's pacing): {Median(bare.Select(m => m.FramesPerSecond)):0.00} frames per second");
         Console.WriteLine($"  frames drawn of {frames}: tip {Median(tip.Select(m => (double)m.FramesDrawn)):0}, left alone {Median(idle.Select(m => (double)m.FramesDrawn)):0} (a picture is drawn again after at most {RaylibWindowBackend.RepaintAfterSeconds} s)");
         Console.WriteLine(shipped is null
             ? "  the first-frame goal is the shipped build's: publish it (dotnet publish app -c Release) for its row"
             : $"  the first-frame goal is the shipped build's ({Path.GetRelativePath(Path.GetDirectoryName(RepoAssets())!, shipped)}: {StartRounds} runs of each, one frame each)");
         return 0;
+    }
+
+    /// <summary>Frames per second after the warm-up against the rate asked for; the goal is to be within 1 % of it.</summary>
+    private static bool RateRow(string name, List<Measurement> runs)
+    {
+        const double asked = 60;
+        var rate = Median(runs.Select(m => m.FramesPerSecond));
+        var ratio = rate / asked;
+        var met = Math.Abs(ratio - 1) <= 0.01;
+        Console.WriteLine($"  {name,-58}{rate,10:0.00}{asked,10:0.00}{ratio,7:0.000}x{"±1 %",8}  {(met ? "met" : "MISSED")}");
+        return met;
     }
 
     private static void Info(string name, double ours, double baseline) =>

@@ -24,6 +24,7 @@ internal sealed class WindowMeter(string kind, int frames, bool drawEveryFrame, 
         var count = 0;
         double firstFrameMs = 0;
         var cpuFrom = TimeSpan.Zero;
+        long wallFrom = 0;
         // Early in the second frame the first one has been shown.
         runtime.PointerPhase += () =>
         {
@@ -33,11 +34,16 @@ internal sealed class WindowMeter(string kind, int frames, bool drawEveryFrame, 
         {
             count++;
             if (drawEveryFrame && host.Renderer is RaylibRenderer window) window.RequestRedraw();
-            if (count == warmUp) cpuFrom = Measurement.CpuTime();
+            if (count == warmUp)
+            {
+                cpuFrom = Measurement.CpuTime();
+                wallFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
             if (count != frames) return;
             var cpuPerFrame = (Measurement.CpuTime() - cpuFrom).TotalMilliseconds / (frames - warmUp);
+            var rate = Measurement.Rate(frames - warmUp, wallFrom, System.Diagnostics.Stopwatch.GetTimestamp());
             var drawn = host.Renderer is RaylibRenderer r ? r.FramesDrawn : 0;
-            Result = new Measurement(kind, frames, firstFrameMs, cpuPerFrame, Measurement.PeakMemory(), drawn);
+            Result = new Measurement(kind, frames, firstFrameMs, cpuPerFrame, Measurement.PeakMemory(), drawn, rate);
             if (shapesFile is null) return;
             WriteShapes(host, shapesFile);
             if (host.Renderer is RaylibRenderer shown && !shown.SaveScreenshot(Path.ChangeExtension(shapesFile, ".png"), out var why))

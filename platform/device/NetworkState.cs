@@ -27,6 +27,10 @@ public sealed class NetworkState : INetworkState, IDisposable
     private bool _reported;
     // Set by the host's change report, on whatever thread raises it; read on the main thread.
     private volatile bool _hostChanged;
+    // The host's change reports are asked for off the main thread; Dispose may come first.
+    private readonly Lock _watch = new();
+    private bool _watching;
+    private bool _disposed;
 
     /// <param name="hostProbe">Reads the host's state; the default looks at its network interfaces.</param>
     /// <param name="probeReportsChanges">The caller calls <see cref="HostChanged"/> when the probe's answer may have changed, so it is not polled.</param>
@@ -37,11 +41,9 @@ public sealed class NetworkState : INetworkState, IDisposable
         _hostProbe = hostProbe ?? HostHasNetwork;
         _hostReportsChanges = hostProbe is null || probeReportsChanges;
         _watchesHost = hostProbe is null;
-        if (_watchesHost)
-        {
-            NetworkChange.NetworkAddressChanged += OnHostAddressChanged;
-            NetworkChange.NetworkAvailabilityChanged += OnHostAvailabilityChanged;
-        }
+        // Listening to the host's reports opens a socket and a reader of its own; the first frame
+        // needs only the state read below, so the listening starts on a worker.
+        if (_watchesHost) ThreadPool.UnsafeQueueUserWorkItem(static s => s.WatchHost(), this, preferLocal: false);
         _forced = startOffline ? false : null;
         _hostReachable = _hostProbe();
         _nextProbe = clock.Time + HostProbeInterval;
@@ -73,12 +75,30 @@ public sealed class NetworkState : INetworkState, IDisposable
 
     private void OnHostAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => HostChanged();
 
+    private void WatchHost()
+    {
+        lock (_watch)
+        {
+            if (_disposed) return;
+            NetworkChange.NetworkAddressChanged += OnHostAddressChanged;
+            NetworkChange.NetworkAvailabilityChanged += OnHostAvailabilityChanged;
+            _watching = true;
+        }
+        // A change between the first reading and now was told to nobody: read the host once more.
+        HostChanged();
+    }
+
     /// <summary>Stops listening to the host's change reports (they outlive the run otherwise).</summary>
     public void Dispose()
     {
-        if (!_watchesHost) return;
-        NetworkChange.NetworkAddressChanged -= OnHostAddressChanged;
-        NetworkChange.NetworkAvailabilityChanged -= OnHostAvailabilityChanged;
+        lock (_watch)
+        {
+            _disposed = true;
+            if (!_watching) return;
+            _watching = false;
+            NetworkChange.NetworkAddressChanged -= OnHostAddressChanged;
+            NetworkChange.NetworkAvailabilityChanged -= OnHostAvailabilityChanged;
+        }
     }
 
     /// <summary>Forces the answer (the "net offline" and "net online" steps); null returns to the host's state.</summary>

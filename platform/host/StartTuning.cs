@@ -8,16 +8,20 @@ namespace Glimmerkin.Platform.Host;
 /// <summary>
 /// What a start does only to be quicker; none of it changes what the run does. Most of a start's
 /// time is the runtime meeting code for the first time: loading types, preparing precompiled code
-/// and compiling the rest. While the main thread reads its options, settings and scenes one
-/// after another, warm-up workers take the first use of the parts the run needs later (the HTTP
-/// client's request path, a connect that fails, the network interfaces, addresses, the console)
-/// on spare cores, with throwaway work that touches nothing of the run and sends nothing off the
-/// machine. Nobody waits for them; a fault in one is ignored, as it only means that part starts
-/// cold. (Handing the first scene's parse or the templates to workers of their own gained
-/// nothing measurable on the start, so the main thread does both. The one other piece kept is
-/// in the engine, whose scene reader it is: <c>JsonArrays</c> copies JSON arrays by plain
-/// loops, which a start compiles once, where sequence helpers over a struct would be compiled
-/// afresh.)
+/// and compiling the rest (the async methods of the HTTP client above all, which no precompiled
+/// image holds). The first frame waits for the run's first request to end, so two warm-up
+/// workers take the first use of that path while the main thread reads its options, settings
+/// and scenes: one the client's request path up to its connect step, the other a connect refused
+/// on this machine (the name lookup and the socket), then the network interfaces and the console.
+/// They use throwaway work that touches nothing of the run and sends nothing off the machine.
+/// Nobody waits for them; a fault in one is ignored, as it only means that part starts cold.
+/// Every thread more also costs the start CPU time, as threads that meet the runtime's first
+/// type set-ups together wait on each other: the two halves of the request path are the ones
+/// the start row shows to pay. (Handing the first scene's parse or the templates to workers of
+/// their own gained nothing measurable either, so the main thread does both. The one other
+/// piece kept is in the engine, whose scene reader it is: <c>JsonArrays</c> copies JSON arrays by
+/// plain loops, which a start compiles once, where sequence helpers over a struct would be
+/// compiled afresh.)
 /// The native build has nothing to warm: all of it was compiled ahead into the one program.
 /// There the warm-up workers would only race the main thread through the runtime's first type
 /// set-ups, which that runtime can deadlock on, so it starts none.
@@ -28,23 +32,28 @@ public static class StartTuning
     public static void WarmUp()
     {
         if (CompiledAhead) return;
-        // Threads of their own (the thread pool's own start would make them wait their turn),
-        // the longest first: the request path, which the run needs soon after its first scene.
+        // Threads of their own (the thread pool's own start would make them wait their turn).
         Start(static () => RequestPathAsync().GetAwaiter().GetResult());
-        Start(static () => RefusedConnectAsync().GetAwaiter().GetResult());
         Start(static () =>
         {
-            NetworkInterface.GetIsNetworkAvailable();
-            NetworkChange.NetworkAddressChanged += Ignore;
-            NetworkChange.NetworkAddressChanged -= Ignore;
+            Attempt(static () => RefusedConnectAsync().GetAwaiter().GetResult());
+            // The emulated phone reads them as the run is wired; the host's log echoes to the console.
+            Attempt(static () => NetworkInterface.GetIsNetworkAvailable());
+            Attempt(static () =>
+            {
+                _ = Console.Out;
+                _ = Console.Error;
+            });
         });
-        Start(static () =>
-        {
-            Uri.TryCreate("https://warm-up.invalid/a?b=c", UriKind.Absolute, out _);
-            // The host's first act is to take these; it finds them made.
-            _ = Console.Out;
-            _ = Console.Error;
-        });
+    }
+
+    private static void Start(Action work) =>
+        new Thread(static w => Attempt((Action)w!)) { IsBackground = true, Name = "start warm-up" }.Start(work);
+
+    private static void Attempt(Action work)
+    {
+        try { work(); }
+        catch (Exception) { /* only a cold start of that part */ }
     }
 
     /// <summary>
@@ -53,15 +62,6 @@ public static class StartTuning
     /// </summary>
     [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An empty location is the answer sought here.")]
     internal static bool CompiledAhead => typeof(StartTuning).Assembly.Location.Length == 0;
-
-    private static void Start(Action work) =>
-        new Thread(static w =>
-        {
-            try { ((Action)w!)(); }
-            catch (Exception) { /* only a cold start of that part */ }
-        }) { IsBackground = true, Name = "start warm-up" }.Start(work);
-
-    private static void Ignore(object? sender, EventArgs e) { }
 
     /// <summary>A request through a client of its own whose connect step refuses at once, before any name lookup or socket.</summary>
     private static async Task RequestPathAsync()

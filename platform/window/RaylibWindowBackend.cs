@@ -13,7 +13,8 @@ namespace Glimmerkin.Platform.Window;
 /// <summary>
 /// The desktop window that shows the emulated phone: portrait, resizable, titled with the
 /// product name. Each frame it hands the window's input to the engine in canvas pixels,
-/// runs the engine's frame and shows what was drawn, paced by the engine's target frame rate.
+/// runs the engine's frame and shows what was drawn, paced by the engine's target frame rate
+/// (<see cref="FramePacer"/>: each frame ends at its deadline, drawn or not).
 /// A frame that changes nothing on screen is not drawn: the window only takes its input and waits.
 /// One window per process.
 /// </summary>
@@ -37,7 +38,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private int _appliedFrameRate;
     private bool _focused = true;
     private bool _minimized;
-    private double _frameEnded;
+    private readonly FramePacer _pacer = new();
     private double _lastDrawn;
     private string? _dataFolder;
     private Action<string>? _log;
@@ -154,15 +155,10 @@ public sealed class RaylibWindowBackend : IWindowBackend
         if (_pace.Elapsed.TotalSeconds - _lastDrawn >= RepaintAfterSeconds) renderer.RequestRedraw();
         var drawn = renderer.Present();
         if (drawn) _lastDrawn = _pace.Elapsed.TotalSeconds;
-        // A drawn frame has waited out the frame rate as the window library counts it, which is from
-        // the last frame it drew; one after frames that drew nothing, and those frames themselves,
-        // are paced here. With nothing drawn a frame need not be on time to the microsecond: a
-        // plain sleep, where the library's own wait spins for the last part of it.
-        var wait = _frameEnded + 1.0 / _appliedFrameRate - _pace.Elapsed.TotalSeconds;
-        if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000.0));
+        // Every frame, drawn or not, ends when it is due (the window library is told to wait for none).
+        _pacer.EndFrame(_appliedFrameRate);
         // Only the library's drawn frame takes the window's input on its own.
         if (!drawn) Raylib.PollInputEvents();
-        _frameEnded = _pace.Elapsed.TotalSeconds;
     }
 
     /// <summary>Resizes the window (in screen pixels, no smaller than its minimum); the next frame is drawn at the new size.</summary>
@@ -358,7 +354,9 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         var rate = target > 0 ? target : DefaultFrameRate;
         if (rate == _appliedFrameRate) return;
-        Raylib.SetTargetFPS(rate);
+        // The pacer holds the rate: the library's own wait counts from the end of its last frame
+        // and sleeps whole milliseconds, so its frames drift late.
+        Raylib.SetTargetFPS(0);
         _appliedFrameRate = rate;
     }
 

@@ -6,12 +6,10 @@ public class LayerTests
 {
     private static readonly string[] SourceRoots = ["app", "ads", "screens", "services", "platform"];
 
-    /// <summary>The assemblies the layers are compiled into: the platform, its window backend, its picture painter and the app.</summary>
+    /// <summary>The assemblies the layers are compiled into: the platform, and the program (the app with the window backend and the picture painter).</summary>
     private static readonly string[] ProductAssemblies =
     [
         typeof(Glimmerkin.Platform.Engine.Runtime).Assembly.Location,
-        typeof(Glimmerkin.Platform.Window.RaylibWindowBackend).Assembly.Location,
-        typeof(Glimmerkin.Platform.Paint.SoftwareRenderer).Assembly.Location,
         typeof(Glimmerkin.App.Program).Assembly.Location,
     ];
 

@@ -23,7 +23,7 @@ public class StaticStateTests
     private static readonly string[] ProductAssemblies =
     [
         typeof(Glimmerkin.Platform.Engine.Runtime).Assembly.Location,
-        typeof(Glimmerkin.Platform.Window.RaylibWindowBackend).Assembly.Location,
+        // The program: the app, the window backend and the picture painter.
         typeof(Glimmerkin.App.Program).Assembly.Location,
     ];
 
