@@ -83,6 +83,8 @@ public sealed class NameLookupTests
         var port = new Uri(server.Url("/utc")).Port;
         using var run = Run((host, _) => Task.FromResult(host == "time.lookup.test" ? new[] { IPAddress.Loopback } : []));
         var fetch = run.Runtime.Http.Get($"http://time.lookup.test:{port}/utc");
+        // Frames do not wait on a lookup before its time: let the background find the address first.
+        Assert.True(SpinWait.SpinUntil(() => fetch.LookedUp, TimeSpan.FromSeconds(10)), "the lookup never ended");
 
         Assert.True(run.RunUntil(() => fetch.IsDone, 5), "the request never ended");
         Assert.Equal(FetchResult.Success, fetch.Result);
