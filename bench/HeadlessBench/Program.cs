@@ -10,7 +10,8 @@ namespace Glimmerkin.Bench;
 /// Headless speed figures, each against a baseline measured in the same run:
 /// 3,600 frames of a 100-object scene against an empty scene; reloading that scene by name;
 /// 3,600 frames of the real app's guide screen against one; and the app's start to exit
-/// against a hello-world start (the JIT build, and the shipped build when it is published).
+/// against a hello world of its own kind (the JIT build against the JIT one, and the shipped native
+/// build, when it is published, against a native one).
 /// Build and run with: dotnet run --project bench/HeadlessBench -c Release
 /// </summary>
 public static class Program
@@ -171,38 +172,53 @@ public static class Program
         Console.WriteLine($"  {GuideFrames:N0} frames beyond one: {Ms(beyond)}   goal < 100 ms   {Verdict(beyond < 0.1)}");
     }
 
-    /// <summary>Start to exit of a one-frame headless run against a hello-world start: the JIT build and, when published, the shipped one.</summary>
+    /// <summary>
+    /// Start to exit of a one-frame headless run, each build against a hello world of its own kind:
+    /// the JIT build (what <c>dotnet run</c> starts) against the JIT hello world, and, once the app
+    /// is published, the shipped native build against a native hello world (bench/Hello, published
+    /// by the bench when it is missing). Whole processes, in turns, medians.
+    /// </summary>
     private static void StartUp(string scratch, string app, string hello, string root)
     {
-        var shipped = ChildProcess.Find(Path.Combine(root, "app", "bin", "Release", "net10.0", "linux-x64", "publish"), "GlimmerkinGuide");
+        var shipped = NativeBuild.Shipped(root);
+        var nativeHello = shipped is null ? null : NativeBuild.Baseline(root, Path.Combine("bench", "Hello"), "Hello");
         var appArgs = new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(scratch, "start-data") };
         var probe = ChildProcess.Run(app, appArgs);
         if (probe.Exit != 0) throw new InvalidOperationException($"the app did not start: {probe.Err.Trim()}");
         if (shipped is not null) ChildProcess.Run(shipped, appArgs);
         ChildProcess.Run(hello, []);
+        if (nativeHello is not null) ChildProcess.Run(nativeHello, []);
 
         var helloTimes = new List<double>();
         var appTimes = new List<double>();
+        var nativeHelloTimes = new List<double>();
         var shippedTimes = new List<double>();
         for (var i = 0; i < StartRuns; i++)
         {
             helloTimes.Add(ChildProcess.Run(hello, []).Seconds);
             appTimes.Add(ChildProcess.Run(app, appArgs).Seconds);
-            if (shipped is not null) shippedTimes.Add(ChildProcess.Run(shipped, appArgs).Seconds);
+            if (shipped is null || nativeHello is null) continue;
+            nativeHelloTimes.Add(ChildProcess.Run(nativeHello, []).Seconds);
+            shippedTimes.Add(ChildProcess.Run(shipped, appArgs).Seconds);
         }
-        var helloMedian = Median(helloTimes);
-        var appMedian = Median(appTimes);
-        Console.WriteLine($"Start to exit of --headless --frames 1, median of {StartRuns} alternating runs");
-        Console.WriteLine($"  hello world (baseline)                  {Ms(helloMedian),10}");
-        Console.WriteLine($"  JIT build (what dotnet run starts)      {Ms(appMedian),10}   ratio {appMedian / helloMedian:0.00}x   goal <= 3.0x   {Verdict(appMedian <= 3 * helloMedian)}");
+        Console.WriteLine($"Start to exit of --headless --frames 1, median of {StartRuns} alternating runs, each build against a hello world of its kind");
+        Console.WriteLine($"  {"",-40}{"ours",10}{"baseline",10}{"ratio",8}{"goal",8}");
+        StartRow("JIT build vs JIT hello world", appTimes, helloTimes, 3.0);
         if (shipped is null)
         {
-            Console.WriteLine("  shipped build                           not published (dotnet publish app -c Release)   goal <= 1.0x");
+            Console.WriteLine("  shipped build: not published (dotnet publish app -c Release); its row is timed against a native hello world, goal <= 1.5x");
             return;
         }
-        var shippedMedian = Median(shippedTimes);
-        Console.WriteLine($"  shipped build ({Path.GetRelativePath(root, shipped)})");
-        Console.WriteLine($"                                          {Ms(shippedMedian),10}   ratio {shippedMedian / helloMedian:0.00}x   goal <= 1.0x   {Verdict(shippedMedian <= helloMedian)}");
+        StartRow("shipped build vs native hello world", shippedTimes, nativeHelloTimes, 1.5);
+        Console.WriteLine($"  shipped: {Path.GetRelativePath(root, shipped)}; native hello world: {Path.GetRelativePath(root, nativeHello!)}");
+    }
+
+    private static void StartRow(string name, List<double> ours, List<double> baseline, double goal)
+    {
+        var o = Median(ours);
+        var b = Median(baseline);
+        var ratio = o / Math.Max(1e-9, b);
+        Console.WriteLine($"  {name,-40}{Ms(o),10}{Ms(b),10}{ratio,7:0.00}x{goal,7:0.0}x  {Verdict(ratio <= goal)}");
     }
 
     private static string Built(string folder, string name) =>

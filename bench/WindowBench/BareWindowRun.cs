@@ -1,36 +1,25 @@
+using Glimmerkin.Bench.BareWindow;
 using Raylib_cs;
 
 namespace Glimmerkin.Bench.WindowBench;
 
-/// <summary>The baseline: the window library alone, a few rectangles and a line of text at the same window size.</summary>
+/// <summary>The baseline: the window library alone, a few rectangles and a line of text at the same window size (<see cref="BareFrame"/>).</summary>
 internal static class BareWindowRun
 {
     /// <summary>The window size every run opens at: the phone's window, which fits the bench's display unscaled.</summary>
-    public const int Width = 540;
-    public const int Height = 960;
+    public const int Width = BareFrame.Width;
+    public const int Height = BareFrame.Height;
 
     public static Measurement Run(int frames)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, "bare");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window");
-        Raylib.SetTargetFPS(60);
-
+        BareFrame.Open("bare");
         double firstFrameMs = 0;
         var cpuFrom = TimeSpan.Zero;
         long wallFrom = 0;
         var warmUp = Measurement.WarmUpFrames(frames);
         for (var i = 0; i < frames; i++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(24, 30, 58, 255));
-            Raylib.DrawRectangle(30, 100, 480, 320, new Color(40, 90, 200, 255));
-            Raylib.DrawRectangle(30, 450, 480, 280, new Color(48, 60, 116, 255));
-            Raylib.DrawRectangle(30, 780, 220, 75, new Color(250, 190, 60, 255));
-            Raylib.DrawRectangle(290, 780, 220, 75, new Color(250, 190, 60, 255));
-            Raylib.DrawText("Glimmerkin Mod - Tip 3 of 8", 30, 40, 28, Color.White);
-            Raylib.EndDrawing();
+            BareFrame.Draw();
             if (i == 0) firstFrameMs = Measurement.SinceProcessStart();
             if (i == warmUp - 1)
             {

@@ -10,8 +10,10 @@ namespace Glimmerkin.Bench.WindowBench;
 /// "hand", a hand-written Raylib-cs program drawing the same picture (the same shapes, textures
 /// and text, written down from the app's own frame); "idle", the same app left alone on the
 /// screen, against "bare", the window library alone redrawing a few rectangles and a line of text
-/// every frame; peak memory against the bare window; and, once it is published, the shipped
-/// program's start to its first frame shown against the bare window's, whole processes, one frame each.
+/// every frame; peak memory against the bare window; and start, first frame shown and exit, whole
+/// processes, one frame each, each build against the bare window built the same way
+/// (bench/BareWindow): the JIT build against its JIT build, and, once the app is published, the
+/// shipped native program against the native bare window (published by the bench when missing).
 /// Needs a display: run it under Xvfb, for example
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench</c>.
 /// Usage: WindowBench [--frames N] [--rounds N]
@@ -52,9 +54,12 @@ public static class Program
         File.WriteAllText(LocalSettings(folder), $"{{\"timeServiceUrl\": \"{server.Url("/utc")}\", \"connectivityProbeUrl\": \"{server.Url("/probe")}\"}}");
         var difference = "";
         var runs = new Dictionary<string, List<Measurement>> { ["bare"] = [], ["hand"] = [], ["tip"] = [], ["idle"] = [] };
-        var shipped = ShippedBuild();
-        var shippedStarts = new List<double>();
-        var bareStarts = new List<double>();
+        var root = Path.GetDirectoryName(RepoAssets())!;
+        var shipped = NativeBuild.Shipped(root);
+        var nativeBare = shipped is null ? null : NativeBuild.Baseline(root, Path.Combine("bench", "BareWindow"), "BareWindow");
+        var jitApp = ChildProcess.Find(Path.Combine(root, "app", "bin", "Release", "net10.0"), "GlimmerkinGuide");
+        var jitBare = ChildProcess.Find(Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0"), "BareWindow");
+        var starts = new Dictionary<string, List<double>> { ["shipped"] = [], ["native bare"] = [], ["jit"] = [], ["jit bare"] = [] };
         try
         {
             // The app writes down its tip screen's picture first; each kind runs once before measuring, so none pays for a cold disk cache alone.
@@ -65,19 +70,16 @@ public static class Program
             for (var r = 0; r < rounds; r++)
                 foreach (var kind in runs.Keys)
                     runs[kind].Add(Spawn(kind, frames, folder));
-            if (shipped is not null)
-            {
-                // Whole processes, start to exit, each showing one frame: the shipped program on the
-                // tip screen against the bare window, in turns, after one of each unmeasured.
-                var shippedArgs = ShippedArgs(folder);
-                TimeProcess(shipped, shippedArgs);
-                TimeProcess(Self(), ChildArgs("bare-first", 1, folder));
-                for (var r = 0; r < StartRounds; r++)
-                {
-                    shippedStarts.Add(TimeProcess(shipped, shippedArgs));
-                    bareStarts.Add(TimeProcess(Self(), ChildArgs("bare-first", 1, folder)));
-                }
-            }
+            // Whole processes, start to exit, each showing one frame: the app on the tip screen and the
+            // bare window, each build against the bare window built the same way, in turns, after one
+            // of each unmeasured.
+            var programs = new List<(string Kind, string Program, List<string> Args)>();
+            if (jitApp is not null && jitBare is not null) programs.AddRange([("jit", jitApp, AppStartArgs(folder, "jit")), ("jit bare", jitBare, [])]);
+            if (shipped is not null && nativeBare is not null) programs.AddRange([("shipped", shipped, AppStartArgs(folder, "shipped")), ("native bare", nativeBare, [])]);
+            foreach (var (_, program, arguments) in programs) TimeProcess(program, arguments);
+            for (var r = 0; r < StartRounds; r++)
+                foreach (var (kind, program, arguments) in programs)
+                    starts[kind].Add(TimeProcess(program, arguments));
         }
         finally
         {
@@ -96,11 +98,13 @@ public static class Program
             Row("tip screen left alone, CPU per frame (ms) vs bare", idle, bare, m => m.CpuMsPerFrame, 0.3),
             Row("peak memory (MiB) vs bare", tip, bare, m => m.PeakMemoryMb, 1.5),
         };
-        if (shipped is not null)
-            rows = [.. rows, Row("shipped build: start, first frame shown, exit (ms) vs bare", shippedStarts, bareStarts, 1.1)];
+        if (starts["shipped"].Count > 0)
+            rows = [.. rows, Row("shipped: start, first frame, exit (ms) vs native bare", starts["shipped"], starts["native bare"], 1.1)];
         // Frames on time: the rate the frames came at, in real time, against the 60 a second asked for.
         rows = [.. rows, RateRow("tip screen, frames per second (every frame drawn) vs 60", tip), RateRow("tip screen left alone, frames per second vs 60", idle)];
-        // The goal is the shipped build's; the JIT build's own figure is shown beside it.
+        // The goal is the shipped build's; the JIT build's own figures are shown beside it.
+        if (starts["jit"].Count > 0)
+            Info("JIT build: start, first frame, exit (ms) vs JIT bare", Median(starts["jit"]), Median(starts["jit bare"]));
         Info("JIT build: first frame shown, ms from process start, vs bare", Median(tip.Select(m => m.FirstFrameMs)), Median(bare.Select(m => m.FirstFrameMs)));
         Console.WriteLine($"{rows.Count(ok => ok)} of {rows.Length} goals met");
         Console.WriteLine($"  the hand-written program's picture against ours: {difference}");
@@ -108,7 +112,7 @@ public static class Program
         Console.WriteLine($"  frames drawn of {frames}: tip {Median(tip.Select(m => (double)m.FramesDrawn)):0}, left alone {Median(idle.Select(m => (double)m.FramesDrawn)):0} (a picture is drawn again after at most {RaylibWindowBackend.RepaintAfterSeconds} s)");
         Console.WriteLine(shipped is null
             ? "  the first-frame goal is the shipped build's: publish it (dotnet publish app -c Release) for its row"
-            : $"  the first-frame goal is the shipped build's ({Path.GetRelativePath(Path.GetDirectoryName(RepoAssets())!, shipped)}: {StartRounds} runs of each, one frame each)");
+            : $"  the first-frame goal is the shipped build's ({Path.GetRelativePath(root, shipped)} against {Path.GetRelativePath(root, nativeBare!)}: {StartRounds} runs of each, one frame each)");
         return 0;
     }
 
@@ -145,7 +149,6 @@ public static class Program
         var m = kind switch
         {
             "bare" => BareWindowRun.Run(frames),
-            "bare-first" => BareWindowRun.Run(1),
             "hand" or "hand-shot" => HandDrawnRun.Run(frames, shapes, Path.Combine(RepoAssets(), "fonts", "DejaVuSans.ttf"),
                 kind == "hand-shot" ? Path.Combine(scratch, "hand-shot.png") : null),
             "tip" or "idle" => AppWindowRun.Run(kind, frames, scratch, null),
@@ -175,21 +178,13 @@ public static class Program
     /// <summary>Longest a child run may take; one that hangs is stopped and fails the bench.</summary>
     private static readonly TimeSpan ChildLimit = TimeSpan.FromMinutes(3);
 
-    /// <summary>The published native program, when it has been built.</summary>
-    private static string? ShippedBuild()
-    {
-        var root = Path.GetDirectoryName(RepoAssets())!;
-        var path = Path.Combine(root, "app", "bin", "Release", "net10.0", "linux-x64", "publish", "GlimmerkinGuide");
-        return File.Exists(path) ? path : null;
-    }
-
     /// <summary>The settings file, in the bench's scratch folder, that points the app at the bench's local server.</summary>
     internal static string LocalSettings(string scratch) => Path.Combine(scratch, "local-settings.json");
 
-    /// <summary>The shipped program on the first tip for one frame, its requests answered by the bench's server.</summary>
-    private static List<string> ShippedArgs(string scratch) =>
+    /// <summary>The app on the first tip for one frame, its requests answered by the bench's server; each build keeps a data folder of its own.</summary>
+    private static List<string> AppStartArgs(string scratch, string build) =>
         ["--window", "--scene", AppWindowRun.TipScene, "--frames", "1", "--seed", "7",
-            "--data-dir", Path.Combine(scratch, "shipped-data"), "--settings", LocalSettings(scratch)];
+            "--data-dir", Path.Combine(scratch, build + "-data"), "--settings", LocalSettings(scratch)];
 
     /// <summary>This bench's own program and the arguments that start it as a child run.</summary>
     private static List<string> ChildArgs(string kind, int frames, string scratch)

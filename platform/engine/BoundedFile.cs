@@ -23,8 +23,8 @@ public static class BoundedFile
     /// </summary>
     public static string ReadAllText(string path, long maxBytes)
     {
-        using var buffer = Read(path, maxBytes);
-        var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        var (buffer, length) = Read(path, maxBytes);
+        var bytes = buffer.AsSpan(0, length);
         if (bytes.StartsWith(Utf8Mark)) bytes = bytes[Utf8Mark.Length..];
         return System.Text.Encoding.UTF8.GetString(bytes);
     }
@@ -32,28 +32,36 @@ public static class BoundedFile
     /// <summary>The file's bytes, with the same checks as <see cref="ReadAllText"/>.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
-        using var buffer = Read(path, maxBytes);
-        return buffer.ToArray();
+        var (buffer, length) = Read(path, maxBytes);
+        return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
     }
 
-    private static MemoryStream Read(string path, long maxBytes)
+    /// <summary>
+    /// The file's bytes in a buffer of the size the file gave when opened (one byte more, to see
+    /// that it ends there), and how many of them were read; a file that grew meanwhile is read on
+    /// into a larger buffer, up to the limit.
+    /// </summary>
+    private static (byte[] Buffer, int Length) Read(string path, long maxBytes)
     {
         using var stream = RegularFile.OpenRead(path);
         // The length is checked first, and the read below stops at the limit too (the file may grow meanwhile).
-        if (stream.Length > maxBytes) throw TooLarge(stream.Length, maxBytes);
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        var announced = stream.Length;
+        if (announced > maxBytes) throw TooLarge(announced, maxBytes);
+        var buffer = new byte[(int)Math.Min(announced + 1, Math.Min(maxBytes + 1, Array.MaxLength))];
+        var length = 0;
+        while (true)
         {
-            if (buffer.Length + read > maxBytes)
+            if (length == buffer.Length)
             {
-                buffer.Dispose();
-                throw TooLarge(buffer.Length + read, maxBytes);
+                if (length > maxBytes) throw TooLarge(length, maxBytes);
+                Array.Resize(ref buffer, (int)Math.Min(Math.Max(4096, (long)length * 2), Math.Min(maxBytes + 1, Array.MaxLength)));
             }
-            buffer.Write(chunk, 0, read);
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0) break;
+            length += read;
         }
-        return buffer;
+        if (length > maxBytes) throw TooLarge(length, maxBytes);
+        return (buffer, length);
     }
 
     private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -9,7 +10,8 @@ namespace Glimmerkin.Platform.Engine;
 /// request type. Work runs in the background and completes on the main thread. Every request
 /// is bounded by the run's <see cref="HttpLimits"/>: a connect time, a whole-request time (both
 /// on the engine's clock) and a body size; a request its owner let go of is cancelled and its
-/// socket closed.
+/// socket closed. In a headless run the app's clock, not the host's resolver, decides when a failed
+/// name lookup is answered (<see cref="HttpLimits.LookupSeconds"/>).
 /// </summary>
 public sealed class HttpFetcher : IDisposable
 {
@@ -20,12 +22,15 @@ public sealed class HttpFetcher : IDisposable
     private readonly List<(WebFetch Fetch, Stopwatch Age)> _pending = new();
     private readonly List<WebFetch> _open = new();
     private readonly Lock _lock = new();
+    private readonly bool _headless;
 
-    public HttpFetcher(MainThreadQueue queue, Trace trace, FrameClock? clock = null, HttpLimits? limits = null)
+    /// <param name="headless">Frames run on the virtual clock as fast as they can: name lookups are answered by app time (<see cref="HttpLimits.LookupSeconds"/>).</param>
+    public HttpFetcher(MainThreadQueue queue, Trace trace, FrameClock? clock = null, HttpLimits? limits = null, bool headless = false)
     {
         _queue = queue;
         _trace = trace;
         _clock = clock;
+        _headless = headless && clock is not null;
         Limits = limits ?? new HttpLimits();
         // One client a run: its pooled sockets go with the run.
         _client = new HttpClient(new SocketsHttpHandler
@@ -50,13 +55,16 @@ public sealed class HttpFetcher : IDisposable
 
     public HttpLimits Limits { get; }
 
+    /// <summary>Finds a host name's addresses: the host's resolver, unless a test stands in for it.</summary>
+    internal Func<string, CancellationToken, Task<IPAddress[]>> LookUp { get; set; } = Dns.GetHostAddressesAsync;
+
     /// <summary>Requests started and not yet completed or let go of.</summary>
     public int OpenRequests => _open.Count;
 
     /// <summary>Starts a GET of an http(s) URL, a file:// URL or a plain file path.</summary>
     public WebFetch Get(string url)
     {
-        var fetch = new WebFetch(url, _clock?.Time ?? 0);
+        var fetch = new WebFetch(url, _clock?.Time ?? 0, IsHttp(url) ? HostToLookUp(url) : null);
         _trace.Emit("http", ("url", url));
         if (IsHttp(url) && NetworkReachable is { } reachable && !reachable())
         {
@@ -75,6 +83,8 @@ public sealed class HttpFetcher : IDisposable
     /// <summary>
     /// Called once a frame, before the main-thread queue: a request past its connect or whole-request
     /// time ends now as a connection error (a late answer is dropped), and one let go of is cancelled.
+    /// In a headless run a failed lookup kept until its lookup time is handed over now, and a lookup
+    /// still going at that time ends the request as a connection error.
     /// </summary>
     public void EndOverdue(double now)
     {
@@ -88,13 +98,23 @@ public sealed class HttpFetcher : IDisposable
                 continue;
             }
             var age = now - fetch.StartedAt;
+            var lookupDue = age + 1e-9 >= Limits.LookupSeconds;
+            if (fetch.Held is { } held)
+            {
+                if (!lookupDue) continue;
+                _open.RemoveAt(i);
+                Complete(fetch, held.Result, held.Status, held.Bytes, held.Error);
+                continue;
+            }
             string? reason = null;
-            if (!fetch.Connected && age + 1e-9 >= Limits.ConnectSeconds) reason = $"no connection within {Limits.ConnectSeconds:0.###} s";
+            // A failure already handed to the queue is taken from it in this same frame.
+            if (_headless && fetch.InLookup && !fetch.Posted && lookupDue) reason = $"no address for {fetch.LookupHost} within {Limits.LookupSeconds:0.###} s";
+            else if (!fetch.Connected && age + 1e-9 >= Limits.ConnectSeconds) reason = $"no connection within {Limits.ConnectSeconds:0.###} s";
             else if (age + 1e-9 >= Limits.RequestSeconds) reason = $"no answer within {Limits.RequestSeconds:0.###} s";
             if (reason is null) continue;
             fetch.Cancel();
             _open.RemoveAt(i);
-            Finish(fetch, FetchResult.ConnectionError, 0, Array.Empty<byte>(), reason);
+            Complete(fetch, FetchResult.ConnectionError, 0, Array.Empty<byte>(), reason);
         }
     }
 
@@ -102,27 +122,47 @@ public sealed class HttpFetcher : IDisposable
     /// Headless drivers call this before each frame: it waits (in real time) for requests
     /// that are still young, so a local server's answer lands on the next frame every run.
     /// A request older than <paramref name="perRequestBudget"/> is left to finish whenever it does.
+    /// A request still looking up its host name is waited for only before the frame that takes
+    /// the lookup's outcome, and then for at most <see cref="HttpLimits.LookupSeconds"/> from its
+    /// start: the frames before never wait on the host's resolver.
     /// </summary>
     public void WaitForYoungRequests(TimeSpan perRequestBudget)
     {
+        var lookupBudget = TimeSpan.FromSeconds(Math.Min(Limits.LookupSeconds, perRequestBudget.TotalSeconds));
         while (true)
         {
-            TimeSpan remaining;
+            var remaining = TimeSpan.Zero;
             lock (_lock)
             {
                 // Most frames have nothing in flight: return before the filter (and its closure) is made.
                 if (_pending.Count == 0) return;
-                DropAnsweredAndOld(perRequestBudget);
-                if (_pending.Count == 0) return;
-                remaining = perRequestBudget - _pending.Min(p => p.Age.Elapsed);
+                _pending.RemoveAll(p => p.Fetch.Posted || p.Fetch.IsCancelled || p.Age.Elapsed >= perRequestBudget);
+                foreach (var (fetch, age) in _pending)
+                {
+                    var budget = perRequestBudget;
+                    if (_headless && fetch.InLookup)
+                    {
+                        if (!LookupTakenNextFrame(fetch)) continue;
+                        budget = lookupBudget;
+                    }
+                    var left = budget - age.Elapsed;
+                    if (left > remaining) remaining = left;
+                }
             }
             if (remaining <= TimeSpan.Zero) return;
             Thread.Sleep(1);
         }
     }
 
-    private void DropAnsweredAndOld(TimeSpan budget) =>
-        _pending.RemoveAll(p => p.Fetch.Posted || p.Fetch.IsCancelled || p.Age.Elapsed >= budget);
+    /// <summary>Whether the next headless frame is the one that takes the outcome of the request's lookup.</summary>
+    private bool LookupTakenNextFrame(WebFetch fetch) =>
+        _clock is { } clock && clock.Reached(fetch.StartedAt + Limits.LookupSeconds - clock.FixedStep);
+
+    /// <summary>The host name a request to <paramref name="url"/> looks up first; null when it names an address.</summary>
+    private static string? HostToLookUp(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.HostNameType is UriHostNameType.Dns or UriHostNameType.Basic
+            ? uri.IdnHost
+            : null;
 
     private async Task RunAsync(WebFetch fetch)
     {
@@ -140,8 +180,23 @@ public sealed class HttpFetcher : IDisposable
         _queue.EndBackgroundWork();
     }
 
-    /// <summary>Completes a request on the main thread, once: the first of its answer and its time limit wins.</summary>
+    /// <summary>
+    /// Hands a request's outcome over on the main thread; in a headless run a failed lookup's is
+    /// kept until the request's lookup time (<see cref="EndOverdue"/> hands it over then).
+    /// </summary>
     private void Finish(WebFetch fetch, FetchResult result, int status, byte[] bytes, string error)
+    {
+        if (fetch.IsDone || fetch.Held is not null) return;
+        if (_headless && fetch.LookupFailed && !_clock!.Reached(fetch.StartedAt + Limits.LookupSeconds))
+        {
+            fetch.Held = (result, status, bytes, error);
+            return;
+        }
+        Complete(fetch, result, status, bytes, error);
+    }
+
+    /// <summary>Completes a request on the main thread, once: the first of its answer and its time limit wins.</summary>
+    private void Complete(WebFetch fetch, FetchResult result, int status, byte[] bytes, string error)
     {
         if (fetch.IsDone) return;
         fetch.Complete(result, status, bytes, DecodeText(bytes), error);
@@ -151,14 +206,38 @@ public sealed class HttpFetcher : IDisposable
     private static bool IsHttp(string url) =>
         url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Opens the socket and marks the request connected, so the connect time stops counting.</summary>
-    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    /// <summary>
+    /// Looks the host name up (telling the request how that went), opens the socket and marks the
+    /// request connected, so the connect time stops counting.
+    /// </summary>
+    private async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
     {
+        context.InitialRequestMessage.Options.TryGetValue(FetchKey, out var fetch);
+        var host = context.DnsEndPoint.Host;
+        IPAddress[] addresses;
+        if (IPAddress.TryParse(host, out var address))
+        {
+            addresses = [address];
+        }
+        else
+        {
+            try
+            {
+                addresses = await LookUp(host, cancel);
+                if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
+            }
+            catch (SocketException)
+            {
+                if (fetch is not null) fetch.LookupFailed = true;
+                throw;
+            }
+        }
+        if (fetch is not null) fetch.LookedUp = true;
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
         {
-            await socket.ConnectAsync(context.DnsEndPoint, cancel);
-            if (context.InitialRequestMessage.Options.TryGetValue(FetchKey, out var fetch)) fetch.Connected = true;
+            await socket.ConnectAsync(addresses, context.DnsEndPoint.Port, cancel);
+            if (fetch is not null) fetch.Connected = true;
             return new NetworkStream(socket, ownsSocket: true);
         }
         catch

@@ -23,7 +23,7 @@ public sealed class Runtime : IDisposable
         Log = new PlatformLog(Trace, options.LogToFile ? System.IO.Path.Combine(options.DataFolder, "log.txt") : null, options.EchoLogToConsole);
         Store = new KeyValueStore(options.DataFolder, Trace, Log.Write);
         MainQueue = new MainThreadQueue();
-        Http = new HttpFetcher(MainQueue, Trace, Clock, options.Http);
+        Http = new HttpFetcher(MainQueue, Trace, Clock, options.Http, options.Headless);
         Dice = new Dice(options.Seed);
         App = new AppInfo(options.AppIdentifier, options.ProductName, options.Platform, options.IsEditor, options.DataFolder,
             options.PackageContentFolder, Trace, Log, RequestQuit);

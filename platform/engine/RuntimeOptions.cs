@@ -27,6 +27,11 @@ public sealed class RuntimeOptions
     /// <see cref="BehaviorCatalogs"/>. Its folder must be the assets folder's "scenes".
     /// </summary>
     public SceneLibrary? Scenes { get; init; }
+    /// <summary>
+    /// Frames run on the virtual clock, as fast as they can (a headless run): where the host's own
+    /// timing would show in the run (how soon its resolver answers), app time decides instead.
+    /// </summary>
+    public bool Headless { get; init; }
     /// <summary>The platform's bounds on every request (times on the engine's clock, a body size).</summary>
     public HttpLimits Http { get; init; } = new();
     /// <summary>Where the clock reads the UTC date; the system clock unless a test sets one.</summary>

@@ -9,11 +9,15 @@ public sealed class WebFetch : IAwaitable, IDisposable
 {
     private readonly CancellationTokenSource _cancel = new();
 
-    internal WebFetch(string url, double startedAt)
+    internal WebFetch(string url, double startedAt, string? lookupHost = null)
     {
         Url = url;
         StartedAt = startedAt;
+        LookupHost = lookupHost;
     }
+
+    /// <summary>The host name the request must look up before it connects; null for an address, a file or a path.</summary>
+    internal string? LookupHost { get; }
 
     /// <summary>App time the request started at: its time limits count from here.</summary>
     public double StartedAt { get; }
@@ -33,6 +37,16 @@ public sealed class WebFetch : IAwaitable, IDisposable
     internal volatile bool Posted;
     /// <summary>A socket is open for it (or a pooled one was reused): the connect time no longer counts.</summary>
     internal volatile bool Connected;
+    /// <summary>Its host name's lookup has found addresses (or there was none to make).</summary>
+    internal volatile bool LookedUp;
+    /// <summary>Its host name's lookup failed: the request ends as a connection error.</summary>
+    internal volatile bool LookupFailed;
+
+    /// <summary>A failed lookup's outcome, kept on the main thread until the app time it is handed over at (headless runs).</summary>
+    internal (FetchResult Result, int Status, byte[] Bytes, string Error)? Held;
+
+    /// <summary>Still waiting on its host name's lookup.</summary>
+    internal bool InLookup => LookupHost is not null && !LookedUp && !LookupFailed;
 
     internal CancellationToken CancelToken => _cancel.Token;
     internal bool IsCancelled => _cancel.IsCancellationRequested;

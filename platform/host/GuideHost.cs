@@ -346,6 +346,7 @@ public static class GuideHost
             Platform = profile.Platform,
             Seed = options.Seed,
             EchoLogToConsole = true,
+            Headless = !options.Window,
             Settings = settings,
             Scenes = scenes,
         });

@@ -23,10 +23,26 @@ public static partial class DisplayProbe
     /// whether asking again might say yes (a display is named but refused or did not answer) or
     /// nothing would change (none is named, a library is missing).
     /// </summary>
-    public static bool CanOpenWindow(out string reason, out bool mayPassLater)
+    public static bool CanOpenWindow(out string reason, out bool mayPassLater) => Check(keepOpen: false, out reason, out mayPassLater, out _);
+
+    /// <summary>
+    /// As <see cref="CanOpenWindow(out string, out bool)"/>, keeping the probe's connection open
+    /// until <paramref name="held"/> is disposed (once the window has its own): an X server with no
+    /// other client resets itself when its last connection closes (a plain Xvfb does), and the
+    /// window's connection would wait for that reset.
+    /// </summary>
+    public static bool CanOpenWindow(out string reason, out bool mayPassLater, out IDisposable? held)
+    {
+        var ok = Check(keepOpen: true, out reason, out mayPassLater, out var open);
+        held = open != IntPtr.Zero ? new HeldConnection(open) : null;
+        return ok;
+    }
+
+    private static bool Check(bool keepOpen, out string reason, out bool mayPassLater, out IntPtr open)
     {
         reason = "";
         mayPassLater = false;
+        open = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -42,18 +58,20 @@ public static partial class DisplayProbe
         {
             if (IsLocal(display))
             {
-                failure = Probe(display);
+                (failure, open) = Probe(display, keepOpen);
             }
             else
             {
                 // A display on an unreachable host can keep the connect call waiting; do not wait with it.
-                var probe = Task.Run(() => Probe(display));
+                var probe = Task.Run(() => Probe(display, keepOpen));
                 if (!probe.Wait(AnswerTime))
                 {
+                    // A connection that comes after all is closed again.
+                    probe.ContinueWith(static t => Close(t.Result.Open), TaskScheduler.Default);
                     reason = $"display '{display}' did not answer within {AnswerTime.TotalSeconds:0} s";
                     return false;
                 }
-                failure = probe.Result;
+                (failure, open) = probe.Result;
             }
         }
         catch (Exception e) when (e is DllNotFoundException || e.InnerException is DllNotFoundException)
@@ -68,6 +86,8 @@ public static partial class DisplayProbe
         }
         if (!NativeLibrary.TryLoad("libGL.so.1", out _) && !NativeLibrary.TryLoad("libGLX.so.0", out _))
         {
+            Close(open);
+            open = IntPtr.Zero;
             reason = "no OpenGL library (libGL.so.1) is installed";
             mayPassLater = false;
             return false;
@@ -83,19 +103,41 @@ public static partial class DisplayProbe
     private static bool IsLocal(string display) =>
         display.StartsWith(':') || display.StartsWith("unix:", StringComparison.Ordinal) || display.StartsWith('/');
 
-    private static string? Probe(string display)
+    /// <summary>Why the display will not do, or null; with <paramref name="keepOpen"/> a display that will do stays connected (the handle returned).</summary>
+    private static (string? Failure, IntPtr Open) Probe(string display, bool keepOpen)
     {
         var handle = XOpenDisplay(display);
-        if (handle == IntPtr.Zero) return $"cannot open display '{display}'";
+        if (handle == IntPtr.Zero) return ($"cannot open display '{display}'", IntPtr.Zero);
+        string? failure = null;
         try
         {
-            return XQueryExtension(handle, "GLX", out _, out _, out _) == 0
-                ? $"display '{display}' has no OpenGL (GLX) support"
-                : null;
+            if (XQueryExtension(handle, "GLX", out _, out _, out _) == 0) failure = $"display '{display}' has no OpenGL (GLX) support";
         }
         finally
         {
-            _ = XCloseDisplay(handle);
+            if (failure is not null || !keepOpen)
+            {
+                _ = XCloseDisplay(handle);
+                handle = IntPtr.Zero;
+            }
+        }
+        return (failure, handle);
+    }
+
+    private static void Close(IntPtr display)
+    {
+        if (display != IntPtr.Zero) _ = XCloseDisplay(display);
+    }
+
+    /// <summary>The probe's connection, kept open until the window has its own.</summary>
+    private sealed class HeldConnection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            Close(_display);
+            _display = IntPtr.Zero;
         }
     }
 

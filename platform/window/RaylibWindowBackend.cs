@@ -70,7 +70,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         if (_renderer is not null) return _renderer;
         var profile = _profile ?? host.Services.TryGet<DeviceProfile>() ?? DeviceProfiles.Find(host.Options.Device);
-        ProbeDisplay();
+        // Closed once the window has its own connection (the end of this method), not before.
+        using var probe = ProbeDisplay();
         if (WindowAlreadyOpen()) throw new InvalidOperationException("a window is already open in this process");
 
         // The font is rasterised on a worker while the window opens; only the upload waits for the window.
@@ -369,11 +370,11 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(250);
 
     /// <summary>Checks the display before the window library is let near it (it crashes rather than fails without one).</summary>
-    private static void ProbeDisplay()
+    private static IDisposable? ProbeDisplay()
     {
         for (var attempt = 1; ; attempt++)
         {
-            if (DisplayProbe.CanOpenWindow(out var reason, out var mayPassLater)) return;
+            if (DisplayProbe.CanOpenWindow(out var reason, out var mayPassLater, out var held)) return held;
             // No display named, or no library: asking again gives the same answer.
             if (attempt >= OpenAttempts || !mayPassLater) throw new WindowUnavailableException(reason);
             Thread.Sleep(RetryDelay);

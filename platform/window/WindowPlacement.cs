@@ -108,11 +108,13 @@ internal static class WindowPlacement
         try
         {
             var kept = new Dictionary<string, JsonElement>();
+            byte[]? before = null;
             if (File.Exists(path))
             {
                 try
                 {
-                    using var old = JsonText.Parse(BoundedFile.ReadAllBytes(path, BoundedFile.SmallFileLimit));
+                    before = BoundedFile.ReadAllBytes(path, BoundedFile.SmallFileLimit);
+                    using var old = JsonText.Parse(before);
                     if (old.RootElement.ValueKind == JsonValueKind.Object)
                         foreach (var p in old.RootElement.EnumerateObject())
                             if (p.Name != device) kept[p.Name] = p.Value.Clone();
@@ -139,6 +141,9 @@ internal static class WindowPlacement
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
+            // A window closed where it opened leaves the file as it was: no write, no wait for the disk.
+            if (before is not null && buffer.GetBuffer().AsSpan(0, (int)buffer.Length).SequenceEqual(before)
+                && ContainedPath.LinkOut(dataFolder, path) is null) return;
             DurableFile.WriteAllBytes(path, buffer.ToArray(), within: dataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

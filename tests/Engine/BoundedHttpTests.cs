@@ -32,6 +32,14 @@ public sealed class BoundedHttpTests : IDisposable
         Assert.True(condition(), "the condition did not hold in time");
     }
 
+    /// <summary>
+    /// Waits (real time, at most 10 s) until the request's background part has got as far as
+    /// <paramref name="reached"/>, so a machine too busy to connect within a frame's wait is not
+    /// taken for a server that did not answer.
+    /// </summary>
+    private static void AwaitBackground(Func<bool> reached, string what) =>
+        Assert.True(SpinWait.SpinUntil(reached, TimeSpan.FromSeconds(10)), what);
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -39,6 +47,7 @@ public sealed class BoundedHttpTests : IDisposable
     {
         using var server = new LocalHttpServer().Route("/slow", trickles ? HttpAnswer.Trickle : HttpAnswer.Hang);
         var fetch = _h.Runtime.Http.Get(server.Url("/slow"));
+        AwaitBackground(() => fetch.Connected, "the request never connected");
 
         RunUntil(() => fetch.IsDone);
 
@@ -83,6 +92,7 @@ public sealed class BoundedHttpTests : IDisposable
     {
         using var server = new LocalHttpServer().Route("/held", 200, "late", held: true);
         var fetch = _h.Runtime.Http.Get(server.Url("/held"));
+        AwaitBackground(() => fetch.Connected, "the request never connected");
         RunUntil(() => fetch.IsDone);
 
         server.Release();
@@ -99,6 +109,7 @@ public sealed class BoundedHttpTests : IDisposable
     {
         using var server = new LocalHttpServer().Route("/chunked", HttpAnswer.Chunked(bytes));
         var fetch = _h.Runtime.Http.Get(server.Url("/chunked"));
+        AwaitBackground(() => fetch.Posted, "the answer was never read");
 
         RunUntil(() => fetch.IsDone);
 
@@ -112,6 +123,7 @@ public sealed class BoundedHttpTests : IDisposable
     {
         using var server = new LocalHttpServer().Route("/big", 200, new byte[20_000]);
         var fetch = _h.Runtime.Http.Get(server.Url("/big"));
+        AwaitBackground(() => fetch.Posted, "the answer was never read");
 
         RunUntil(() => fetch.IsDone);
 

@@ -45,6 +45,7 @@ public class HeadlessRun : IDisposable
                 LogToFile = false,
                 Settings = options.Settings,
                 Http = options.Http,
+                Headless = options.Headless,
                 BehaviorCatalogs = options.BehaviorCatalogs,
             })
             {

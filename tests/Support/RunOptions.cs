@@ -27,6 +27,8 @@ public sealed class RunOptions
     public BuildSettings Settings { get; init; } = new();
     /// <summary>The platform's bounds on requests.</summary>
     public HttpLimits Http { get; init; } = new();
+    /// <summary>Frames run on the virtual clock as a headless run's do (name lookups answered by app time); false: as a window run takes them.</summary>
+    public bool Headless { get; init; } = true;
     public IReadOnlyList<BehaviorCatalog> BehaviorCatalogs { get; init; } = TestBehaviors.All;
     /// <summary>A behaviour's exception fails the test instead of being logged and absorbed.</summary>
     public bool RethrowErrors { get; init; } = true;

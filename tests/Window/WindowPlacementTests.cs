@@ -114,6 +114,27 @@ public sealed class WindowPlacementTests(DisplayHolder display)
     }
 
     [Fact]
+    public void A_window_closed_where_it_was_kept_leaves_the_file_untouched_and_a_moved_one_is_written()
+    {
+        using var temp = new TempFolder("glimmerkin-place-");
+        var log = new List<string>();
+        var file = Path.Combine(temp.Root, WindowPlacement.FileName);
+        WindowPlacement.Save(temp.Root, "notch", new WindowBounds(5, 6, 432, 960), log.Add);
+        WindowPlacement.Save(temp.Root, "phone", new WindowBounds(1, 2, 400, 700), log.Add);
+        var written = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, written);
+
+        WindowPlacement.Save(temp.Root, "phone", new WindowBounds(1, 2, 400, 700), log.Add);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+
+        WindowPlacement.Save(temp.Root, "phone", new WindowBounds(1, 2, 410, 700), log.Add);
+        Assert.NotEqual(written, File.GetLastWriteTimeUtc(file));
+        Assert.Equal(new WindowBounds(1, 2, 410, 700), WindowPlacement.Load(temp.Root, "phone", log.Add));
+        Assert.Equal(new WindowBounds(5, 6, 432, 960), WindowPlacement.Load(temp.Root, "notch", log.Add));
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void A_kept_place_that_links_out_of_the_data_folder_is_not_written_through()
     {
         using var temp = new TempFolder("glimmerkin-place-");
