@@ -25,24 +25,36 @@ public static partial class DisplayProbe
     /// </summary>
     public static bool CanOpenWindow(out string reason, out bool mayPassLater)
     {
+        using var held = Hold(out reason, out mayPassLater);
+        return held is not null;
+    }
+
+    /// <summary>
+    /// As <see cref="CanOpenWindow(out string, out bool)"/>, keeping the probe's connection open: null
+    /// when no window can be opened. An X server that was not told otherwise (-noreset) resets when
+    /// its last client leaves and turns away a client connecting in that moment, so the connection
+    /// is held until the window library has connected on its own, then disposed.
+    /// </summary>
+    public static DisplayConnection? Hold(out string reason, out bool mayPassLater)
+    {
         reason = "";
         mayPassLater = false;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayConnection(IntPtr.Zero);
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
             reason = "no display: DISPLAY is not set";
-            return false;
+            return null;
         }
         // From here on a refusal may be the display's moment (starting, busy), not its last word.
         mayPassLater = true;
-        string? failure;
+        (string? Failure, DisplayConnection? Connection) probed;
         try
         {
             if (IsLocal(display))
             {
-                failure = Probe(display);
+                probed = Probe(display);
             }
             else
             {
@@ -50,54 +62,55 @@ public static partial class DisplayProbe
                 var probe = Task.Run(() => Probe(display));
                 if (!probe.Wait(AnswerTime))
                 {
+                    // Should it answer after all, its connection is let go there and then.
+                    _ = probe.ContinueWith(t => t.Result.Connection?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
                     reason = $"display '{display}' did not answer within {AnswerTime.TotalSeconds:0} s";
-                    return false;
+                    return null;
                 }
-                failure = probe.Result;
+                probed = probe.Result;
             }
         }
         catch (Exception e) when (e is DllNotFoundException || e.InnerException is DllNotFoundException)
         {
-            failure = "the X client library (libX11.so.6) is not installed";
+            probed = ("the X client library (libX11.so.6) is not installed", null);
             mayPassLater = false;
         }
-        if (failure is not null)
+        if (probed.Failure is not null)
         {
-            reason = failure;
-            return false;
+            reason = probed.Failure;
+            return null;
         }
+        var connection = probed.Connection!;
         if (!NativeLibrary.TryLoad("libGL.so.1", out _) && !NativeLibrary.TryLoad("libGLX.so.0", out _))
         {
+            connection.Dispose();
             reason = "no OpenGL library (libGL.so.1) is installed";
             mayPassLater = false;
-            return false;
+            return null;
         }
 
         // The window library reads the process's own environment, which a managed
         // Environment.SetEnvironmentVariable does not reach: hand it the display just checked.
         if (Marshal.PtrToStringUTF8(GetEnv("DISPLAY")) != display) _ = SetEnv("DISPLAY", display, 1);
-        return true;
+        return connection;
     }
 
     /// <summary>":0", ":1.0", "unix:0": a socket on this machine, which answers or fails at once.</summary>
     private static bool IsLocal(string display) =>
         display.StartsWith(':') || display.StartsWith("unix:", StringComparison.Ordinal) || display.StartsWith('/');
 
-    private static string? Probe(string display)
+    /// <summary>A failure, or the open connection to a display that has OpenGL.</summary>
+    private static (string? Failure, DisplayConnection? Connection) Probe(string display)
     {
         var handle = XOpenDisplay(display);
-        if (handle == IntPtr.Zero) return $"cannot open display '{display}'";
-        try
-        {
-            return XQueryExtension(handle, "GLX", out _, out _, out _) == 0
-                ? $"display '{display}' has no OpenGL (GLX) support"
-                : null;
-        }
-        finally
-        {
-            _ = XCloseDisplay(handle);
-        }
+        if (handle == IntPtr.Zero) return ($"cannot open display '{display}'", null);
+        if (XQueryExtension(handle, "GLX", out _, out _, out _) != 0) return (null, new DisplayConnection(handle));
+        _ = XCloseDisplay(handle);
+        return ($"display '{display}' has no OpenGL (GLX) support", null);
     }
+
+    /// <summary>Closes a connection <see cref="Hold"/> opened.</summary>
+    internal static void Close(IntPtr handle) => _ = XCloseDisplay(handle);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
