@@ -12,7 +12,6 @@ namespace Glimmerkin.Tests.Automation;
 /// of the data folder. Files the start reads stop it with one line (exit 2) at once; files of
 /// the data folder are one log line each, nothing is written through a link out, and the run goes on.
 /// </summary>
-[Collection("AppStatics")]
 public sealed class BoundedInputTests : IDisposable
 {
     private const string TemplateScene = """{"objects":[{"name":"Root","template":"Deep0"}]}""";
