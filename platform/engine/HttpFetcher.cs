@@ -20,6 +20,9 @@ public sealed class HttpFetcher : IDisposable
     private readonly List<(WebFetch Fetch, Stopwatch Age)> _pending = new();
     private readonly List<WebFetch> _open = new();
     private readonly Lock _lock = new();
+    // Set whenever a request's answer is posted, so a headless frame waiting for young requests
+    // goes on the moment they are answered. Never disposed: an answer may still come after the run.
+    private readonly ManualResetEventSlim _answered = new(false, spinCount: 0);
 
     public HttpFetcher(MainThreadQueue queue, Trace trace, FrameClock? clock = null, HttpLimits? limits = null)
     {
@@ -108,6 +111,8 @@ public sealed class HttpFetcher : IDisposable
         while (true)
         {
             TimeSpan remaining;
+            // Before the look: an answer posted during it is not missed.
+            _answered.Reset();
             lock (_lock)
             {
                 // Most frames have nothing in flight: return before the filter (and its closure) is made.
@@ -117,7 +122,7 @@ public sealed class HttpFetcher : IDisposable
                 remaining = perRequestBudget - _pending.Min(p => p.Age.Elapsed);
             }
             if (remaining <= TimeSpan.Zero) return;
-            Thread.Sleep(1);
+            _answered.Wait(remaining);
         }
     }
 
@@ -138,6 +143,7 @@ public sealed class HttpFetcher : IDisposable
         _queue.Post(() => Finish(fetch, outcome.Result, outcome.Status, outcome.Bytes, outcome.Error));
         fetch.Posted = true;
         _queue.EndBackgroundWork();
+        _answered.Set();
     }
 
     /// <summary>Completes a request on the main thread, once: the first of its answer and its time limit wins.</summary>
