@@ -23,6 +23,9 @@ public sealed class HttpFetcher : IDisposable
     private readonly List<WebFetch> _open = new();
     private readonly Lock _lock = new();
     private readonly bool _headless;
+    // Set whenever a request's answer is posted, so a headless frame waiting for young requests
+    // goes on the moment they are answered. Never disposed: an answer may still come after the run.
+    private readonly ManualResetEventSlim _answered = new(false, spinCount: 0);
 
     /// <param name="headless">Frames run on the virtual clock as fast as they can: name lookups are answered by app time (<see cref="HttpLimits.LookupSeconds"/>).</param>
     public HttpFetcher(MainThreadQueue queue, Trace trace, FrameClock? clock = null, HttpLimits? limits = null, bool headless = false)
@@ -132,6 +135,8 @@ public sealed class HttpFetcher : IDisposable
         while (true)
         {
             var remaining = TimeSpan.Zero;
+            // Before the look: an answer posted during it is not missed.
+            _answered.Reset();
             lock (_lock)
             {
                 // Most frames have nothing in flight: return before the filter (and its closure) is made.
@@ -150,7 +155,7 @@ public sealed class HttpFetcher : IDisposable
                 }
             }
             if (remaining <= TimeSpan.Zero) return;
-            Thread.Sleep(1);
+            _answered.Wait(remaining);
         }
     }
 
@@ -178,6 +183,7 @@ public sealed class HttpFetcher : IDisposable
         _queue.Post(() => Finish(fetch, outcome.Result, outcome.Status, outcome.Bytes, outcome.Error));
         fetch.Posted = true;
         _queue.EndBackgroundWork();
+        _answered.Set();
     }
 
     /// <summary>

@@ -87,6 +87,9 @@ public static partial class LogText
     private static bool IsNameCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c is '_' or '-';
 
     // The address's user part runs from "//" to its last '@' before the path, query or fragment.
-    [GeneratedRegex(@"([A-Za-z][A-Za-z0-9+.\-]*://)[^\s/\\?#]*@", RegexOptions.CultureInvariant)]
+    // A scheme is only tried from the first letter of a run of scheme characters (the look-behind),
+    // where the leftmost match would begin anyway: tried from every letter, a long run of them
+    // (a line of 100,000 letters) was scanned again from each, in time growing with its square.
+    [GeneratedRegex(@"(?<![A-Za-z][0-9+.\-]*)([A-Za-z][A-Za-z0-9+.\-]*://)[^\s/\\?#]*@", RegexOptions.CultureInvariant)]
     private static partial Regex UserPart();
 }

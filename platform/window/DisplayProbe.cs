@@ -23,123 +23,94 @@ public static partial class DisplayProbe
     /// whether asking again might say yes (a display is named but refused or did not answer) or
     /// nothing would change (none is named, a library is missing).
     /// </summary>
-    public static bool CanOpenWindow(out string reason, out bool mayPassLater) => Check(keepOpen: false, out reason, out mayPassLater, out _);
-
-    /// <summary>
-    /// As <see cref="CanOpenWindow(out string, out bool)"/>, keeping the probe's connection open
-    /// until <paramref name="held"/> is disposed (once the window has its own): an X server with no
-    /// other client resets itself when its last connection closes (a plain Xvfb does), and the
-    /// window's connection would wait for that reset.
-    /// </summary>
-    public static bool CanOpenWindow(out string reason, out bool mayPassLater, out IDisposable? held)
+    public static bool CanOpenWindow(out string reason, out bool mayPassLater)
     {
-        var ok = Check(keepOpen: true, out reason, out mayPassLater, out var open);
-        held = open != IntPtr.Zero ? new HeldConnection(open) : null;
-        return ok;
+        using var held = Hold(out reason, out mayPassLater);
+        return held is not null;
     }
 
-    private static bool Check(bool keepOpen, out string reason, out bool mayPassLater, out IntPtr open)
+    /// <summary>
+    /// As <see cref="CanOpenWindow(out string, out bool)"/>, keeping the probe's connection open: null
+    /// when no window can be opened. An X server that was not told otherwise (-noreset) resets when
+    /// its last client leaves and turns away a client connecting in that moment, so the connection
+    /// is held until the window library has connected on its own, then disposed.
+    /// </summary>
+    public static DisplayConnection? Hold(out string reason, out bool mayPassLater)
     {
         reason = "";
         mayPassLater = false;
-        open = IntPtr.Zero;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayConnection(IntPtr.Zero);
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
             reason = "no display: DISPLAY is not set";
-            return false;
+            return null;
         }
         // From here on a refusal may be the display's moment (starting, busy), not its last word.
         mayPassLater = true;
-        string? failure;
+        (string? Failure, DisplayConnection? Connection) probed;
         try
         {
             if (IsLocal(display))
             {
-                (failure, open) = Probe(display, keepOpen);
+                probed = Probe(display);
             }
             else
             {
                 // A display on an unreachable host can keep the connect call waiting; do not wait with it.
-                var probe = Task.Run(() => Probe(display, keepOpen));
+                var probe = Task.Run(() => Probe(display));
                 if (!probe.Wait(AnswerTime))
                 {
-                    // A connection that comes after all is closed again.
-                    probe.ContinueWith(static t => Close(t.Result.Open), TaskScheduler.Default);
+                    // Should it answer after all, its connection is let go there and then.
+                    _ = probe.ContinueWith(t => t.Result.Connection?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
                     reason = $"display '{display}' did not answer within {AnswerTime.TotalSeconds:0} s";
-                    return false;
+                    return null;
                 }
-                (failure, open) = probe.Result;
+                probed = probe.Result;
             }
         }
         catch (Exception e) when (e is DllNotFoundException || e.InnerException is DllNotFoundException)
         {
-            failure = "the X client library (libX11.so.6) is not installed";
+            probed = ("the X client library (libX11.so.6) is not installed", null);
             mayPassLater = false;
         }
-        if (failure is not null)
+        if (probed.Failure is not null)
         {
-            reason = failure;
-            return false;
+            reason = probed.Failure;
+            return null;
         }
+        var connection = probed.Connection!;
         if (!NativeLibrary.TryLoad("libGL.so.1", out _) && !NativeLibrary.TryLoad("libGLX.so.0", out _))
         {
-            Close(open);
-            open = IntPtr.Zero;
+            connection.Dispose();
             reason = "no OpenGL library (libGL.so.1) is installed";
             mayPassLater = false;
-            return false;
+            return null;
         }
 
         // The window library reads the process's own environment, which a managed
         // Environment.SetEnvironmentVariable does not reach: hand it the display just checked.
         if (Marshal.PtrToStringUTF8(GetEnv("DISPLAY")) != display) _ = SetEnv("DISPLAY", display, 1);
-        return true;
+        return connection;
     }
 
     /// <summary>":0", ":1.0", "unix:0": a socket on this machine, which answers or fails at once.</summary>
     private static bool IsLocal(string display) =>
         display.StartsWith(':') || display.StartsWith("unix:", StringComparison.Ordinal) || display.StartsWith('/');
 
-    /// <summary>Why the display will not do, or null; with <paramref name="keepOpen"/> a display that will do stays connected (the handle returned).</summary>
-    private static (string? Failure, IntPtr Open) Probe(string display, bool keepOpen)
+    /// <summary>A failure, or the open connection to a display that has OpenGL.</summary>
+    private static (string? Failure, DisplayConnection? Connection) Probe(string display)
     {
         var handle = XOpenDisplay(display);
-        if (handle == IntPtr.Zero) return ($"cannot open display '{display}'", IntPtr.Zero);
-        string? failure = null;
-        try
-        {
-            if (XQueryExtension(handle, "GLX", out _, out _, out _) == 0) failure = $"display '{display}' has no OpenGL (GLX) support";
-        }
-        finally
-        {
-            if (failure is not null || !keepOpen)
-            {
-                _ = XCloseDisplay(handle);
-                handle = IntPtr.Zero;
-            }
-        }
-        return (failure, handle);
+        if (handle == IntPtr.Zero) return ($"cannot open display '{display}'", null);
+        if (XQueryExtension(handle, "GLX", out _, out _, out _) != 0) return (null, new DisplayConnection(handle));
+        _ = XCloseDisplay(handle);
+        return ($"display '{display}' has no OpenGL (GLX) support", null);
     }
 
-    private static void Close(IntPtr display)
-    {
-        if (display != IntPtr.Zero) _ = XCloseDisplay(display);
-    }
-
-    /// <summary>The probe's connection, kept open until the window has its own.</summary>
-    private sealed class HeldConnection(IntPtr display) : IDisposable
-    {
-        private IntPtr _display = display;
-
-        public void Dispose()
-        {
-            Close(_display);
-            _display = IntPtr.Zero;
-        }
-    }
+    /// <summary>Closes a connection <see cref="Hold"/> opened.</summary>
+    internal static void Close(IntPtr handle) => _ = XCloseDisplay(handle);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

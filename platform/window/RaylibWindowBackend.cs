@@ -70,8 +70,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         if (_renderer is not null) return _renderer;
         var profile = _profile ?? host.Services.TryGet<DeviceProfile>() ?? DeviceProfiles.Find(host.Options.Device);
-        // Closed once the window has its own connection (the end of this method), not before.
-        using var probe = ProbeDisplay();
+        // The probe's connection stays open until the window library has its own (see DisplayProbe.Hold).
+        using var probed = ProbeDisplay();
         if (WindowAlreadyOpen()) throw new InvalidOperationException("a window is already open in this process");
 
         // The font is rasterised on a worker while the window opens; only the upload waits for the window.
@@ -369,12 +369,15 @@ public sealed class RaylibWindowBackend : IWindowBackend
     /// <summary>How long to wait before the second attempt: a display that is starting or busy may refuse a connection for a moment.</summary>
     private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(250);
 
-    /// <summary>Checks the display before the window library is let near it (it crashes rather than fails without one).</summary>
-    private static IDisposable? ProbeDisplay()
+    /// <summary>
+    /// Checks the display before the window library is let near it (it crashes rather than fails
+    /// without one); the check's connection is returned open, for the caller to hold while the window opens.
+    /// </summary>
+    private static DisplayConnection ProbeDisplay()
     {
         for (var attempt = 1; ; attempt++)
         {
-            if (DisplayProbe.CanOpenWindow(out var reason, out var mayPassLater, out var held)) return held;
+            if (DisplayProbe.Hold(out var reason, out var mayPassLater) is { } held) return held;
             // No display named, or no library: asking again gives the same answer.
             if (attempt >= OpenAttempts || !mayPassLater) throw new WindowUnavailableException(reason);
             Thread.Sleep(RetryDelay);

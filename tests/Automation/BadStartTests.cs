@@ -7,7 +7,6 @@ namespace Glimmerkin.Tests.Automation;
 /// Broken installs, data folders and option files: each stops the start with one line naming
 /// what is wrong (exit 2), never a stack trace, and nothing of the run is left half made.
 /// </summary>
-[Collection("AppStatics")]
 public sealed class BadStartTests : IDisposable
 {
     private readonly TempApp _app = new();

@@ -13,7 +13,6 @@ namespace Glimmerkin.Tests.Automation;
 /// usual answer for each (a bad start in one line, or one log line and its fallback), never an
 /// exception of its own.
 /// </summary>
-[Collection("AppStatics")]
 public sealed class BadTextTests : IDisposable
 {
     private readonly TempApp _app = new();

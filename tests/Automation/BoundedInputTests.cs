@@ -12,7 +12,6 @@ namespace Glimmerkin.Tests.Automation;
 /// of the data folder. Files the start reads stop it with one line (exit 2) at once; files of
 /// the data folder are one log line each, nothing is written through a link out, and the run goes on.
 /// </summary>
-[Collection("AppStatics")]
 public sealed class BoundedInputTests : IDisposable
 {
     private const string TemplateScene = """{"objects":[{"name":"Root","template":"Deep0"}]}""";
@@ -22,6 +21,9 @@ public sealed class BoundedInputTests : IDisposable
 
     public void Dispose()
     {
+        // Ten thousand templates go in a third of the time side by side.
+        try { Parallel.ForEach(Directory.EnumerateFiles(Path.Combine(_app.Assets, "templates")), File.Delete); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AggregateException) { }
         _app.Dispose();
         _outside.Dispose();
     }
@@ -116,17 +118,17 @@ public sealed class BoundedInputTests : IDisposable
         Assert.Equal(["kept.txt"], Directory.EnumerateFileSystemEntries(_outside.Root).Select(Path.GetFileName));
     }
 
-    /// <summary>Templates Deep0 … Deep(N-1), each holding the next as its one child.</summary>
+    /// <summary>Templates Deep0 … Deep(N-1), each holding the next as its one child; written side by side.</summary>
     private static void WriteChain(string folder, int depth)
     {
         Directory.CreateDirectory(folder);
-        for (var i = 0; i < depth; i++)
+        Parallel.For(0, depth, i =>
         {
             object body = i + 1 < depth
                 ? new { name = $"D{i}", children = new[] { new { template = $"Deep{i + 1}" } } }
                 : new { name = $"D{i}" };
             File.WriteAllText(Path.Combine(folder, $"Deep{i}.json"), JsonSerializer.Serialize(body));
-        }
+        });
     }
 
     private static void Replace(string file, Func<string, string> make)

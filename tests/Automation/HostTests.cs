@@ -10,7 +10,6 @@ using Glimmerkin.Platform.Wiring;
 namespace Glimmerkin.Tests.Automation;
 
 /// <summary>The host run in this process on a throw-away install. </summary>
-[Collection("AppStatics")]
 public sealed class HostTests : IDisposable
 {
     private readonly TempApp _app = new(

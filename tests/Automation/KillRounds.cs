@@ -21,17 +21,25 @@ internal static class KillRounds
     }
 
     /// <summary>
-    /// Returns true the moment <paramref name="seen"/> holds, false once the app has ended or
-    /// <paramref name="limit"/> has passed. It asks again at once, so a kill after it lands within
-    /// the state it saw, however briefly that state lasts.
+    /// How long a lane sleeps between two looks when no change is told: the notifications wake it
+    /// sooner; this only bounds what a lost one could cost.
     /// </summary>
-    public static bool WaitFor(Process run, Func<bool> seen, TimeSpan limit)
+    private static readonly TimeSpan LookAgain = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>
+    /// Returns true the moment <paramref name="seen"/> holds, false once the app has ended or
+    /// <paramref name="limit"/> has passed. It looks again as soon as <paramref name="changes"/>
+    /// tells of a change in the app's folders (the files the kill points are about), so a kill after
+    /// it lands within the state it saw even when that state lasts a moment only; in between it sleeps.
+    /// </summary>
+    public static bool WaitFor(Process run, Func<bool> seen, TimeSpan limit, FolderChanges changes)
     {
         var until = Stopwatch.StartNew();
         while (until.Elapsed < limit && !run.HasExited)
         {
+            changes.Arm();
             if (seen()) return true;
-            Thread.Yield();
+            changes.Wait(LookAgain);
         }
         return false;
     }

@@ -57,6 +57,7 @@ public sealed class KillTests
 
             var name = $"lane {lane} round {round} ({point})";
             using (var trace = new TraceTail(app.TracePath, CounterLine))
+            using (var changes = new FolderChanges(app.Root))
             using (var run = TempApp.StartBuiltApp("--headless", "--assets", app.Assets, "--data-dir", app.Data, "--script", scriptFile, "--trace", app.TracePath))
             {
                 var limit = TimeSpan.FromSeconds(30);
@@ -64,11 +65,11 @@ public sealed class KillTests
                 var seen = point switch
                 {
                     // The trace file is made as the run starts, before its first frame.
-                    Point.StartUp => KillRounds.WaitFor(run, () => File.Exists(app.TracePath), limit),
-                    Point.FirstCounter => KillRounds.WaitFor(run, () => trace.Count() >= 1, limit),
-                    Point.StoreTempFile => KillRounds.WaitFor(run, () => trace.Count() >= writes, limit)
-                        && KillRounds.WaitFor(run, () => File.Exists(Path.Combine(app.Data, KeyValueStore.FileName + KeyValueStore.TempSuffix)), limit),
-                    _ => KillRounds.WaitFor(run, () => trace.Count() >= writes, limit),
+                    Point.StartUp => KillRounds.WaitFor(run, () => File.Exists(app.TracePath), limit, changes),
+                    Point.FirstCounter => KillRounds.WaitFor(run, () => trace.Count() >= 1, limit, changes),
+                    Point.StoreTempFile => KillRounds.WaitFor(run, () => trace.Count() >= writes, limit, changes)
+                        && KillRounds.WaitFor(run, () => File.Exists(Path.Combine(app.Data, KeyValueStore.FileName + KeyValueStore.TempSuffix)), limit, changes),
+                    _ => KillRounds.WaitFor(run, () => trace.Count() >= writes, limit, changes),
                 };
                 Assert.True(seen, $"{name}: the app ended before its kill point");
                 KillRounds.Kill(run);

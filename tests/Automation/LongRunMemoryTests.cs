@@ -6,7 +6,6 @@ using Glimmerkin.Platform.Wiring;
 namespace Glimmerkin.Tests.Automation;
 
 /// <summary>A host run keeps in memory only what stays small: the trace goes to its file, the log keeps a window.</summary>
-[Collection("AppStatics")]
 public sealed class LongRunMemoryTests : IDisposable
 {
     private readonly TempApp _app = new();

@@ -69,6 +69,7 @@ public sealed class ModCopyKillTests
             }
             var full = new FileInfo(log).Length;
 
+            using (var changes = new FolderChanges(install.Root))
             using (var run = TempApp.StartBuiltApp("--headless", "--offline", "--device", "desktop", "--scene", "KrellixFinal", "--assets", assets, "--data-dir", data, "--script", script))
             {
                 var limit = TimeSpan.FromSeconds(30);
@@ -77,12 +78,13 @@ public sealed class ModCopyKillTests
                 // One look at the file: the rotation may move it away between two.
                 bool Rotated() => new FileInfo(log) is var now && (!now.Exists || now.Length < full);
                 // A copy left by an earlier round is replaced by this run's first; the finish that counts is this run's.
+                bool Until(Func<bool> seen) => KillRounds.WaitFor(run, seen, limit, changes);
                 var seen = point switch
                 {
-                    Point.CopyTempFile => KillRounds.WaitFor(run, Writing, limit),
-                    Point.LogRotated => KillRounds.WaitFor(run, Rotated, limit),
-                    Point.CopyFinished => KillRounds.WaitFor(run, Writing, limit) && KillRounds.WaitFor(run, Finished, limit),
-                    _ => KillRounds.WaitFor(run, Writing, limit) && KillRounds.WaitFor(run, Finished, limit) && KillRounds.WaitFor(run, Writing, limit),
+                    Point.CopyTempFile => Until(Writing),
+                    Point.LogRotated => Until(Rotated),
+                    Point.CopyFinished => Until(Writing) && Until(Finished),
+                    _ => Until(Writing) && Until(Finished) && Until(Writing),
                 };
                 Assert.True(seen, $"{name}: the app ended before its kill point");
                 KillRounds.Kill(run);

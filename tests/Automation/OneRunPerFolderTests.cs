@@ -8,7 +8,6 @@ namespace Glimmerkin.Tests.Automation;
 /// there, and a second run on the same folder stops at once in one line, leaving the first
 /// every write it made.
 /// </summary>
-[Collection("AppStatics")]
 public sealed class OneRunPerFolderTests : IDisposable
 {
     private readonly TempApp _app = new();

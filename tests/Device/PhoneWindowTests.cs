@@ -70,12 +70,14 @@ public sealed class PhoneWindowTests(DisplayHolder holder)
     {
         var device = new DeviceModule();
         using var window = new WindowHarness(holder, DeviceProfiles.Phone, modules: [device, new UiModule()]);
+        window.Unpaced();
         window.Runtime.Scenes.AddFromJson("Share", Scene);
         window.Runtime.LoadSceneNow("Share");
         var id = XTools.WindowId(window.Frame, "Glimmerkin Guide");
-        void Frames() { for (var i = 0; i < 20; i++) window.Frame(); }
+        // Frames until the window has heard what the display did, and a third of a second of app time more.
+        void FramesUntil(Func<bool> heard) => window.FramesUntil(heard, more: 20);
         XTools.Run("xdotool", "windowfocus", "--sync", id);
-        Frames();
+        FramesUntil(() => Raylib_cs.Raylib.IsWindowFocused());
         Assert.Equal(PhoneActivities.ChooserPackage, device.Phone!.Activities.Front?.Package);
 
         // Another program's window takes the X focus, then ours gets it back: the sheet is still in front.
@@ -83,19 +85,19 @@ public sealed class PhoneWindowTests(DisplayHolder holder)
         using var other = System.Diagnostics.Process.Start("xmessage", ["-title", title, "another program"])!;
         try
         {
-            var otherId = XTools.Run("xdotool", "search", "--sync", "--name", title).Trim();
+            var otherId = XTools.FindWindow(title);
             XTools.Run("xdotool", "windowfocus", "--sync", otherId);
-            Frames();
+            FramesUntil(() => !Raylib_cs.Raylib.IsWindowFocused());
             Assert.False(Raylib_cs.Raylib.IsWindowFocused());
             XTools.Run("xdotool", "windowfocus", "--sync", id);
-            Frames();
+            FramesUntil(() => Raylib_cs.Raylib.IsWindowFocused());
             Assert.True(Raylib_cs.Raylib.IsWindowFocused());
             Assert.False(window.Runtime.HasFocus);
             Assert.DoesNotContain("focus gained", window.Runtime.Log.Lines);
 
             // Back from the sheet: now the app has the focus again, once.
             XTools.Run("xdotool", "key", "--window", id, "Escape");
-            Frames();
+            FramesUntil(() => window.Runtime.HasFocus);
             Assert.True(window.Runtime.HasFocus);
             Assert.Equal(["focus lost", "focus gained"], window.Runtime.Log.Lines.Where(l => l.StartsWith("focus ", StringComparison.Ordinal)));
         }

@@ -11,8 +11,24 @@ namespace Glimmerkin.Tests.Engine;
 /// at the same app time on every run, a body over the size cap is a data-processing error, and a
 /// request let go of is cancelled with its socket closed.
 /// </summary>
-public sealed class BoundedHttpTests : IDisposable
+public sealed class BoundedHttpTests : IDisposable, IClassFixture<BoundedHttpTests.StackWarmedUp>
 {
+    /// <summary>
+    /// One answered request through the platform's HTTP stack before the class's timed ones: the
+    /// first request of a process loads and compiles that stack, which on a loaded machine can take
+    /// longer than the real second these tests give a request to connect.
+    /// </summary>
+    public sealed class StackWarmedUp
+    {
+        public StackWarmedUp()
+        {
+            using var server = new LocalHttpServer().Route("/warm", 200, "warm");
+            using var run = new EngineHarness();
+            var fetch = run.Runtime.Http.Get(server.Url("/warm"));
+            run.RunUntil(() => fetch.IsDone, maxSeconds: 30);
+        }
+    }
+
     private static readonly HttpLimits Limits = new(ConnectSeconds: 1, RequestSeconds: 2, MaxBodyBytes: 10_000);
     private readonly EngineHarness _h = new(http: Limits);
 

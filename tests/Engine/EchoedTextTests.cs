@@ -48,6 +48,11 @@ public sealed class EchoedTextTests
     [InlineData("https://host/?to=me@example.com", "https://host/?to=me@example.com")]
     [InlineData("mailto:me@example.com", "mailto:me@example.com")]
     [InlineData("https://host.example/", "https://host.example/")]
+    // Glued to what comes before it, the address is still found, its scheme from the run's first letter.
+    [InlineData("see:xhttp://u:p@h/", "see:xhttp://***@h/")]
+    [InlineData("9http://u:p@h/", "9http://***@h/")]
+    [InlineData("1+2.a-b+c://u:p@h/", "1+2.a-b+c://***@h/")]
+    [InlineData("x1y2svn+ssh://u:p@h/", "x1y2svn+ssh://***@h/")]
     public void CredentialsInAUrlAreMasked(string text, string shown) =>
         Assert.Equal(shown, LogText.WithoutCredentials(text));
 

@@ -17,7 +17,8 @@ namespace Glimmerkin.Tests.Screens;
 [Collection("AppStatics")]
 public sealed class TextContrastTests
 {
-    private const double Readable = 4.5;
+    /// <summary>The contrast body text needs (the accessibility guidelines' level).</summary>
+    internal const double Readable = 4.5;
 
     public static TheoryData<string, int> ScenesAndPaletteEntries()
     {
@@ -92,18 +93,6 @@ public sealed class TextContrastTests
         }
     }
 
-    public static TheoryData<string, string, float> PhoneScreensDevicesAndFontScales() => UsableLayoutTests.PhoneScreensDevicesAndFontScales();
-
-    /// <summary>What the phone draws over the app (ads, the share sheet, the other apps, toasts) reads on every device and font size.</summary>
-    [Theory]
-    [MemberData(nameof(PhoneScreensDevicesAndFontScales))]
-    public void Every_text_the_phone_draws_reads(string screen, string device, float fontScale)
-    {
-        using var rig = PhoneScreens.Open(screen, device, fontScale);
-        var faults = ExpectContrastStep.Check(UiSystem.For(rig.Runtime)!, Readable);
-        Assert.True(faults.Count == 0, $"{screen} on {device} at {fontScale}:\n" + string.Join("\n", faults.Select(Describe)));
-    }
-
     private static AppRig Themed(int entry, out string colour)
     {
         var rig = new AppRig(fakes: true, modules: [new UiModule()]);
@@ -121,7 +110,7 @@ public sealed class TextContrastTests
             faults.Add($"{when}: {Describe(t)}");
     }
 
-    private static string Describe(DrawnText t) =>
+    internal static string Describe(DrawnText t) =>
         $"{t.Element} \"{t.Text}\" ink {Contrast.Hex(t.Ink)} on {Contrast.Hex(t.Background)}: {t.Ratio:0.00}";
 
     /// <summary>The switched-off objects of the screen that hold text (dialogs, panels, thanks), each once.</summary>

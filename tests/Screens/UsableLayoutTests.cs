@@ -4,7 +4,6 @@ using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 using Glimmerkin.Platform.Wiring;
 using Glimmerkin.Platform.Ui;
-using Glimmerkin.Tests.Device;
 using Glimmerkin.Tests.Support;
 
 namespace Glimmerkin.Tests.Screens;
@@ -18,14 +17,14 @@ namespace Glimmerkin.Tests.Screens;
 [Collection("AppStatics")]
 public sealed class UsableLayoutTests
 {
-    private const float ControlGap = FocusRing.Reach + 16f;
+    /// <summary>How far apart two controls must lie: the focus ring round one keeps 16 px from the next.</summary>
+    internal const float ControlGap = FocusRing.Reach + 16f;
 
     public static TheoryData<string, string, float> ScenesDevicesAndFontScales() =>
         OnEveryDeviceAndFontScale(JsonNode.Parse(File.ReadAllText(AppRig.SceneFile("build")))!["scenes"]!.AsArray().Select(s => (string)s!));
 
-    public static TheoryData<string, string, float> PhoneScreensDevicesAndFontScales() => OnEveryDeviceAndFontScale(PhoneScreens.Names);
-
-    private static TheoryData<string, string, float> OnEveryDeviceAndFontScale(IEnumerable<string> screens)
+    /// <summary>Each of <paramref name="screens"/> on every device at the usual font sizes.</summary>
+    internal static TheoryData<string, string, float> OnEveryDeviceAndFontScale(IEnumerable<string> screens)
     {
         var data = new TheoryData<string, string, float>();
         foreach (var screen in screens)
@@ -56,16 +55,6 @@ public sealed class UsableLayoutTests
             foreach (var n in shown) n.SetActive(false);
         }
         Assert.True(faults.Count == 0, $"{scene} on {device} at {fontScale}:\n" + string.Join("\n", faults.Distinct()));
-    }
-
-    /// <summary>What the phone draws over the app: its texts stay in their boxes, its controls inside the safe area and apart.</summary>
-    [Theory]
-    [MemberData(nameof(PhoneScreensDevicesAndFontScales))]
-    public void Every_screen_the_phone_draws_is_usable(string screen, string device, float fontScale)
-    {
-        using var rig = PhoneScreens.Open(screen, device, fontScale);
-        var faults = LayoutCheck.Culprits(UiSystem.For(rig.Runtime)!, DeviceProfiles.Find(device).SafeAreaOnCanvas, ControlGap);
-        Assert.True(faults.Count == 0, $"{screen} on {device} at {fontScale}:\n" + string.Join("\n", faults));
     }
 
     /// <summary>The switched-off objects of the screen that hold text or controls, each once.</summary>

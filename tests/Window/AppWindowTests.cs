@@ -5,11 +5,11 @@ using Glimmerkin.Tests.Automation;
 namespace Glimmerkin.Tests.Window;
 
 /// <summary>
-/// The built app in a real window (on the shared display), driven by a script: what it draws,
+/// The built app in a real window (on the app windows' display), driven by a script: what it draws,
 /// and a click that runs the button's bound operation.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class AppWindowTests(DisplayHolder holder)
+[Collection(AppWindowCollection.Name)]
+public sealed class AppWindowTests(AppDisplayHolder holder)
 {
     private const string FirstScene = """
         {"objects": [

@@ -12,8 +12,8 @@ namespace Glimmerkin.Tests.Window;
 /// pictures differ in under 2 % of their pixels, a pixel counting only when a channel is off by
 /// more than the comparison's tolerance (the soft edges of text and shapes fall within it).
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class HeadlessPictureWindowTests(DisplayHolder holder)
+[Collection(AppWindowCollection.Name)]
+public sealed class HeadlessPictureWindowTests(AppDisplayHolder holder)
 {
     [WindowTheory]
     [InlineData("GdprUpdated", "phone")]
@@ -26,8 +26,11 @@ public sealed class HeadlessPictureWindowTests(DisplayHolder holder)
         var headless = temp.PathOf("headless.png");
         var common = new[] { "--scene", scene, "--device", device, "--seed", "3", "--offline" };
 
-        Run(holder.Display.Name!, [.. common, "--data-dir", temp.PathOf("window-data"), "--script", Script(temp, "w.txt", window)]);
-        Run(null, [.. common, "--headless", "--data-dir", temp.PathOf("headless-data"), "--script", Script(temp, "h.txt", headless)]);
+        // The two runs share nothing (each its own data folder and picture): they run side by side.
+        var display = holder.Display.Name!;
+        Task.WaitAll(
+            Task.Run(() => Run(display, [.. common, "--data-dir", temp.PathOf("window-data"), "--script", Script(temp, "w.txt", window)])),
+            Task.Run(() => Run(null, [.. common, "--headless", "--data-dir", temp.PathOf("headless-data"), "--script", Script(temp, "h.txt", headless)])));
 
         using var io = new SoftwareRenderer(new PictureSpec(new Vector2(8, 8), null, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf")));
         var shot = io.ReadPng(window);
@@ -36,20 +39,6 @@ public sealed class HeadlessPictureWindowTests(DisplayHolder holder)
         var comparison = PixelComparison.Of(painted.ScaledDown(shot.Width, shot.Height), shot);
         if (comparison.Percent >= 2.0) io.WritePng(Path.Combine(Path.GetTempPath(), $"glimmerkin-{scene}-{device}.diff.png"), comparison.Diff);
         Assert.True(comparison.Percent < 2.0, $"{comparison.Percent:0.00} % of the pixels differ between the window and the headless picture of {scene} on {device}");
-    }
-
-    [WindowFact]
-    public void Text_is_measured_as_the_window_measures_it_so_lines_break_alike()
-    {
-        using var window = new WindowHarness(holder, Glimmerkin.Platform.Device.DeviceProfiles.Phone);
-        using var painter = new SoftwareRenderer(new PictureSpec(window.Renderer.CanvasSize, null, Path.Combine(window.Host.Context.AssetsFolder, "fonts", "DejaVuSans.ttf")));
-        foreach (var (text, size) in new[] { ("Accept and continue", 44f), ("Glimmer: ÀÉõü", 80f), ("Ωμέγα “quoted” — 5★", 31.5f), ("iiiiWWWW  ..", 12f), ("tab\there", 40f) })
-        {
-            var window_ = window.Renderer.MeasureText(text, size);
-            var painted = painter.MeasureText(text, size);
-            Assert.True(Math.Abs(window_.X - painted.X) < 0.01f && window_.Y == painted.Y,
-                $"'{text}' at {size}: the window measures {window_}, the painter {painted}");
-        }
     }
 
     private static string Script(TempFolder temp, string name, string shot) =>

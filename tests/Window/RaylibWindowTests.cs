@@ -277,6 +277,41 @@ public sealed class RaylibWindowTests(DisplayHolder display)
         }
     }
 
+    /// <summary>
+    /// An X server resets when its last client leaves (unless told -noreset, and xvfb-run does not
+    /// tell it) and turns away a client connecting in that moment. The display check keeps its
+    /// connection until the window library has its own, so the check's leaving never resets the
+    /// server under the window: a window opens every time.
+    /// </summary>
+    [WindowFact]
+    public void On_a_display_that_resets_when_its_last_client_leaves_a_window_opens_every_time()
+    {
+        using var resetting = VirtualDisplay.OfItsOwn(resets: true);
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", resetting.Name);
+        try
+        {
+            // While the check's connection is held the server stays as it is: what one program leaves on it is there for the next.
+            using (DisplayProbe.Hold(out var reason, out _) ?? throw new InvalidOperationException(reason))
+            {
+                XTools.Run("xprop", "-root", "-f", "GLIMMERKIN_MARK", "8s", "-set", "GLIMMERKIN_MARK", "kept");
+                Assert.Contains("\"kept\"", XTools.Run("xprop", "-root", "GLIMMERKIN_MARK"));
+            }
+            for (var i = 0; i < 5; i++)
+            {
+                using var host = new TestHost();
+                var backend = new RaylibWindowBackend(DeviceProfiles.Phone);
+                backend.Open(host.Context);
+                Assert.True(backend.IsOpen);
+                backend.Close();
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
+
     /// <summary>A 64 × 64 PNG, left half blue, right half yellow.</summary>
     private static Picture MakePicture(string folder)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
@@ -51,6 +52,29 @@ internal sealed class WindowHarness : IDisposable
 
     /// <summary>One window frame of whatever the attached layers draw.</summary>
     public void Frame() => Backend.Step(_host.Context, s => Runtime.RunFrame(s), 1.0 / 60.0);
+
+    /// <summary>The longest real time <see cref="FramesUntil"/> waits for the display: its pace, not the app's.</summary>
+    public static readonly TimeSpan ArrivalTime = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Frames as fast as the window can show them, each still 1/60 s of app time: for tests that
+    /// wait on the display's input rather than on the frame rate.
+    /// </summary>
+    public void Unpaced() => Runtime.Clock.TargetFrameRate = UnpacedFrameRate;
+
+    private const int UnpacedFrameRate = 1000;
+
+    /// <summary>
+    /// Runs frames until <paramref name="arrived"/> holds (what was sent to the display has come
+    /// in), then <paramref name="more"/> frames more, in which anything the same input set off
+    /// would show; <see cref="ArrivalTime"/> at most is waited for the arrival.
+    /// </summary>
+    public void FramesUntil(Func<bool> arrived, int more)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!arrived() && watch.Elapsed < ArrivalTime) Frame();
+        for (var i = 0; i < more; i++) Frame();
+    }
 
     /// <summary>Resizes the window and runs frames until the window reports the new size.</summary>
     public void Resize(int width, int height)

@@ -35,13 +35,16 @@ public sealed class WindowInputTests(DisplayHolder display)
         public Rig(DisplayHolder display, string scene = Scene)
         {
             Window = new WindowHarness(display, DeviceProfiles.Phone, modules: [new UiModule()]);
+            Window.Unpaced();
             Window.Runtime.Scenes.AddFromJson("Input", scene);
             Window.Runtime.LoadSceneNow("Input");
             Window.Frame();
             Id = XTools.WindowId(Window.Frame, "Glimmerkin Guide");
-            // The pointer starts away from everything the tests press.
-            XTools.Run("xdotool", "mousemove", "--sync", "--window", Id, "500", "50");
-            Settle();
+            // The pointer starts away from everything the tests press. It may be there already (the
+            // display keeps it where the last test left it), so no --sync, which would wait for a move
+            // that never comes: xdotool's closing round trip has the server done with the move anyway.
+            XTools.Run("xdotool", "mousemove", "--window", Id, "500", "50");
+            Settle(() => true);
         }
 
         public WindowHarness Window { get; }
@@ -51,11 +54,11 @@ public sealed class WindowInputTests(DisplayHolder display)
         /// <summary>xdotool acting on the window, while no frame runs: all it does falls between two frames.</summary>
         public void Do(params string[] args) => XTools.Run("xdotool", args);
 
-        /// <summary>Frames until what the display sent has arrived (at most half a second of them).</summary>
-        public void Settle()
-        {
-            for (var i = 0; i < 30; i++) Window.Frame();
-        }
+        /// <summary>
+        /// Frames until what the display sent has arrived (<paramref name="arrived"/> holds), then
+        /// half a second of app time more: a drag comes to rest, and a press or key heard twice shows.
+        /// </summary>
+        public void Settle(Func<bool> arrived) => Window.FramesUntil(arrived, more: 30);
 
         public void Dispose() => Window.Dispose();
     }
@@ -65,7 +68,7 @@ public sealed class WindowInputTests(DisplayHolder display)
     {
         using var rig = new Rig(display);
         rig.Do("mousemove", "--sync", "--window", rig.Id, $"{OnGo.X}", $"{OnGo.Y}", "click", "1");
-        rig.Settle();
+        rig.Settle(() => rig.Calls.Count > 0);
         Assert.Equal(["Hit"], rig.Calls);
     }
 
@@ -74,7 +77,7 @@ public sealed class WindowInputTests(DisplayHolder display)
     {
         using var rig = new Rig(display);
         rig.Do("mousemove", "--sync", "--window", rig.Id, $"{OnGo.X}", $"{OnGo.Y}", "click", "--repeat", "2", "--delay", "1", "1");
-        rig.Settle();
+        rig.Settle(() => rig.Calls.Count >= 2);
         Assert.Equal(["Hit", "Hit"], rig.Calls);
     }
 
@@ -87,7 +90,7 @@ public sealed class WindowInputTests(DisplayHolder display)
         rig.Do("mousemove", "--sync", "--window", rig.Id, $"{InView.X}", $"{InView.Y}",
             "mousedown", "1", "mousemove", "--sync", "--window", rig.Id, $"{InView.X}", $"{InView.Y - 60}",
             "mousemove", "--sync", "--window", rig.Id, $"{InView.X}", $"{InView.Y - 160}", "mouseup", "1");
-        rig.Settle();
+        rig.Settle(() => content.AnchoredPosition.Y != before);
         // 160 window pixels are 320 canvas pixels; the drag starts once the pointer has moved past its threshold.
         Assert.InRange(content.AnchoredPosition.Y - before, 150, 330);
         Assert.Empty(rig.Calls);
@@ -98,10 +101,11 @@ public sealed class WindowInputTests(DisplayHolder display)
     {
         using var rig = new Rig(display);
         rig.Do("windowfocus", "--sync", rig.Id);
-        rig.Settle();
-        Assert.Equal("Go", UiSystem.For(rig.Window.Runtime)!.Focus.Focused?.Name);
+        var ring = UiSystem.For(rig.Window.Runtime)!.Focus;
+        rig.Settle(() => Raylib.IsWindowFocused());
+        Assert.Equal("Go", ring.Focused?.Name);
         rig.Do("key", "--window", rig.Id, "Return", "space");
-        rig.Settle();
+        rig.Settle(() => rig.Calls.Count >= 2);
         Assert.Equal(["Hit", "Hit"], rig.Calls);
         Assert.False(Raylib.IsKeyDown(KeyboardKey.Enter));
         Assert.False(rig.Window.Runtime.Input.IsHeld(Key.Enter));
@@ -125,23 +129,23 @@ public sealed class WindowInputTests(DisplayHolder display)
     {
         using var rig = new Rig(display, Column);
         rig.Do("windowfocus", "--sync", rig.Id);
-        rig.Settle();
         var ring = UiSystem.For(rig.Window.Runtime)!.Focus;
+        rig.Settle(() => Raylib.IsWindowFocused());
         Assert.Equal("Top", ring.Focused?.Name);
         // Through the X server's own input, which the focused window gets, as a keyboard types it.
         // Shift down, Tab down, Tab up, Shift up: all of it between two frames.
         rig.Do("key", "shift+Tab");
-        rig.Settle();
+        rig.Settle(() => ring.Focused?.Name != "Top");
         Assert.Equal("Bottom", ring.Focused?.Name);
         rig.Do("key", "shift+Tab");
-        rig.Settle();
+        rig.Settle(() => ring.Focused?.Name != "Bottom");
         Assert.Equal("Middle", ring.Focused?.Name);
         rig.Do("key", "Tab");
-        rig.Settle();
+        rig.Settle(() => ring.Focused?.Name != "Middle");
         Assert.Equal("Bottom", ring.Focused?.Name);
         // Shift tapped and let go, then Tab, between two frames: Tab went down without Shift, as the X server tells.
         rig.Do("key", "--delay", "1", "shift", "Tab");
-        rig.Settle();
+        rig.Settle(() => ring.Focused?.Name != "Bottom");
         Assert.Equal("Top", ring.Focused?.Name);
         Assert.False(rig.Window.Runtime.Input.IsHeld(Key.Shift));
     }
