@@ -33,7 +33,7 @@ public sealed class FailureFolderTests : IDisposable
 
     private readonly TempApp _app = new(("Start", StartScene), ("Other", """{"objects":[{"name":"Elsewhere"}]}"""))
     {
-        Pictures = spec => new SoftwareRenderer(spec),
+        Pictures = canvas => new SoftwareRenderer(canvas),
     };
 
     public void Dispose() => _app.Dispose();

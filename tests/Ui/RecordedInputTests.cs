@@ -32,13 +32,13 @@ public class RecordedInputTests
     private static List<string> Calls(UiRig rig) => rig.Get<UiProbe>("Probe").Calls;
 
     /// <summary>
-    /// Buttons stacked down the canvas, one a spec "Parent/Name=Op(arg)" (the parent is optional),
+    /// Buttons stacked down the canvas, each written "Parent/Name=Op(arg)" (the parent is optional),
     /// each calling the probe.
     /// </summary>
-    private static string Buttons(string specs)
+    private static string Buttons(string written)
     {
         var objects = new StringBuilder("""{"objects":[{"name":"Probe","behaviors":[{"type":"UiProbe"}]}""");
-        var list = specs.Split("; ");
+        var list = written.Split("; ");
         for (var i = 0; i < list.Length; i++)
         {
             var (path, call) = (list[i][..list[i].IndexOf('=')], list[i][(list[i].IndexOf('=') + 1)..]);
