@@ -22,6 +22,9 @@ internal sealed class PictureDecodes : IDisposable
     private Dictionary<string, Image>? _ready;
     private bool _disposed;
 
+    /// <summary>Images handed out so far.</summary>
+    public int Taken { get; private set; }
+
     private PictureDecodes(Task<Dictionary<string, Image>> work) => _work = work;
 
     /// <summary>
@@ -82,7 +85,9 @@ internal sealed class PictureDecodes : IDisposable
             }
             _ready = _work.Result;
         }
-        return _ready.Remove(file, out var image) ? image : null;
+        if (!_ready.Remove(file, out var image)) return null;
+        Taken++;
+        return image;
     }
 
     /// <summary>Frees the images nobody took, now or, when the worker is still busy, once it ends.</summary>
