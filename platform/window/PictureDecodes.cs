@@ -13,7 +13,7 @@ internal sealed class PictureDecodes : IDisposable
 {
     /// <summary>Pictures decoded ahead at most: the first screen shows a handful.</summary>
     public const int MostPictures = 8;
-    /// <summary>A picture larger than this (in pixels) is left to the usual path.</summary>
+    /// <summary>Pixels decoded ahead in all; a picture that would go past it is left to the usual path.</summary>
     public const long MostPixels = 4096L * 4096L;
     /// <summary>Longest the renderer waits for the worker before loading a picture itself.</summary>
     public static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(1);
@@ -47,14 +47,16 @@ internal sealed class PictureDecodes : IDisposable
             // The scene's own load reports what is wrong with it; here it only means nothing is ready.
             return decoded;
         }
+        var pixels = 0L;
         foreach (var picture in pictures)
         {
             if (decoded.Count >= MostPictures) break;
-            if (decoded.ContainsKey(picture.FilePath) || picture.Width <= 0 || picture.Height <= 0
-                || (long)picture.Width * picture.Height > MostPixels) continue;
+            var size = (long)picture.Width * picture.Height;
+            if (decoded.ContainsKey(picture.FilePath) || picture.Width <= 0 || picture.Height <= 0 || pixels + size > MostPixels) continue;
             var image = Raylib.LoadImage(picture.FilePath);
             if (image.Width == 0) continue;
             decoded[picture.FilePath] = image;
+            pixels += size;
         }
         return decoded;
     }

@@ -56,6 +56,39 @@ public sealed class PictureDecodesTests(DisplayHolder display)
         Assert.Null(decoded.Take(shown.FilePath));
     }
 
+    /// <summary>Only the first few of a long list are decoded ahead; the rest are read when drawn.</summary>
+    [Fact]
+    public void DecodesAFewPicturesAheadAtMost()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerkin-decodes-").FullName;
+        try
+        {
+            var pictures = Enumerable.Range(0, PictureDecodes.MostPictures + 2).Select(i => MakeFlatPicture(folder, i)).ToList();
+            using var decodes = PictureDecodes.Start(() => pictures);
+
+            var ahead = pictures.Select(p => decodes.Take(p.FilePath)).ToList();
+
+            Assert.Equal(PictureDecodes.MostPictures, decodes.Taken);
+            Assert.All(ahead.Take(PictureDecodes.MostPictures), image => Assert.True(image is { Width: 8 }));
+            Assert.All(ahead.Skip(PictureDecodes.MostPictures), Assert.Null);
+            foreach (var image in ahead)
+                if (image is Image taken) Raylib.UnloadImage(taken);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static Picture MakeFlatPicture(string folder, int n)
+    {
+        var image = Raylib.GenImageColor(8, 8, new Color(n, 0, 0, 255));
+        var name = $"flat{n}.png";
+        Assert.True(Raylib.ExportImage(image, Path.Combine(folder, name)));
+        Raylib.UnloadImage(image);
+        return Picture.Open(folder, name);
+    }
+
     private static GlyphAtlas LoadFont() =>
         GlyphAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), RaylibRenderer.FontBaseSize);
 
