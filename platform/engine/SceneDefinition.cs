@@ -12,11 +12,15 @@ public sealed class SceneDefinition
 {
     private readonly List<SceneObjectDef> _roots;
 
-    private SceneDefinition(string name, List<SceneObjectDef> roots, List<SceneColorRole> colorRoles)
+    // What StartingValuesOf picks from.
+    private readonly List<object> _selfReadValues;
+
+    private SceneDefinition(string name, List<SceneObjectDef> roots, List<SceneColorRole> colorRoles, List<object> selfReadValues)
     {
         Name = name;
         _roots = roots;
         ColorRoles = colorRoles;
+        _selfReadValues = selfReadValues;
     }
 
     public string Name { get; }
@@ -24,6 +28,15 @@ public sealed class SceneDefinition
 
     /// <summary>The colour fields the file leaves to the app's theme, by object path.</summary>
     public IReadOnlyList<SceneColorRole> ColorRoles { get; }
+
+    /// <summary>
+    /// The distinct values of type <typeparamref name="T"/>, read by the type itself
+    /// (<see cref="ISceneValue{TSelf}"/>), that fields of the scene's live objects hold as it
+    /// starts (each on its own, not the items of a list), in file order: the pictures the scene
+    /// shows as it opens, for one, so a window can get them ready before the scene loads.
+    /// </summary>
+    public IReadOnlyList<T> StartingValuesOf<T>() where T : class, ISceneValue<T> =>
+        _selfReadValues.OfType<T>().Distinct().ToList();
 
     /// <summary>Parses and checks a scene file; any fault throws one message naming file, object and field.</summary>
     public static SceneDefinition Parse(string name, string json, string fileLabel, string assetsFolder, BehaviorRegistry behaviors) =>
@@ -50,11 +63,19 @@ public sealed class SceneDefinition
             foreach (var r in roots) r.PlaceUnder("");
             CheckUniqueSiblings(roots, "", ctx);
             // Values are compiled after the tree is known, so references can point anywhere in the file.
+            var live = LiveAtStart(roots);
             foreach (var node in roots.SelectMany(r => r.SelfAndDescendants()))
                 foreach (var behavior in node.Behaviors)
                     foreach (var (field, value, origin) in behavior.Written)
+                    {
+                        var readBefore = ctx.SelfReadValues.Count;
                         CompileField(node, behavior, field, value, origin, ctx, roots);
-            var definition = new SceneDefinition(name, roots, ctx.ColorRoles);
+                        // Kept: a field's own value in an enabled behaviour of an object live at the start, what the
+                        // scene shows as it opens; a list's items are picked from later.
+                        if (field.Shape.Items is not null || !behavior.Enabled || !live.Contains(node))
+                            ctx.SelfReadValues.RemoveRange(readBefore, ctx.SelfReadValues.Count - readBefore);
+                    }
+            var definition = new SceneDefinition(name, roots, ctx.ColorRoles, ctx.SelfReadValues);
             definition.RunChecks(ctx);
             return definition;
         }
@@ -103,6 +124,20 @@ public sealed class SceneDefinition
         }
         foreach (var c in def.Children) node.AddChildUnattached(Build(c, map));
         return node;
+    }
+
+    /// <summary>The objects that start active, under parents that do.</summary>
+    private static HashSet<SceneObjectDef> LiveAtStart(List<SceneObjectDef> roots)
+    {
+        var live = new HashSet<SceneObjectDef>();
+        var pending = new Stack<SceneObjectDef>(roots.Where(r => r.Active));
+        while (pending.TryPop(out var d))
+        {
+            live.Add(d);
+            foreach (var c in d.Children)
+                if (c.Active) pending.Push(c);
+        }
+        return live;
     }
 
     private static void CheckUniqueSiblings(List<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
@@ -257,7 +292,12 @@ public sealed class SceneDefinition
         var custom = shape.Read;
         if (custom is not null)
         {
-            try { return custom(e, ctx.Values); }
+            try
+            {
+                var read = custom(e, ctx.Values);
+                if (read is not null) ctx.SelfReadValues.Add(read);
+                return read;
+            }
             catch (Exception ex) when (ex is not SceneFormatException) { throw bad(ex.Message); }
         }
         var t = Nullable.GetUnderlyingType(target) ?? target;

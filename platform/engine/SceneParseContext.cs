@@ -10,6 +10,9 @@ internal sealed class SceneParseContext(string fileLabel, SceneValueContext valu
 
     public List<SceneColorRole> ColorRoles { get; } = new();
 
+    /// <summary>The values that types read themselves (pictures and the like), in the order the file gave them.</summary>
+    public List<object> SelfReadValues { get; } = new();
+
     /// <summary>How deep objects may nest (counting those templates bring), and templates include templates: the shipped scenes use under ten.</summary>
     public const int MaxNesting = 256;
 

@@ -53,5 +53,6 @@ public sealed class HostOptions
         Offline = Offline,
         LinksToHost = LinksToHost,
         FontScale = FontScale,
+        Scene = Scene,
     };
 }

@@ -33,6 +33,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     // The textures of this window's graphics context, by picture file (null: the file would not
     // load); a later window loads its own, and Dispose releases them as the window closes.
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly PictureDecodes? _decoded;
     private List<DrawCommand> _recording = new();
     private List<DrawCommand> _shown = new();
     // Which of the shown calls a later opaque fill hides: they are not drawn.
@@ -53,11 +54,13 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     public RaylibRenderer(Vector2 canvasSize, string fontPath, RectF? safeArea = null)
         : this(canvasSize, GlyphAtlas.Load(fontPath, FontBaseSize), safeArea) { }
 
-    internal RaylibRenderer(Vector2 canvasSize, GlyphAtlas font, RectF? safeArea)
+    /// <param name="decoded">Pictures decoded ahead, while the window opened; the first draw of each takes its image from here.</param>
+    internal RaylibRenderer(Vector2 canvasSize, GlyphAtlas font, RectF? safeArea, PictureDecodes? decoded = null)
     {
         CanvasSize = canvasSize;
         _safeArea = safeArea;
         _font = font;
+        _decoded = decoded;
         _fit = CurrentFit();
     }
 
@@ -208,6 +211,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         foreach (var t in _textures.Values)
             if (t is Texture2D loaded) Raylib.UnloadTexture(loaded);
         _textures.Clear();
+        _decoded?.Dispose();
         _font.Dispose();
     }
 
@@ -362,7 +366,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             _textures.Remove(picture.FilePath);
             Raylib.UnloadTexture(t);
         }
-        var image = Raylib.LoadImage(picture.FilePath);
+        // Decoded ahead while the window opened, or read now; a picture that failed ahead is read again here.
+        var image = _decoded?.Take(picture.FilePath) ?? Raylib.LoadImage(picture.FilePath);
         if (image.Width == 0)
         {
             _textures[picture.FilePath] = null;

@@ -77,6 +77,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         // The font is rasterised on a worker while the window opens; only the upload waits for the window.
         var font = GlyphAtlas.Prepare(Path.Combine(host.AssetsFolder, FontAsset), RaylibRenderer.FontBaseSize);
         var icon = Task.Run(() => LoadIcon(Path.Combine(host.AssetsFolder, IconAsset)));
+        // So are the pictures of the scene the run starts on: the first frame then only uploads them.
+        var pictures = PictureDecodes.Start(() => FirstScenePictures(host));
         try
         {
             InitWindow(profile, host.Runtime.App.ProductName);
@@ -85,12 +87,14 @@ public sealed class RaylibWindowBackend : IWindowBackend
         {
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
+            pictures.Dispose();
             throw new WindowUnavailableException($"the window library could not be loaded: {e.Message}");
         }
         catch
         {
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
+            pictures.Dispose();
             throw;
         }
 
@@ -106,12 +110,13 @@ public sealed class RaylibWindowBackend : IWindowBackend
             icon = Task.FromResult<Image?>(null);
             ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
             var safe = profile.SafeAreaIsWholeScreen ? (RectF?)null : profile.SafeAreaOnCanvas;
-            _renderer = new RaylibRenderer(profile.CanvasSize, GlyphAtlas.FromPrepared(font), safe);
+            _renderer = new RaylibRenderer(profile.CanvasSize, GlyphAtlas.FromPrepared(font), safe, pictures);
         }
         catch
         {
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
+            pictures.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -458,6 +463,14 @@ public sealed class RaylibWindowBackend : IWindowBackend
         if (icon is not Image image) return;
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The pictures the run's first scene shows as it opens (its parse is under way in the background already).</summary>
+    private static IEnumerable<Picture> FirstScenePictures(HostContext host)
+    {
+        var scenes = host.Runtime.Scenes;
+        var first = host.Options.Scene ?? scenes.FirstScene;
+        return first is not null && scenes.TryGet(first, out var scene) ? scene.StartingValuesOf<Picture>() : [];
     }
 
     private static void DiscardIcon(Task<Image?> icon) =>

@@ -17,4 +17,6 @@ public sealed record ModuleOptions
     public bool LinksToHost { get; init; }
     /// <summary>Every text is drawn this many times its size, as with a phone's font-size setting.</summary>
     public float FontScale { get; init; } = 1f;
+    /// <summary>The scene the run starts on when it names one; the build's first scene when null.</summary>
+    public string? Scene { get; init; }
 }

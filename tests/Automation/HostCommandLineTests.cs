@@ -30,7 +30,7 @@ public sealed class HostCommandLineTests
         Assert.Equal(1.3f, o.FontScale);
         Assert.Equal(("f", true), (o.FailureFolder, o.KeepGoing));
         // What the platform layers read of it reaches them whole.
-        Assert.Equal(new ModuleOptions { Device = "notch", AdsProfile = "ads.json", Offline = true, LinksToHost = true, FontScale = 1.3f }, o.ForModules());
+        Assert.Equal(new ModuleOptions { Device = "notch", AdsProfile = "ads.json", Offline = true, LinksToHost = true, FontScale = 1.3f, Scene = "KrellixGuide0" }, o.ForModules());
 
         Assert.Equal("run.txt", Parse("--record", "run.txt").Options!.RecordFile);
 

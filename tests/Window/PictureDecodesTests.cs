@@ -1,0 +1,126 @@
+using System.Numerics;
+using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Engine;
+using Glimmerkin.Platform.Render;
+using Glimmerkin.Platform.Window;
+using Raylib_cs;
+
+namespace Glimmerkin.Tests.Window;
+
+/// <summary>
+/// Pictures decoded while the window opens: a renderer given them draws the very pixels one
+/// that reads the files itself draws, whether the decoding ahead worked, failed or never found
+/// its pictures.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PictureDecodesTests(DisplayHolder display)
+{
+    private static readonly Rgba Navy = Rgba.FromBytes(32, 64, 96);
+
+    public static TheoryData<string, bool> Cases => new()
+    {
+        // what the worker meets, whether the renderer takes a decoded image
+        { "decodes", true },
+        { "a broken file", false },
+        { "a finder that fails", false },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Cases))]
+    public void TheFirstFrameShowsTheSamePixelsAsReadingTheFileThen(string worker, bool takenAhead)
+    {
+        using var window = new WindowHarness(display, DeviceProfiles.Phone);
+        var good = MakeNoisePicture(window.Folder);
+        var broken = MakeBrokenPicture(window.Folder);
+        var shown = worker == "a broken file" ? broken : good;
+        var decoded = PictureDecodes.Start(() => worker == "a finder that fails"
+            ? throw new SceneFormatException("the scene did not parse")
+            : [shown]);
+        using var ahead = new RaylibRenderer(window.Renderer.CanvasSize, LoadFont(), null, decoded);
+
+        void Draw(IRenderer r) => r.DrawPicture(shown, new RectF(100, 100, 880, 880), Rgba.White, cornerRadius: 60);
+        window.Frame(Navy, Draw);
+        using var plain = window.Shoot();
+        ahead.BeginFrame(Navy);
+        Draw(ahead);
+        ahead.EndFrame();
+        Assert.True(ahead.Present());
+        var path = Path.Combine(window.Folder, "ahead.png");
+        Assert.True(ahead.SaveScreenshot(path, out var reason), reason);
+        using var fromAhead = new Screenshot(path);
+
+        Assert.Equal(0, DifferingPixels(plain, fromAhead));
+        if (worker == "a broken file") plain.AssertColor(270, 300, 128, 128, 128);
+        // The renderer took the decoded image, once, or found none and read the file itself.
+        Assert.Equal(takenAhead ? 1 : 0, decoded.Taken);
+        Assert.Null(decoded.Take(shown.FilePath));
+    }
+
+    /// <summary>Only the first few of a long list are decoded ahead; the rest are read when drawn.</summary>
+    [Fact]
+    public void DecodesAFewPicturesAheadAtMost()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerkin-decodes-").FullName;
+        try
+        {
+            var pictures = Enumerable.Range(0, PictureDecodes.MostPictures + 2).Select(i => MakeFlatPicture(folder, i)).ToList();
+            using var decodes = PictureDecodes.Start(() => pictures);
+
+            var ahead = pictures.Select(p => decodes.Take(p.FilePath)).ToList();
+
+            Assert.Equal(PictureDecodes.MostPictures, decodes.Taken);
+            Assert.All(ahead.Take(PictureDecodes.MostPictures), image => Assert.True(image is { Width: 8 }));
+            Assert.All(ahead.Skip(PictureDecodes.MostPictures), Assert.Null);
+            foreach (var image in ahead)
+                if (image is Image taken) Raylib.UnloadImage(taken);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static Picture MakeFlatPicture(string folder, int n)
+    {
+        var image = Raylib.GenImageColor(8, 8, new Color(n, 0, 0, 255));
+        var name = $"flat{n}.png";
+        Assert.True(Raylib.ExportImage(image, Path.Combine(folder, name)));
+        Raylib.UnloadImage(image);
+        return Picture.Open(folder, name);
+    }
+
+    private static GlyphAtlas LoadFont() =>
+        GlyphAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), RaylibRenderer.FontBaseSize);
+
+    private static int DifferingPixels(Screenshot a, Screenshot b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (!a.At(x, y).Equals(b.At(x, y))) differing++;
+        return differing;
+    }
+
+    /// <summary>Seeded noise: a decode that dropped or moved a pixel would show.</summary>
+    private static Picture MakeNoisePicture(string folder)
+    {
+        var random = new Random(7);
+        var image = Raylib.GenImageColor(97, 61, new Color(0, 0, 0, 255));
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+                Raylib.ImageDrawPixel(ref image, x, y, new Color(random.Next(256), random.Next(256), random.Next(256), 255));
+        var path = Path.Combine(folder, "noise.png");
+        Assert.True(Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        return Picture.Open(folder, "noise.png");
+    }
+
+    /// <summary>A PNG's signature and header, then nothing a decoder can use.</summary>
+    private static Picture MakeBrokenPicture(string folder)
+    {
+        byte[] header = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 16, 0, 0, 0, 16];
+        File.WriteAllBytes(Path.Combine(folder, "broken.png"), [.. header, .. new byte[64]]);
+        return Picture.Open(folder, "broken.png");
+    }
+}
