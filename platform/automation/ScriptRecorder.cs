@@ -28,8 +28,10 @@ public sealed class ScriptRecorder
 
     private readonly IScriptSink _sink;
     private readonly Action<string>? _log;
-    private readonly List<string> _opening;
     private readonly List<Entry> _entries = new();
+    // The opening and every entry before the last, as the script text writes them.
+    private readonly StringBuilder _settled = new();
+    private int _settledCount;
     // When the replay begins the next step: the app time its steps and waits so far take.
     private double _replayAt;
     private long _bytes;
@@ -41,7 +43,7 @@ public sealed class ScriptRecorder
     {
         _sink = sink;
         _log = log;
-        _opening = opening.ToList();
+        foreach (var line in opening) _settled.Append(line).Append('\n');
         _replayAt = startsAt;
     }
 
@@ -136,16 +138,20 @@ public sealed class ScriptRecorder
     {
         get
         {
-            var text = new StringBuilder();
-            foreach (var line in _opening) text.Append(line).Append('\n');
-            foreach (var e in _entries)
-            {
-                if (e.Wait > 0) text.Append("wait ").Append(Amount(e.Wait)).Append('\n');
-                if (e.Words is not null) text.Append(ScriptLine.Join(e.Words)).Append('\n');
-                else if (e.Line is not null) text.Append(e.Line).Append('\n');
-            }
+            // Only the last entry can still change (its amount added up, its time moved): the ones
+            // before it are written out once, so a long recording is not joined again at every step.
+            while (_settledCount < _entries.Count - 1) AppendEntry(_settled, _entries[_settledCount++]);
+            var text = new StringBuilder(_settled.Length + 128).Append(_settled);
+            for (var i = _settledCount; i < _entries.Count; i++) AppendEntry(text, _entries[i]);
             return text.ToString();
         }
+    }
+
+    private static void AppendEntry(StringBuilder text, Entry e)
+    {
+        if (e.Wait > 0) text.Append("wait ").Append(Amount(e.Wait)).Append('\n');
+        if (e.Words is not null) text.Append(ScriptLine.Join(e.Words)).Append('\n');
+        else if (e.Line is not null) text.Append(e.Line).Append('\n');
     }
 
     /// <summary>The wait, rounded to hundredths, that lets the replay reach <paramref name="time"/>; 0 when it is there already.</summary>
