@@ -84,9 +84,17 @@ internal sealed class TempApp : IDisposable
         RunBuiltApp(["--headless", "--assets", Assets, "--data-dir", Data, .. args]);
 
     /// <summary>Runs the built program with exactly these arguments.</summary>
-    public static (int Exit, string Out, string Err) RunBuiltApp(params string[] args)
+    public static (int Exit, string Out, string Err) RunBuiltApp(params string[] args) => Run(Start(null, args));
+
+    /// <summary>Runs the built program with exactly these arguments on the X display <paramref name="display"/>.</summary>
+    public static (int Exit, string Out, string Err) RunBuiltAppOn(string display, params string[] args) => Run(Start(display, args));
+
+    /// <summary>Starts the built program with exactly these arguments, its output redirected; the caller waits for it or ends it.</summary>
+    public static Process StartBuiltApp(params string[] args) => Start(null, args);
+
+    private static (int Exit, string Out, string Err) Run(Process started)
     {
-        using var p = StartBuiltApp(args);
+        using var p = started;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -97,13 +105,13 @@ internal sealed class TempApp : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the built program with exactly these arguments, its output redirected; the caller waits for it or ends it.</summary>
-    public static Process StartBuiltApp(params string[] args)
+    private static Process Start(string? display, string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true };
-        // Child runs never reach a display, even where the window tests have set one up.
-        start.Environment.Remove("DISPLAY");
+        // A child run reaches only the display it is given, even where the window tests have set one up.
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
         start.ArgumentList.Add(BuiltAppDll());
         foreach (var a in args) start.ArgumentList.Add(a);
         return Process.Start(start)!;

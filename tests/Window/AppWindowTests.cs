@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Glimmerkin.Tests.Automation;
 
@@ -85,19 +84,8 @@ public sealed class AppWindowTests(AppDisplayHolder holder)
 
     private static (int Exit, string Err) RunInWindow(string display, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(TempApp.BuiltAppDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the windowed app did not exit within 60 s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var (exit, output, errors) = TempApp.RunBuiltAppOn(display, args);
+        return (exit, output + errors);
     }
 
     [WindowFact]

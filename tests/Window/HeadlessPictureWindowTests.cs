@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimmerkin.Platform.Paint;
 using Glimmerkin.Platform.Render;
@@ -46,18 +45,7 @@ public sealed class HeadlessPictureWindowTests(AppDisplayHolder holder)
 
     private static void Run(string? display, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(TempApp.BuiltAppDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (display is not null) start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not exit within 60 s");
-        }
-        Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
+        var (exit, output, errors) = display is null ? TempApp.RunBuiltApp(args) : TempApp.RunBuiltAppOn(display, args);
+        Assert.True(exit == 0, output + errors);
     }
 }
