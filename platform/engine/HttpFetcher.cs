@@ -18,7 +18,10 @@ public sealed class HttpFetcher : IDisposable
     private readonly MainThreadQueue _queue;
     private readonly Trace _trace;
     private readonly FrameClock? _clock;
-    private readonly HttpClient _client;
+    private HttpClient? _client;
+    private bool _disposed;
+    // Requests over the network asked for in this frame: they go out when the frame is over.
+    private readonly List<WebFetch> _toSend = new();
     private readonly List<(WebFetch Fetch, Stopwatch Age)> _pending = new();
     private readonly List<WebFetch> _open = new();
     private readonly Lock _lock = new();
@@ -35,15 +38,29 @@ public sealed class HttpFetcher : IDisposable
         _clock = clock;
         _headless = headless && clock is not null;
         Limits = limits ?? new HttpLimits();
-        // One client a run: its pooled sockets go with the run.
-        _client = new HttpClient(new SocketsHttpHandler
+    }
+
+    /// <summary>
+    /// One client a run, made by the first request that goes out (on its worker): its pooled
+    /// sockets go with the run, and a run that sends nothing never pays for it.
+    /// </summary>
+    private HttpClient Client
+    {
+        get
         {
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            ConnectCallback = ConnectAsync,
-        })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
+            lock (_lock)
+            {
+                if (_disposed) throw new ObjectDisposedException(nameof(HttpFetcher));
+                return _client ??= new HttpClient(new SocketsHttpHandler
+                {
+                    PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+                    ConnectCallback = ConnectAsync,
+                })
+                {
+                    Timeout = Timeout.InfiniteTimeSpan,
+                };
+            }
+        }
     }
 
     /// <summary>The error text of a request made while the phone has no network.</summary>
@@ -58,8 +75,11 @@ public sealed class HttpFetcher : IDisposable
 
     public HttpLimits Limits { get; }
 
-    /// <summary>Finds a host name's addresses: the host's resolver, unless a test stands in for it.</summary>
-    internal Func<string, CancellationToken, Task<IPAddress[]>> LookUp { get; set; } = Dns.GetHostAddressesAsync;
+    /// <summary>
+    /// Finds a host name's addresses in place of the host's resolver (a test's stand-in); null for
+    /// the host's own, whose code is then first met by a request that goes out.
+    /// </summary>
+    internal Func<string, CancellationToken, Task<IPAddress[]>>? LookUp { get; set; }
 
     /// <summary>Requests started and not yet completed or let go of.</summary>
     public int OpenRequests => _open.Count;
@@ -79,8 +99,34 @@ public sealed class HttpFetcher : IDisposable
         lock (_lock) _pending.Add((fetch, Stopwatch.StartNew()));
         _open.Add(fetch);
         _queue.BeginBackgroundWork();
-        _ = Task.Run(() => RunAsync(fetch));
+        // A request over the network goes out once the frame that asked for it is over (no
+        // answer can be taken before the next frame anyway), so that frame is not shared with
+        // the client's first set-up; a file is read at once.
+        if (IsHttp(url) && InFrame) _toSend.Add(fetch);
+        else _ = Task.Run(() => RunAsync(fetch));
         return fetch;
+    }
+
+    /// <summary>Set by the runtime while it runs a frame: requests over the network asked for then wait for its end.</summary>
+    internal bool InFrame { get; set; }
+
+    /// <summary>Requests over the network asked for in the frame running now, not yet sent.</summary>
+    internal int WaitingForFrameEnd => _toSend.Count;
+
+    /// <summary>
+    /// Sends the requests over the network asked for during the frame: the runtime calls it when
+    /// the frame is over, and a headless driver's wait for answers first. A request let go of or
+    /// timed out meanwhile is not sent.
+    /// </summary>
+    public void SendAsked()
+    {
+        if (_toSend.Count == 0) return;
+        foreach (var fetch in _toSend)
+        {
+            if (fetch.IsDone || fetch.Released || fetch.IsCancelled) _queue.EndBackgroundWork();
+            else _ = Task.Run(() => RunAsync(fetch));
+        }
+        _toSend.Clear();
     }
 
     /// <summary>
@@ -131,6 +177,7 @@ public sealed class HttpFetcher : IDisposable
     /// </summary>
     public void WaitForYoungRequests(TimeSpan perRequestBudget)
     {
+        SendAsked();
         var lookupBudget = TimeSpan.FromSeconds(Math.Min(Limits.LookupSeconds, perRequestBudget.TotalSeconds));
         while (true)
         {
@@ -218,7 +265,7 @@ public sealed class HttpFetcher : IDisposable
     /// </summary>
     private async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
     {
-        context.InitialRequestMessage.Options.TryGetValue(FetchKey, out var fetch);
+        context.InitialRequestMessage.Options.TryGetValue(new HttpRequestOptionsKey<WebFetch>(FetchKey), out var fetch);
         var host = context.DnsEndPoint.Host;
         IPAddress[] addresses;
         if (IPAddress.TryParse(host, out var address))
@@ -229,7 +276,7 @@ public sealed class HttpFetcher : IDisposable
         {
             try
             {
-                addresses = await LookUp(host, cancel);
+                addresses = await (LookUp is { } lookUp ? lookUp(host, cancel) : Dns.GetHostAddressesAsync(host, cancel));
                 if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
             }
             catch (SocketException)
@@ -253,7 +300,8 @@ public sealed class HttpFetcher : IDisposable
         }
     }
 
-    private static readonly HttpRequestOptionsKey<WebFetch> FetchKey = new("glimmerkin.fetch");
+    // A name, not a key: a static key would bring the client's code in with this class.
+    private const string FetchKey = "glimmerkin.fetch";
 
     /// <summary>How a request ended (a class: tasks of reference types share the runtime's precompiled code).</summary>
     private sealed record Outcome(FetchResult Result, int Status, byte[] Bytes, string Error);
@@ -262,11 +310,11 @@ public sealed class HttpFetcher : IDisposable
     {
         var cancel = fetch.CancelToken;
         using var request = new HttpRequestMessage(HttpMethod.Get, fetch.Url);
-        request.Options.Set(FetchKey, fetch);
+        request.Options.Set(new HttpRequestOptionsKey<WebFetch>(FetchKey), fetch);
         HttpResponseMessage response;
         try
         {
-            response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
+            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
         {
@@ -340,6 +388,14 @@ public sealed class HttpFetcher : IDisposable
     {
         foreach (var fetch in _open) fetch.Cancel();
         _open.Clear();
-        _client.Dispose();
+        // Never sent: the run is over.
+        _toSend.Clear();
+        HttpClient? client;
+        lock (_lock)
+        {
+            _disposed = true;
+            client = _client;
+        }
+        client?.Dispose();
     }
 }

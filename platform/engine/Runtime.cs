@@ -96,19 +96,29 @@ public sealed class Runtime : IDisposable
         if (measuredSeconds is double m) Clock.AdvanceMeasured(m);
         else Clock.AdvanceFixed();
 
-        Input.BeginFrame();
-        ApplyFocus();
-        Http.EndOverdue(Clock.Time);
-        MainQueue.Drain(RethrowErrors ? null : _absorbQueueError);
-        Tree.RunPendingStarts();
-        PointerPhase?.Invoke();
-        Tree.Tick();
-        _sequences.StepAll();
-        _delayed.RunDue();
-        Tree.LateTick();
-        RenderPhase?.Invoke();
-        EndOfFrame();
-        FrameEnded?.Invoke();
+        // What the frame asks of the network goes out once the frame is drawn (see HttpFetcher.Get).
+        Http.InFrame = true;
+        try
+        {
+            Input.BeginFrame();
+            ApplyFocus();
+            Http.EndOverdue(Clock.Time);
+            MainQueue.Drain(RethrowErrors ? null : _absorbQueueError);
+            Tree.RunPendingStarts();
+            PointerPhase?.Invoke();
+            Tree.Tick();
+            _sequences.StepAll();
+            _delayed.RunDue();
+            Tree.LateTick();
+            RenderPhase?.Invoke();
+            EndOfFrame();
+            FrameEnded?.Invoke();
+        }
+        finally
+        {
+            Http.InFrame = false;
+            Http.SendAsked();
+        }
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of app time pass.</summary>
