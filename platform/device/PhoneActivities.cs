@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Device;
@@ -9,7 +8,7 @@ namespace Glimmerkin.Platform.Device;
 /// front or leaving as kind "app" (state front or left). While any is in front our app is
 /// covered: it has no focus.
 /// </summary>
-public sealed partial class PhoneActivities
+public sealed class PhoneActivities
 {
     /// <summary>The package of the phone's own share sheet.</summary>
     public const string ChooserPackage = "android";
@@ -240,11 +239,8 @@ public sealed partial class PhoneActivities
         var prefix = _settings.Text(DeviceSettings.ClientUriScheme) + "://placeID=";
         if (!link.Text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return null;
         var place = link.Text[prefix.Length..];
-        return PlaceId().IsMatch(place) ? place : null;
+        return NameForms.IsDigits(place, 19) ? place : null;
     }
-
-    [GeneratedRegex(@"\A[0-9]{1,19}\z", RegexOptions.CultureInvariant)]
-    private static partial Regex PlaceId();
 
     private AppScreen StoreScreen(InstalledApp app, PhoneIntent intent)
     {

@@ -55,7 +55,7 @@ public static partial class LogText
     /// </summary>
     public static string NamePrefix(string name)
     {
-        if (name.Length > 0 && name.Length <= MaxEchoedName && name.All(IsNameCharacter)) return $"'{name}'";
+        if (name.Length > 0 && name.Length <= MaxEchoedName && name.All(NameForms.IsNameCharacter)) return $"'{name}'";
         if (name.Length <= NamePrefixLength) return $"'{Printable(name, NamePrefixLength * 6)}'";
         return $"'{Printable(name[..NamePrefixLength], NamePrefixLength * 6)}…' ({name.Length} characters)";
     }
@@ -83,8 +83,6 @@ public static partial class LogText
     }
 
     private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
-
-    private static bool IsNameCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c is '_' or '-';
 
     // The address's user part runs from "//" to its last '@' before the path, query or fragment.
     // A scheme is only tried from the first letter of a run of scheme characters (the look-behind),

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace Glimmerkin.Platform.Engine;
 
@@ -8,7 +7,7 @@ namespace Glimmerkin.Platform.Engine;
 /// in the scene file, the value itself (the tip texts, say) in that file under assets/. Writers and
 /// translators edit the words there without touching the layout.
 /// </summary>
-internal static partial class SceneContent
+internal static class SceneContent
 {
     public const string Key = "content";
 
@@ -28,7 +27,7 @@ internal static partial class SceneContent
         var name = nameEl.ValueKind == JsonValueKind.String ? nameEl.GetString()! : null;
         // The name only ever picks a file inside the assets folder: no "..", no rooted paths.
         if (name is null || reference.EnumerateObject().Count() != 1) throw fail(Form);
-        if (!NameForm().IsMatch(name)) throw fail($"'{name}': {Form}");
+        if (!NameForms.IsJsonFilePath(name)) throw fail($"'{name}': {Form}");
         var file = Path.Combine(assetsFolder, name);
         if (!File.Exists(file) && !Directory.Exists(file)) throw fail($"the content file '{name}' is missing (no file {file})");
         try
@@ -45,7 +44,4 @@ internal static partial class SceneContent
             throw fail($"the content file {file} cannot be read: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
         }
     }
-
-    [GeneratedRegex(@"^[A-Za-z0-9_-]+(\.[A-Za-z0-9_-]+)*(/[A-Za-z0-9_-]+(\.[A-Za-z0-9_-]+)*)*\.json$")]
-    private static partial Regex NameForm();
 }

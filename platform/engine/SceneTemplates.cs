@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace Glimmerkin.Platform.Engine;
 
@@ -9,7 +8,7 @@ namespace Glimmerkin.Platform.Engine;
 /// <c>templates/Button.json</c> of the assets folder; <c>"buttons/Round"</c> a file in a sub-folder).
 /// Each file is read once and kept as JSON; every include builds its own copy of the objects.
 /// </summary>
-public sealed partial class SceneTemplates
+public sealed class SceneTemplates
 {
     public const string FolderName = "templates";
 
@@ -26,7 +25,7 @@ public sealed partial class SceneTemplates
     internal sealed record Loaded(JsonElement Root, string FileLabel, string? Problem);
 
     /// <summary>The file a template name stands for; null when the name is not of the allowed form.</summary>
-    public string? FileOf(string name) => NameForm().IsMatch(name) ? Path.Combine(_folder, name + ".json") : null;
+    public string? FileOf(string name) => NameForms.IsPath(name) ? Path.Combine(_folder, name + ".json") : null;
 
     internal Loaded Load(string name) => _files.GetOrAdd(name, n => new Lazy<Loaded>(() => Read(n))).Value;
 
@@ -54,7 +53,4 @@ public sealed partial class SceneTemplates
             return new(default, file, $"the template file {file} cannot be read: {e.Message}");
         }
     }
-
-    [GeneratedRegex(@"^[A-Za-z0-9_-]+(/[A-Za-z0-9_-]+)*$")]
-    private static partial Regex NameForm();
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Glimmerkin.Platform.Device;
 using Glimmerkin.Platform.Engine;
 
@@ -10,7 +9,7 @@ namespace Glimmerkin.Platform.Push;
 /// the id's form: a GUID of lower-case hex groups 8-4-4-4-12. A malformed id is reported in
 /// the device log and leaves the service uninitialised. Each call is traced as kind "push".
 /// </summary>
-public sealed partial class PushService : IPushService
+public sealed class PushService : IPushService
 {
     /// <summary>The tag of this service's lines in the device log.</summary>
     public const string DeviceLogTag = "Push";
@@ -25,10 +24,7 @@ public sealed partial class PushService : IPushService
     /// <summary>How many times the app asked to initialise.</summary>
     public int InitializeCalls { get; private set; }
 
-    [GeneratedRegex(@"\A[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}\z", RegexOptions.CultureInvariant)]
-    private static partial Regex AppIdForm();
-
-    public static bool IsWellFormedAppId(string? appId) => appId is not null && AppIdForm().IsMatch(appId);
+    public static bool IsWellFormedAppId(string? appId) => appId is not null && NameForms.IsLowerCaseGuid(appId);
 
     public void Initialize(string appId)
     {
