@@ -191,19 +191,26 @@ public static class Program
 
         var helloTimes = new List<double>();
         var appTimes = new List<double>();
+        var helloCpu = new List<double>();
+        var appCpu = new List<double>();
         var nativeHelloTimes = new List<double>();
         var shippedTimes = new List<double>();
         for (var i = 0; i < StartRuns; i++)
         {
-            helloTimes.Add(ChildProcess.Run(hello, []).Seconds);
-            appTimes.Add(ChildProcess.Run(app, appArgs).Seconds);
+            var helloRun = ChildProcess.RunCounted(hello, []);
+            helloTimes.Add(helloRun.Seconds);
+            helloCpu.Add(helloRun.CpuSeconds);
+            var appRun = ChildProcess.RunCounted(app, appArgs);
+            appTimes.Add(appRun.Seconds);
+            appCpu.Add(appRun.CpuSeconds);
             if (shipped is null || nativeHello is null) continue;
             nativeHelloTimes.Add(ChildProcess.Run(nativeHello, []).Seconds);
             shippedTimes.Add(ChildProcess.Run(shipped, appArgs).Seconds);
         }
         Console.WriteLine($"Start to exit of --headless --frames 1, median of {StartRuns} alternating runs, each build against a hello world of its kind");
         Console.WriteLine($"  {"",-40}{"ours",10}{"baseline",10}{"ratio",8}{"goal",8}");
-        StartRow("JIT build vs JIT hello world", appTimes, helloTimes, 3.0);
+        StartRow("JIT build vs JIT hello world", appTimes, helloTimes, 2.0);
+        if (!appCpu.Exists(double.IsNaN)) StartRow("  the same, CPU time (user + system)", appCpu, helloCpu, 4.0);
         if (shipped is null)
         {
             Console.WriteLine("  shipped build: not published (dotnet publish app -c Release); its row is timed against a native hello world, goal <= 1.5x");
