@@ -130,6 +130,8 @@ public sealed class NetworkState : INetworkState, IDisposable
     /// <summary>True when some network interface other than a loopback is up.</summary>
     public static bool HostHasNetwork()
     {
+        // Linux lists them in small files; elsewhere (or without that list) the runtime's list answers.
+        if (OperatingSystem.IsLinux() && HostInterfaces.AnyUpBesidesLoopback() is bool listed) return listed;
         try
         {
             return NetworkInterface.GetAllNetworkInterfaces().Any(n =>

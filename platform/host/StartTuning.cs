@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
@@ -57,11 +56,12 @@ public static class StartTuning
     }
 
     /// <summary>
-    /// Whether this code was compiled ahead into a single program (the native build): its
-    /// assemblies are then no files of their own.
+    /// Whether this code was compiled ahead into a single program (the native build). The JIT
+    /// build's host (the app's own launcher, <c>dotnet</c>, the test host) always hands the runtime
+    /// the list of assemblies it may load; the native program has no such list. Asking for it
+    /// costs a look-up, where asking an assembly for its file would wake the reflection machinery.
     /// </summary>
-    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An empty location is the answer sought here.")]
-    internal static bool CompiledAhead => typeof(StartTuning).Assembly.Location.Length == 0;
+    internal static bool CompiledAhead => AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is null;
 
     /// <summary>A request through a client of its own whose connect step refuses at once, before any name lookup or socket.</summary>
     private static async Task RequestPathAsync()
