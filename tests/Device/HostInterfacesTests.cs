@@ -42,6 +42,18 @@ public sealed class HostInterfacesTests
     }
 
     [Fact]
+    public void AFileBesideTheInterfacesIsNoInterface()
+    {
+        using var folder = new TempFolder();
+        // Linux lists the bonding driver's control file among the interfaces.
+        folder.Write(Path.Combine("net", "bonding_masters"), "up\n");
+        Assert.False(HostInterfaces.AnyUpBesidesLoopback(folder.PathOf("net")));
+        folder.Write(Path.Combine("net", "eth0", "operstate"), "up\n");
+        folder.Write(Path.Combine("net", "eth0", "type"), "1\n");
+        Assert.True(HostInterfaces.AnyUpBesidesLoopback(folder.PathOf("net")));
+    }
+
+    [Fact]
     public void NoListIsNoAnswer()
     {
         using var folder = new TempFolder();
