@@ -65,9 +65,9 @@ internal static class InheritedDescriptors
                 _ = fcntl(fd, SetDescriptorFlags, CloseOnExec);
     }
 
-    [DllImport("libc", EntryPoint = "close_range")]
+    [DllImport("libc.so.6", EntryPoint = "close_range")]
     private static extern int close_range(uint first, uint last, int flags);
 
-    [DllImport("libc", EntryPoint = "fcntl")]
+    [DllImport("libc.so.6", EntryPoint = "fcntl")]
     private static extern int fcntl(int fd, int command, int argument);
 }

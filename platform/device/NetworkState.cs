@@ -10,11 +10,17 @@ namespace Glimmerkin.Platform.Device;
 /// The host's interfaces are read once at the start and again only when the host reports that
 /// they changed, never once per frame; a probe handed in by a test has no such report and is
 /// read again every <see cref="HostProbeInterval"/> of app time instead, unless it says it reports its changes.
+/// The host's reports are listened to from <see cref="HostWatchDelay"/> of app time on (a run that
+/// ends before opens nothing for them); the host is read afresh then, and once more when the
+/// listening has begun, so a change made before is not missed.
 /// </summary>
 public sealed class NetworkState : INetworkState, IDisposable
 {
     /// <summary>How often, in seconds of app time, a probe handed in is read again.</summary>
     public const double HostProbeInterval = 1.0;
+
+    /// <summary>App time, in seconds, from which the host's change reports are listened to.</summary>
+    public const double HostWatchDelay = 1.0;
 
     private readonly FrameClock _clock;
     private readonly Trace _trace;
@@ -24,6 +30,8 @@ public sealed class NetworkState : INetworkState, IDisposable
     private bool? _forced;
     private bool _hostReachable;
     private double _nextProbe;
+    private readonly double _watchFrom;
+    private bool _watchAsked;
     private bool _reported;
     // Set by the host's change report, on whatever thread raises it; read on the main thread.
     private volatile bool _hostChanged;
@@ -41,9 +49,9 @@ public sealed class NetworkState : INetworkState, IDisposable
         _hostProbe = hostProbe ?? HostHasNetwork;
         _hostReportsChanges = hostProbe is null || probeReportsChanges;
         _watchesHost = hostProbe is null;
-        // Listening to the host's reports opens a socket and a reader of its own; the first frame
-        // needs only the state read below, so the listening starts on a worker.
-        if (_watchesHost) ThreadPool.UnsafeQueueUserWorkItem(static s => s.WatchHost(), this, preferLocal: false);
+        // Listening to the host's reports opens a socket and a thread of its own: the first frames
+        // need only the state read below, so the listening starts later, on a worker.
+        _watchFrom = clock.Time + HostWatchDelay;
         _forced = startOffline ? false : null;
         _hostReachable = _hostProbe();
         _nextProbe = clock.Time + HostProbeInterval;
@@ -55,6 +63,7 @@ public sealed class NetworkState : INetworkState, IDisposable
     {
         get
         {
+            if (_watchesHost && !_watchAsked && _clock.Reached(_watchFrom)) StartWatching();
             if (_forced is null && HostDueForReading())
             {
                 _hostChanged = false;
@@ -75,6 +84,14 @@ public sealed class NetworkState : INetworkState, IDisposable
 
     private void OnHostAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => HostChanged();
 
+    /// <summary>Asks a worker to listen to the host's reports; until now nobody told of a change, so the host is read afresh.</summary>
+    private void StartWatching()
+    {
+        _watchAsked = true;
+        HostChanged();
+        ThreadPool.UnsafeQueueUserWorkItem(static s => s.WatchHost(), this, preferLocal: false);
+    }
+
     private void WatchHost()
     {
         lock (_watch)
@@ -86,6 +103,15 @@ public sealed class NetworkState : INetworkState, IDisposable
         }
         // A change between the first reading and now was told to nobody: read the host once more.
         HostChanged();
+    }
+
+    /// <summary>Whether the host's change reports are being listened to now.</summary>
+    internal bool ListensToHost
+    {
+        get
+        {
+            lock (_watch) return _watching;
+        }
     }
 
     /// <summary>Stops listening to the host's change reports (they outlive the run otherwise).</summary>
@@ -130,6 +156,8 @@ public sealed class NetworkState : INetworkState, IDisposable
     /// <summary>True when some network interface other than a loopback is up.</summary>
     public static bool HostHasNetwork()
     {
+        // Linux lists them in small files; elsewhere (or without that list) the runtime's list answers.
+        if (OperatingSystem.IsLinux() && HostInterfaces.AnyUpBesidesLoopback() is bool listed) return listed;
         try
         {
             return NetworkInterface.GetAllNetworkInterfaces().Any(n =>

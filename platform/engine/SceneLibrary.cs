@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 
 namespace Glimmerkin.Platform.Engine;
@@ -122,13 +123,40 @@ public sealed class SceneLibrary
     public void CheckAll() => CheckAll(null);
 
     /// <summary>
-    /// Parses every scene of the build on a worker, so start-up does not wait for scenes it does
+    /// Parses every scene of the build in the background, so start-up does not wait for scenes it does
     /// not show yet. <see cref="BackgroundFault"/> tells whether a file was broken. The scene the
     /// caller is about to load (<paramref name="shownFirst"/>) is parsed first, while the caller
     /// goes on with its own start; when the caller asks for it, it takes that parse (waiting for
     /// its end if need be) instead of parsing the file a second time.
     /// </summary>
-    public void StartCheckingInBackground(string? shownFirst = null) => _backgroundCheck ??= Task.Run(() => CheckAll(shownFirst));
+    public void StartCheckingInBackground(string? shownFirst = null) => _backgroundCheck ??= Task.Run(() => CheckSideBySide(shownFirst));
+
+    /// <summary>
+    /// The background check: the other scenes each on a worker of its own while this one parses
+    /// the first, so the check lasts about as long as its longest scene. The fault told is the one
+    /// a check in order would have met first: the first scene's, else the first in build order.
+    /// </summary>
+    private void CheckSideBySide(string? first)
+    {
+        var others = new List<Task>();
+        foreach (var n in _order)
+            if (n != first) others.Add(Task.Run(() => TryGet(n, out _)));
+        Exception? fault = null;
+        try
+        {
+            if (first is not null && _order.Contains(first)) TryGet(first, out _);
+        }
+        catch (Exception e)
+        {
+            fault = e;
+        }
+        foreach (var other in others)
+        {
+            try { other.Wait(); }
+            catch (AggregateException e) when (e.InnerException is not null) { fault ??= e.InnerException; }
+        }
+        if (fault is not null) ExceptionDispatchInfo.Throw(fault);
+    }
 
     private void CheckAll(string? first)
     {

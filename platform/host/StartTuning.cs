@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Net.NetworkInformation;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Host;
@@ -10,8 +8,7 @@ namespace Glimmerkin.Platform.Host;
 /// code. The run's requests do not share its first frame (they go out once it is drawn), so
 /// nothing of the HTTP client is warmed: a one-frame run never pays for it at all. Two warm-up
 /// workers take first uses the main thread meets later while it reads its options: one the JSON
-/// reader and addresses, the other the host's network interfaces (the emulated phone reads them
-/// as the run is wired) and the console (the host's log echoes to it). They use throwaway work
+/// reader and addresses, the other the console (the host's log echoes to it). They use throwaway work
 /// that touches nothing of the run. Nobody waits for them; a fault in one is ignored, as it only
 /// means that part starts cold. Every thread more also costs the start CPU time, as threads that
 /// meet the runtime's first type set-ups together wait on each other. (Handing the first scene's
@@ -40,12 +37,8 @@ public static class StartTuning
         });
         Start(static () =>
         {
-            Attempt(static () => NetworkInterface.GetIsNetworkAvailable());
-            Attempt(static () =>
-            {
-                _ = Console.Out;
-                _ = Console.Error;
-            });
+            _ = Console.Out;
+            _ = Console.Error;
         });
     }
 
@@ -59,9 +52,10 @@ public static class StartTuning
     }
 
     /// <summary>
-    /// Whether this code was compiled ahead into a single program (the native build): its
-    /// assemblies are then no files of their own.
+    /// Whether this code was compiled ahead into a single program (the native build). The JIT
+    /// build's host (the app's own launcher, <c>dotnet</c>, the test host) always hands the runtime
+    /// the list of assemblies it may load; the native program has no such list. Asking for it
+    /// costs a look-up, where asking an assembly for its file would wake the reflection machinery.
     /// </summary>
-    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An empty location is the answer sought here.")]
-    internal static bool CompiledAhead => typeof(StartTuning).Assembly.Location.Length == 0;
+    internal static bool CompiledAhead => AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is null;
 }

@@ -28,4 +28,31 @@ public class NetworkChangeTests
         Assert.Equal(2, reads);
         Assert.Equal([false], rig.Runtime.Trace.OfKind("net").Skip(before).Select(e => (bool)e["reachable"]!));
     }
+
+    [Fact]
+    public void The_hosts_reports_are_listened_to_from_the_watch_delay_until_disposed()
+    {
+        using var rig = new AdRig();
+        var net = new NetworkState(rig.Runtime.Clock, rig.Runtime.Trace);
+        try
+        {
+            // A run shorter than the delay opens nothing to listen with, however often it asks.
+            while (!rig.Runtime.Clock.Reached(NetworkState.HostWatchDelay - 0.1))
+            {
+                rig.Runtime.RunFrame();
+                _ = net.IsReachable;
+            }
+            Assert.False(net.ListensToHost);
+
+            rig.Runtime.RunFor(0.2);
+            _ = net.IsReachable;
+            // The listening is taken up by a worker: wait for that thread, not for app time.
+            Assert.True(SpinWait.SpinUntil(() => net.ListensToHost, TimeSpan.FromSeconds(10)), "the host's reports are not listened to");
+        }
+        finally
+        {
+            net.Dispose();
+        }
+        Assert.False(net.ListensToHost);
+    }
 }

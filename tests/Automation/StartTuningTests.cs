@@ -8,7 +8,8 @@ public sealed class StartTuningTests
     [Fact]
     public void AJitCompiledProgramIsNotTakenForTheNativeBuild()
     {
-        // The native build, whose assemblies have no files of their own, starts no workers.
+        // The test host, like every JIT build's host, hands the runtime its list of assemblies;
+        // only the native build, which has none, starts no workers.
         Assert.False(StartTuning.CompiledAhead);
     }
 }

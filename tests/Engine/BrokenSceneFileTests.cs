@@ -26,6 +26,34 @@ public class BrokenSceneFileTests
         Assert.Same(e, runtime.Scenes.BackgroundFault);
     }
 
+    /// <summary>
+    /// The scenes are checked side by side, but the fault told is the one an in-order check would
+    /// meet first: the scene shown first, else the first broken one in build order, even when a
+    /// later one (here the small D, against B's thousand good objects first) fails sooner.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "B.json")]
+    [InlineData("A", "B.json")]
+    [InlineData("C", "B.json")]
+    [InlineData("D", "D.json")]
+    public void TheBackgroundCheckTellsTheFaultAnInOrderCheckWouldMeetFirst(string? shownFirst, string told)
+    {
+        var temp = new TempFolder("glimmerkin-scenes-");
+        temp.Write("assets/scenes/build.json", """{"scenes": ["A", "B", "C", "D"]}""");
+        temp.Write("assets/scenes/A.json", """{"objects": [{"name": "A"}]}""");
+        var many = string.Join(",", Enumerable.Range(0, 1000).Select(i => $$"""{"name": "N{{i}}"}"""));
+        temp.Write("assets/scenes/B.json", $$"""{"objects": [{{many}}, {"name": "Bad", "behaviors": [{"type": "NoSuchBehaviour"}]}]}""");
+        temp.Write("assets/scenes/C.json", """{"objects": [{"name": "C"}]}""");
+        temp.Write("assets/scenes/D.json", """{"objects": [{"name": "D", "behaviors": [{"type": "NoSuchBehaviour"}]}]}""");
+        using var run = new HeadlessRun(new RunOptions { Temp = temp, RethrowErrors = false });
+
+        run.Runtime.Scenes.StartCheckingInBackground(shownFirst);
+
+        var e = Assert.Throws<SceneFormatException>(run.Runtime.Scenes.WaitForBackgroundCheck);
+        Assert.Contains(told, e.Message);
+        Assert.Same(e, run.Runtime.Scenes.BackgroundFault);
+    }
+
     [Fact]
     public void LoadingABrokenSceneMidRunLogsOneLineAndKeepsTheCurrentScene()
     {
