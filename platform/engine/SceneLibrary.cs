@@ -129,12 +129,18 @@ public sealed class SceneLibrary
     /// goes on with its own start; when the caller asks for it, it takes that parse (waiting for
     /// its end if need be) instead of parsing the file a second time.
     /// </summary>
-    public void StartCheckingInBackground(string? shownFirst = null) => _backgroundCheck ??= Task.Run(() => CheckSideBySide(shownFirst));
+    /// <param name="sideBySide">
+    /// The other scenes are parsed each on a worker of its own while the check's own parses the
+    /// first, so the check lasts about as long as its longest scene: for code compiled ahead. Where
+    /// code is met for the first time as it runs (the JIT), parses side by side wait on each other's
+    /// first type set-ups, which costs CPU time and saves none, so they are parsed one by one.
+    /// </param>
+    public void StartCheckingInBackground(string? shownFirst = null, bool sideBySide = false) =>
+        _backgroundCheck ??= sideBySide ? Task.Run(() => CheckSideBySide(shownFirst)) : Task.Run(() => CheckAll(shownFirst));
 
     /// <summary>
-    /// The background check: the other scenes each on a worker of its own while this one parses
-    /// the first, so the check lasts about as long as its longest scene. The fault told is the one
-    /// a check in order would have met first: the first scene's, else the first in build order.
+    /// The check with the other scenes side by side. The fault told is the one a check in order
+    /// would have met first: the first scene's, else the first in build order.
     /// </summary>
     private void CheckSideBySide(string? first)
     {

@@ -143,7 +143,7 @@ public static class GuideHost
             if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
             var behaviors = new BehaviorRegistry([PlatformBehaviors.Catalog, .. setup.BehaviorCatalogs]);
             var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, new SceneTemplates(assets));
-            library.StartCheckingInBackground(options.Scene ?? library.FirstScene);
+            library.StartCheckingInBackground(options.Scene ?? library.FirstScene, sideBySide: StartTuning.CompiledAhead);
             return new OpenedScenes(library, null);
         }
         catch (SceneFormatException e)

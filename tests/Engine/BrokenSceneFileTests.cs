@@ -27,16 +27,18 @@ public class BrokenSceneFileTests
     }
 
     /// <summary>
-    /// The scenes are checked side by side, but the fault told is the one an in-order check would
-    /// meet first: the scene shown first, else the first broken one in build order, even when a
-    /// later one (here the small D, against B's thousand good objects first) fails sooner.
+    /// Checked side by side or one by one, the fault told is the one an in-order check would meet
+    /// first: the scene shown first, else the first broken one in build order, even when a later
+    /// one (here the small D, against B's thousand good objects first) fails sooner.
     /// </summary>
     [Theory]
-    [InlineData(null, "B.json")]
-    [InlineData("A", "B.json")]
-    [InlineData("C", "B.json")]
-    [InlineData("D", "D.json")]
-    public void TheBackgroundCheckTellsTheFaultAnInOrderCheckWouldMeetFirst(string? shownFirst, string told)
+    [InlineData(null, "B.json", true)]
+    [InlineData("A", "B.json", true)]
+    [InlineData("C", "B.json", true)]
+    [InlineData("D", "D.json", true)]
+    [InlineData(null, "B.json", false)]
+    [InlineData("D", "D.json", false)]
+    public void TheBackgroundCheckTellsTheFaultAnInOrderCheckWouldMeetFirst(string? shownFirst, string told, bool sideBySide)
     {
         var temp = new TempFolder("glimmerkin-scenes-");
         temp.Write("assets/scenes/build.json", """{"scenes": ["A", "B", "C", "D"]}""");
@@ -47,7 +49,7 @@ public class BrokenSceneFileTests
         temp.Write("assets/scenes/D.json", """{"objects": [{"name": "D", "behaviors": [{"type": "NoSuchBehaviour"}]}]}""");
         using var run = new HeadlessRun(new RunOptions { Temp = temp, RethrowErrors = false });
 
-        run.Runtime.Scenes.StartCheckingInBackground(shownFirst);
+        run.Runtime.Scenes.StartCheckingInBackground(shownFirst, sideBySide);
 
         var e = Assert.Throws<SceneFormatException>(run.Runtime.Scenes.WaitForBackgroundCheck);
         Assert.Contains(told, e.Message);
