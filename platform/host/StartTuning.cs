@@ -6,12 +6,13 @@ namespace Glimmerkin.Platform.Host;
 /// What a start does only to be quicker; none of it changes what the run does. Most of a start's
 /// time is the runtime meeting code for the first time: loading types and preparing precompiled
 /// code. The run's requests do not share its first frame (they go out once it is drawn), so
-/// nothing of the HTTP client is warmed: a one-frame run never pays for it at all. Two warm-up
-/// workers take first uses the main thread meets later while it reads its options: one the JSON
-/// reader and addresses, the other the console (the host's log echoes to it). They use throwaway work
-/// that touches nothing of the run. Nobody waits for them; a fault in one is ignored, as it only
-/// means that part starts cold. Every thread more also costs the start CPU time, as threads that
-/// meet the runtime's first type set-ups together wait on each other. (Handing the first scene's
+/// nothing of the HTTP client is warmed: a one-frame run never pays for it at all. One warm-up
+/// worker takes the first use of the JSON reader and of addresses, which the main thread meets a
+/// few milliseconds in, while it reads its options; it uses throwaway work that touches nothing
+/// of the run. Nobody waits for it; a fault in it is ignored, as it only means that part starts
+/// cold. Every thread more also costs the start CPU time, as threads that meet the runtime's
+/// first type set-ups together wait on each other (a second worker for the console gained
+/// nothing measurable once the requests left the first frame). (Handing the first scene's
 /// parse or the templates to workers of their own gained nothing measurable, so the main thread
 /// does both. The one other piece kept is in the engine, whose scene reader it is:
 /// <c>JsonArrays</c> copies JSON arrays by plain loops, which a start compiles once, where
@@ -22,23 +23,18 @@ namespace Glimmerkin.Platform.Host;
 /// </summary>
 public static class StartTuning
 {
-    /// <summary>Starts the warm-up workers; the program's entry point calls it once, first.</summary>
+    /// <summary>Starts the warm-up worker; the program's entry point calls it once, first.</summary>
     public static void WarmUp()
     {
         if (CompiledAhead) return;
-        // Threads of their own (the thread pool's own start would make them wait their turn).
-        // The first: the JSON reader (the scene list is the run's first read) and addresses (the
-        // settings check theirs), which the main thread meets a few milliseconds in.
+        // A thread of its own (the thread pool's own start would make it wait its turn): the JSON
+        // reader (the scene list is the run's first read) and addresses (the settings check
+        // theirs), which the main thread meets a few milliseconds in.
         Start(static () =>
         {
             using (var doc = JsonText.Parse("""{"scenes": ["First"]}"""))
                 foreach (var name in doc.RootElement.GetProperty("scenes").EnumerateArray()) _ = name.GetString();
             _ = Uri.TryCreate("https://warm-up.invalid/path?query", UriKind.Absolute, out var uri) && uri.Host.Length > 0;
-        });
-        Start(static () =>
-        {
-            _ = Console.Out;
-            _ = Console.Error;
         });
     }
 
