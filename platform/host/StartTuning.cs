@@ -6,7 +6,7 @@ namespace Glimmerkin.Platform.Host;
 /// What a start does only to be quicker; none of it changes what the run does. Most of a start's
 /// time is the runtime meeting code for the first time: loading types and preparing precompiled
 /// code. The run's requests do not share its first frame (they go out once it is drawn), so
-/// nothing of the HTTP client is warmed: a one-frame run never pays for it at all. One warm-up
+/// nothing of the HTTP client is warmed: the first frame no longer waits on any of it. One warm-up
 /// worker takes the first use of the JSON reader and of addresses, which the main thread meets a
 /// few milliseconds in, while it reads its options; it uses throwaway work that touches nothing
 /// of the run. Nobody waits for it; a fault in it is ignored, as it only means that part starts
