@@ -77,6 +77,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     /// <summary>Frames actually drawn: the others showed what was already on screen.</summary>
     public int FramesDrawn { get; private set; }
     internal int FontBuilds => _font.Builds;
+    internal bool FontIsOneChannel => _font.OneChannel;
 
     public void BeginFrame(Rgba background)
     {

@@ -49,7 +49,7 @@ public sealed class PictureDecodesTests(DisplayHolder display)
         Assert.True(ahead.SaveScreenshot(path, out var reason), reason);
         using var fromAhead = new Screenshot(path);
 
-        Assert.Equal(0, DifferingPixels(plain, fromAhead));
+        Assert.Equal(0, plain.DifferingPixels(fromAhead));
         if (worker == "a broken file") plain.AssertColor(270, 300, 128, 128, 128);
         // The renderer took the decoded image, once, or found none and read the file itself.
         Assert.Equal(takenAhead ? 1 : 0, decoded.Taken);
@@ -92,15 +92,6 @@ public sealed class PictureDecodesTests(DisplayHolder display)
     private static GlyphAtlas LoadFont() =>
         GlyphAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), RaylibRenderer.FontBaseSize);
 
-    private static int DifferingPixels(Screenshot a, Screenshot b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var differing = 0;
-        for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-                if (!a.At(x, y).Equals(b.At(x, y))) differing++;
-        return differing;
-    }
 
     /// <summary>Seeded noise: a decode that dropped or moved a pixel would show.</summary>
     private static Picture MakeNoisePicture(string folder)
