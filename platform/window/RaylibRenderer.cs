@@ -368,14 +368,21 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             Raylib.UnloadTexture(t);
         }
         // Decoded ahead while the window opened, or read now; a picture that failed ahead is read again here.
-        var image = _decoded?.Take(picture.FilePath) ?? Raylib.LoadImage(picture.FilePath);
+        var widened = false;
+        var image = _decoded?.Take(picture.FilePath, out widened) ?? Raylib.LoadImage(picture.FilePath);
         if (image.Width == 0)
         {
             _textures[picture.FilePath] = null;
             return null;
         }
-        // Made on the CPU: cheaper than asking a software GL to build them.
-        if (wantMipmaps) Raylib.ImageMipmaps(ref image);
+        if (wantMipmaps)
+        {
+            // Levels are made from the file's own channels, as when it is read here: with an alpha
+            // channel the resizer takes its alpha-weighted path instead.
+            if (widened) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            // Made on the CPU: cheaper than asking a software GL to build them.
+            Raylib.ImageMipmaps(ref image);
+        }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
