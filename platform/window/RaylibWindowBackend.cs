@@ -79,6 +79,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         var icon = Task.Run(() => LoadIcon(Path.Combine(host.AssetsFolder, IconAsset)));
         // So are the pictures of the scene the run starts on: the first frame then only uploads them.
         var pictures = PictureDecodes.Start(() => FirstScenePictures(host));
+        // And the input recorder's connections to the display; it starts hearing once the window is open.
+        var recording = RecorderStart.Begin(RecordedKeys);
         try
         {
             InitWindow(profile, host.Runtime.App.ProductName);
@@ -88,6 +90,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
             pictures.Dispose();
+            recording.Discard();
             throw new WindowUnavailableException($"the window library could not be loaded: {e.Message}");
         }
         catch
@@ -95,6 +98,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
             pictures.Dispose();
+            recording.Discard();
             throw;
         }
 
@@ -103,8 +107,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             // The system back key of the phone is Escape: it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Place(profile, host);
-            _recorder = XInputRecorder.TryStart(out var noRecord);
-            _recordedKeys = _recorder is null ? null : RecordedKeys(_recorder);
+            _recorder = recording.Take(out _recordedKeys, out var noRecord);
             if (_recorder is null) host.Runtime.Log.Write($"Window input: only the window library's state once a frame ({noRecord}); a press and a release between two frames may be lost.");
             SetIcon(icon.GetAwaiter().GetResult());
             icon = Task.FromResult<Image?>(null);
@@ -117,6 +120,10 @@ public sealed class RaylibWindowBackend : IWindowBackend
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
             pictures.Dispose();
+            recording.Discard();
+            _recorder?.Dispose();
+            _recorder = null;
+            _recordedKeys = null;
             Raylib.CloseWindow();
             throw;
         }
