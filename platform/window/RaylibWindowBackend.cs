@@ -109,8 +109,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
             Place(profile, host);
             _recorder = recording.Take(out _recordedKeys, out var noRecord);
             if (_recorder is null) host.Runtime.Log.Write($"Window input: only the window library's state once a frame ({noRecord}); a press and a release between two frames may be lost.");
-            SetIcon(icon.GetAwaiter().GetResult());
-            icon = Task.FromResult<Image?>(null);
+            // The icon is no part of the picture: it goes to the window system once the first frame is shown.
+            _icon = icon;
             ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
             var safe = profile.SafeAreaIsWholeScreen ? (RectF?)null : profile.SafeAreaOnCanvas;
             _renderer = new RaylibRenderer(profile.CanvasSize, GlyphAtlas.FromPrepared(font), safe, pictures);
@@ -119,6 +119,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
         {
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
+            _icon = null;
             pictures.Dispose();
             recording.Discard();
             _recorder?.Dispose();
@@ -163,6 +164,11 @@ public sealed class RaylibWindowBackend : IWindowBackend
 
     private void Frame(RaylibRenderer renderer, Runtime runtime, Action<double> runFrame, double seconds)
     {
+        if (_icon is { IsCompleted: true } icon && renderer.FramesDrawn > 0)
+        {
+            _icon = null;
+            SetIcon(icon);
+        }
         QueueInput(runtime);
         runFrame(seconds);
         if (_pace.Elapsed.TotalSeconds - _lastDrawn >= RepaintAfterSeconds) renderer.RequestRedraw();
@@ -191,6 +197,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         _recorder?.Dispose();
         _recorder = null;
         _recordedKeys = null;
+        if (_icon is not null) DiscardIcon(_icon);
+        _icon = null;
         _heardPresses.Clear();
         _pointerDown = false;
         _renderer.Dispose();
@@ -431,8 +439,10 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private static List<WindowBounds> Monitors()
     {
         var list = new List<WindowBounds>();
-        var current = Raylib.GetCurrentMonitor();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        var count = Raylib.GetMonitorCount();
+        // Finding the window's monitor asks the display for every monitor's place and mode: with one there is nothing to find.
+        var current = count > 1 ? Raylib.GetCurrentMonitor() : 0;
+        for (var i = 0; i < count; i++)
         {
             var w = Raylib.GetMonitorWidth(i);
             var h = Raylib.GetMonitorHeight(i);
@@ -465,12 +475,16 @@ public sealed class RaylibWindowBackend : IWindowBackend
         return icon;
     }
 
-    private static void SetIcon(Image? icon)
+    /// <summary>Hands the window system the decoded icon, if it decoded; the worker's faults leave the window without one.</summary>
+    private static void SetIcon(Task<Image?> icon)
     {
-        if (icon is not Image image) return;
+        if (!icon.IsCompletedSuccessfully || icon.Result is not Image image) return;
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
+
+    // Decoded on a worker while the window opened; set once the first frame has been shown.
+    private Task<Image?>? _icon;
 
     /// <summary>The pictures the run's first scene shows as it opens (its parse is under way in the background already).</summary>
     private static IEnumerable<Picture> FirstScenePictures(HostContext host)
