@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Glimmerkin.Platform.Window;
@@ -7,7 +6,7 @@ namespace Glimmerkin.Platform.Window;
 /// One-channel textures drawn as white with that channel for alpha (the font's coverage): the
 /// graphics context is told to read such a texture's channels as (1, 1, 1, red), which a
 /// desktop OpenGL 3.3 context does for any texture. The window library does not offer it, so
-/// the one call is made here, through the system's OpenGL library, on the window's context.
+/// the one call is made here (<see cref="GlNative"/>).
 /// </summary>
 internal static unsafe class CoverageTexture
 {
@@ -18,29 +17,17 @@ internal static unsafe class CoverageTexture
 
     /// <summary>True when the window's context can show a one-channel texture as white and alpha.</summary>
     public static bool CanShow() =>
-        Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 && TexParameters() is not null;
+        Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 && GlNative.TexParameters() is not null;
 
     /// <summary>Has texture <paramref name="id"/> read as (1, 1, 1, red); false when the call could not be found.</summary>
     public static bool ShowAsWhite(uint id)
     {
-        var set = TexParameters();
+        var set = GlNative.TexParameters();
         if (set is null) return false;
         var channels = stackalloc int[] { One, One, One, Red };
         Rlgl.EnableTexture(id);
-        ((delegate* unmanaged<int, int, int*, void>)set)(Texture2D, TextureSwizzleRgba, channels);
+        set(Texture2D, TextureSwizzleRgba, channels);
         Rlgl.DisableTexture();
         return true;
-    }
-
-    /// <summary>glTexParameteriv of the OpenGL library the window's context was made with; null where there is none to be found.</summary>
-    private static void* TexParameters()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libOpenGL.so.0"])
-        {
-            if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (NativeLibrary.TryGetExport(library, "glTexParameteriv", out var call)) return (void*)call;
-        }
-        return null;
     }
 }

@@ -367,6 +367,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             _textures.Remove(picture.FilePath);
             Raylib.UnloadTexture(t);
         }
+        StartDrawnSoFar();
         // Decoded ahead while the window opened, or read now; a picture that failed ahead is read again here.
         var widened = false;
         var image = _decoded?.Take(picture.FilePath, out widened) ?? Raylib.LoadImage(picture.FilePath);
@@ -389,6 +390,19 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[picture.FilePath] = texture;
         return texture;
+    }
+
+    /// <summary>
+    /// Hands what the frame has drawn so far to the graphics context to be drawn now, not when the
+    /// frame is shown: a software one then fills it on its own threads while this one reads,
+    /// widens and uploads a picture. The order of the drawing, and so its pixels, are unchanged.
+    /// </summary>
+    private static unsafe void StartDrawnSoFar()
+    {
+        var flush = GlNative.Flush();
+        if (flush is null) return;
+        Rlgl.DrawRenderBatchActive();
+        flush();
     }
 
     /// <summary>
