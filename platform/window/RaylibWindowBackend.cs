@@ -74,6 +74,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         using var probed = ProbeDisplay();
         if (WindowAlreadyOpen()) throw new InvalidOperationException("a window is already open in this process");
 
+        // Before any worker starts: the process's environment is changed for the window library's start.
+        var compose = ComposeTable.LeftEmptyWhileOpening();
         // The font is rasterised on a worker while the window opens; only the upload waits for the window.
         var font = GlyphAtlas.Prepare(Path.Combine(host.AssetsFolder, FontAsset), RaylibRenderer.FontBaseSize);
         var icon = Task.Run(() => LoadIcon(Path.Combine(host.AssetsFolder, IconAsset)));
@@ -91,6 +93,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             DiscardIcon(icon);
             pictures.Dispose();
             recording.Discard();
+            compose.Dispose();
             throw new WindowUnavailableException($"the window library could not be loaded: {e.Message}");
         }
         catch
@@ -99,6 +102,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             DiscardIcon(icon);
             pictures.Dispose();
             recording.Discard();
+            compose.Dispose();
             throw;
         }
 
@@ -108,6 +112,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
             Raylib.SetExitKey(KeyboardKey.Null);
             Place(profile, host);
             _recorder = recording.Take(out _recordedKeys, out var noRecord);
+            // The library has started and its recorder's worker is done: no thread reads the environment now.
+            compose.Dispose();
             if (_recorder is null) host.Runtime.Log.Write($"Window input: only the window library's state once a frame ({noRecord}); a press and a release between two frames may be lost.");
             // The icon is no part of the picture: it goes to the window system once the first frame is shown.
             _icon = icon;
@@ -122,6 +128,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             _icon = null;
             pictures.Dispose();
             recording.Discard();
+            compose.Dispose();
             _recorder?.Dispose();
             _recorder = null;
             _recordedKeys = null;
