@@ -70,6 +70,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         if (_renderer is not null) return _renderer;
         var profile = _profile ?? host.Services.TryGet<DeviceProfile>() ?? DeviceProfiles.Find(host.Options.Device);
+        // Loaded while the display check waits for the display, the graphics driver is there when the context is made.
+        DriverPreload.Start();
         // The probe's connection stays open until the window library has its own (see DisplayProbe.Hold).
         using var probed = ProbeDisplay();
         if (WindowAlreadyOpen()) throw new InvalidOperationException("a window is already open in this process");
