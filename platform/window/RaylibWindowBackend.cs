@@ -70,14 +70,17 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         if (_renderer is not null) return _renderer;
         var profile = _profile ?? host.Services.TryGet<DeviceProfile>() ?? DeviceProfiles.Find(host.Options.Device);
+        // Before any worker starts: the process's environment is changed for the window library's
+        // start, and put back once the window is open (or when it fails to open).
+        using var compose = ComposeTable.LeftEmptyWhileOpening();
+        // Before the first connection to the display: the recorder's worker uses Xlib beside the window library.
+        XInputRecorder.AllowWorkers();
         // Loaded while the display check waits for the display, the graphics driver is there when the context is made.
         DriverPreload.Start();
         // The probe's connection stays open until the window library has its own (see DisplayProbe.Hold).
         using var probed = ProbeDisplay();
         if (WindowAlreadyOpen()) throw new InvalidOperationException("a window is already open in this process");
 
-        // Before any worker starts: the process's environment is changed for the window library's start.
-        var compose = ComposeTable.LeftEmptyWhileOpening();
         // The font is rasterised on a worker while the window opens; only the upload waits for the window.
         var font = GlyphAtlas.Prepare(Path.Combine(host.AssetsFolder, FontAsset), RaylibRenderer.FontBaseSize);
         var icon = Task.Run(() => LoadIcon(Path.Combine(host.AssetsFolder, IconAsset)));
@@ -95,7 +98,6 @@ public sealed class RaylibWindowBackend : IWindowBackend
             DiscardIcon(icon);
             pictures.Dispose();
             recording.Discard();
-            compose.Dispose();
             throw new WindowUnavailableException($"the window library could not be loaded: {e.Message}");
         }
         catch
@@ -104,7 +106,6 @@ public sealed class RaylibWindowBackend : IWindowBackend
             DiscardIcon(icon);
             pictures.Dispose();
             recording.Discard();
-            compose.Dispose();
             throw;
         }
 
@@ -114,7 +115,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             Raylib.SetExitKey(KeyboardKey.Null);
             Place(profile, host);
             _recorder = recording.Take(out _recordedKeys, out var noRecord);
-            // The library has started and its recorder's worker is done: no thread reads the environment now.
+            // The library has started and so has the recorder: the compose file is named as before.
             compose.Dispose();
             if (_recorder is null) host.Runtime.Log.Write($"Window input: only the window library's state once a frame ({noRecord}); a press and a release between two frames may be lost.");
             // The icon is no part of the picture: it goes to the window system once the first frame is shown.
@@ -130,7 +131,6 @@ public sealed class RaylibWindowBackend : IWindowBackend
             _icon = null;
             pictures.Dispose();
             recording.Discard();
-            compose.Dispose();
             _recorder?.Dispose();
             _recorder = null;
             _recordedKeys = null;

@@ -34,6 +34,24 @@ internal sealed unsafe class XInputRecorder : IDisposable
     }
 
     /// <summary>
+    /// Lets Xlib be used from more than one thread (its connections each from one at a time), as
+    /// a worker makes the recorder ready while the window library opens the window. Xlib from 1.8
+    /// does this itself; an older one needs it before its first connection. Where there is no Xlib,
+    /// nothing is done (the display check says so).
+    /// </summary>
+    public static void AllowWorkers()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = XRecordNative.XInitThreads();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>
     /// Connects to the display DISPLAY names and makes the record context, which hears nothing
     /// until <see cref="Listen"/>; or returns null (with the reason) where that cannot be done.
     /// These are the round trips to the server: a worker may make them.

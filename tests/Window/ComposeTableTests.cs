@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Glimmerkin.Platform.Device;
+using Glimmerkin.Platform.Host;
 using Glimmerkin.Platform.Window;
 
 namespace Glimmerkin.Tests.Window;
@@ -15,9 +16,11 @@ public sealed class ComposeTableTests(DisplayHolder display)
     private const string Variable = "XCOMPOSEFILE";
 
     [WindowTheory]
-    [InlineData("none named")]
-    [InlineData("the user's own")]
-    public void The_window_opens_with_an_empty_compose_table_and_leaves_the_environment_as_it_was(string before)
+    // what the user names, whether the window opens
+    [InlineData("none named", true)]
+    [InlineData("the user's own", true)]
+    [InlineData("none named", false)]
+    public void The_window_opens_with_an_empty_compose_table_and_leaves_the_environment_as_it_was(string before, bool opens)
     {
         _ = display.Display;
         var folder = Directory.CreateTempSubdirectory("glimmerkin-compose-").FullName;
@@ -30,10 +33,26 @@ public sealed class ComposeTableTests(DisplayHolder display)
                 Assert.Equal(users ?? "/dev/null", Read());
             Assert.Equal(users, Read());
 
-            using (var window = new WindowHarness(display, DeviceProfiles.Phone))
+            if (opens)
             {
+                using var window = new WindowHarness(display, DeviceProfiles.Phone);
                 window.Frame();
                 Assert.Equal(users, Read());
+            }
+            else
+            {
+                // A display nobody answers on: the start fails after the compose file was named empty.
+                var saved = Environment.GetEnvironmentVariable("DISPLAY");
+                Environment.SetEnvironmentVariable("DISPLAY", ":4242");
+                try
+                {
+                    using var host = new TestHost();
+                    Assert.Throws<WindowUnavailableException>(() => new RaylibWindowBackend(DeviceProfiles.Phone).Open(host.Context));
+                }
+                finally
+                {
+                    Environment.SetEnvironmentVariable("DISPLAY", saved);
+                }
             }
             Assert.Equal(users, Read());
         }
