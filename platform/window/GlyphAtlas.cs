@@ -19,12 +19,14 @@ internal sealed class GlyphAtlas : IDisposable
 
     private readonly byte[] _ttf;
     private readonly SortedSet<int> _codepoints;
+    private readonly bool _oneChannel;
     private Font _font;
     private bool _loaded;
 
-    private GlyphAtlas(byte[] ttf, FontRaster raster)
+    private GlyphAtlas(byte[] ttf, FontRaster raster, bool oneChannel = true)
     {
         _ttf = ttf;
+        _oneChannel = oneChannel;
         BaseSize = raster.BaseSize;
         _codepoints = new SortedSet<int>(raster.Codepoints);
         Install(raster);
@@ -40,11 +42,14 @@ internal sealed class GlyphAtlas : IDisposable
         return Task.Run(() => (ttf, FontRaster.Make(ttf, baseSize, StartingCodepoints())));
     }
 
-    /// <summary>Rasterises and uploads the font on this thread.</summary>
-    public static GlyphAtlas Load(string path, int baseSize)
+    /// <summary>
+    /// Rasterises and uploads the font on this thread. <paramref name="oneChannel"/> false keeps
+    /// the atlas in white and alpha even where its coverage alone would draw it.
+    /// </summary>
+    public static GlyphAtlas Load(string path, int baseSize, bool oneChannel = true)
     {
         var ttf = ReadFont(path);
-        return new GlyphAtlas(ttf, FontRaster.Make(ttf, baseSize, StartingCodepoints()));
+        return new GlyphAtlas(ttf, FontRaster.Make(ttf, baseSize, StartingCodepoints()), oneChannel);
     }
 
     public static GlyphAtlas FromPrepared(Task<(byte[] Ttf, FontRaster Raster)> prepared)
@@ -59,6 +64,8 @@ internal sealed class GlyphAtlas : IDisposable
 
     public int BaseSize { get; }
     public Font Font => _font;
+    /// <summary>The atlas's texture holds the coverage alone (one channel, drawn as white and that alpha).</summary>
+    public bool OneChannel => _loaded && _font.Texture.Format == PixelFormat.UncompressedGrayscale;
     /// <summary>How many times the atlas was built (once, plus once per batch of new characters).</summary>
     public int Builds { get; private set; }
 
@@ -81,7 +88,7 @@ internal sealed class GlyphAtlas : IDisposable
     {
         using (raster)
         {
-            var font = raster.Upload();
+            var font = raster.Upload(_oneChannel);
             if (_loaded) Raylib.UnloadFont(_font);
             _font = font;
             _loaded = true;

@@ -8,6 +8,8 @@ namespace Glimmerkin.Platform.Window;
 /// uploads them. The decoding needs no graphics context. Bounded: a few pictures of a sane
 /// size, and the renderer waits a short while for one at most; a picture that is not ready
 /// by then, or did not decode, is loaded the usual way. Each decoded image is handed out once.
+/// A picture without alpha is widened to four bytes a pixel here, as its upload would widen it
+/// on the window's thread; the upload then only copies it.
 /// </summary>
 internal sealed class PictureDecodes : IDisposable
 {
@@ -18,14 +20,14 @@ internal sealed class PictureDecodes : IDisposable
     /// <summary>Longest the renderer waits for the worker before loading a picture itself.</summary>
     public static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(1);
 
-    private readonly Task<Dictionary<string, Image>> _work;
-    private Dictionary<string, Image>? _ready;
+    private readonly Task<Dictionary<string, (Image Image, bool Widened)>> _work;
+    private Dictionary<string, (Image Image, bool Widened)>? _ready;
     private bool _disposed;
 
     /// <summary>Images handed out so far.</summary>
     public int Taken { get; private set; }
 
-    private PictureDecodes(Task<Dictionary<string, Image>> work) => _work = work;
+    private PictureDecodes(Task<Dictionary<string, (Image Image, bool Widened)>> work) => _work = work;
 
     /// <summary>
     /// Starts, on a worker, finding the pictures (<paramref name="find"/> may wait, for a scene's
@@ -34,9 +36,9 @@ internal sealed class PictureDecodes : IDisposable
     public static PictureDecodes Start(Func<IEnumerable<Picture>> find) =>
         new(Task.Run(() => Decode(find)));
 
-    private static Dictionary<string, Image> Decode(Func<IEnumerable<Picture>> find)
+    private static Dictionary<string, (Image Image, bool Widened)> Decode(Func<IEnumerable<Picture>> find)
     {
-        var decoded = new Dictionary<string, Image>(StringComparer.Ordinal);
+        var decoded = new Dictionary<string, (Image Image, bool Widened)>(StringComparer.Ordinal);
         IEnumerable<Picture> pictures;
         try
         {
@@ -55,7 +57,9 @@ internal sealed class PictureDecodes : IDisposable
             if (decoded.ContainsKey(picture.FilePath) || picture.Width <= 0 || picture.Height <= 0 || pixels + size > MostPixels) continue;
             var image = Raylib.LoadImage(picture.FilePath);
             if (image.Width == 0) continue;
-            decoded[picture.FilePath] = image;
+            var widened = image.Format == PixelFormat.UncompressedR8G8B8;
+            if (widened) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            decoded[picture.FilePath] = (image, widened);
             pixels += size;
         }
         return decoded;
@@ -64,9 +68,11 @@ internal sealed class PictureDecodes : IDisposable
     /// <summary>
     /// The decoded image of <paramref name="file"/>, now owned by the caller, or null when there is
     /// none (not asked for, not decoded, already taken, or the worker not done within <see cref="LongestWait"/>).
+    /// <paramref name="widened"/> tells that its file had no alpha and the image has an opaque one added.
     /// </summary>
-    public Image? Take(string file)
+    public Image? Take(string file, out bool widened)
     {
+        widened = false;
         if (_disposed) return null;
         if (_ready is null)
         {
@@ -87,9 +93,10 @@ internal sealed class PictureDecodes : IDisposable
             }
             _ready = _work.Result;
         }
-        if (!_ready.Remove(file, out var image)) return null;
+        if (!_ready.Remove(file, out var decoded)) return null;
         Taken++;
-        return image;
+        widened = decoded.Widened;
+        return decoded.Image;
     }
 
     /// <summary>Frees the images nobody took, now or, when the worker is still busy, once it ends.</summary>
@@ -102,9 +109,9 @@ internal sealed class PictureDecodes : IDisposable
         _ready = null;
     }
 
-    private static void Free(Dictionary<string, Image> images)
+    private static void Free(Dictionary<string, (Image Image, bool Widened)> images)
     {
-        foreach (var image in images.Values) Raylib.UnloadImage(image);
+        foreach (var (image, _) in images.Values) Raylib.UnloadImage(image);
         images.Clear();
     }
 }

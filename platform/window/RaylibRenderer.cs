@@ -77,6 +77,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
     /// <summary>Frames actually drawn: the others showed what was already on screen.</summary>
     public int FramesDrawn { get; private set; }
     internal int FontBuilds => _font.Builds;
+    internal bool FontIsOneChannel => _font.OneChannel;
 
     public void BeginFrame(Rgba background)
     {
@@ -366,21 +367,42 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource, IDisposable
             _textures.Remove(picture.FilePath);
             Raylib.UnloadTexture(t);
         }
+        StartDrawnSoFar();
         // Decoded ahead while the window opened, or read now; a picture that failed ahead is read again here.
-        var image = _decoded?.Take(picture.FilePath) ?? Raylib.LoadImage(picture.FilePath);
+        var widened = false;
+        var image = _decoded?.Take(picture.FilePath, out widened) ?? Raylib.LoadImage(picture.FilePath);
         if (image.Width == 0)
         {
             _textures[picture.FilePath] = null;
             return null;
         }
-        // Made on the CPU: cheaper than asking a software GL to build them.
-        if (wantMipmaps) Raylib.ImageMipmaps(ref image);
+        if (wantMipmaps)
+        {
+            // Levels are made from the file's own channels, as when it is read here: with an alpha
+            // channel the resizer takes its alpha-weighted path instead.
+            if (widened) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            // Made on the CPU: cheaper than asking a software GL to build them.
+            Raylib.ImageMipmaps(ref image);
+        }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[picture.FilePath] = texture;
         return texture;
+    }
+
+    /// <summary>
+    /// Hands what the frame has drawn so far to the graphics context to be drawn now, not when the
+    /// frame is shown: a software one then fills it on its own threads while this one reads,
+    /// widens and uploads a picture. The order of the drawing, and so its pixels, are unchanged.
+    /// </summary>
+    private static unsafe void StartDrawnSoFar()
+    {
+        var flush = GlNative.Flush();
+        if (flush is null) return;
+        Rlgl.DrawRenderBatchActive();
+        flush();
     }
 
     /// <summary>

@@ -70,6 +70,13 @@ public sealed class RaylibWindowBackend : IWindowBackend
     {
         if (_renderer is not null) return _renderer;
         var profile = _profile ?? host.Services.TryGet<DeviceProfile>() ?? DeviceProfiles.Find(host.Options.Device);
+        // Before any worker starts: the process's environment is changed for the window library's
+        // start, and put back once the window is open (or when it fails to open).
+        using var compose = ComposeTable.LeftEmptyWhileOpening();
+        // Before the first connection to the display: the recorder's worker uses Xlib beside the window library.
+        XInputRecorder.AllowWorkers();
+        // Loaded while the display check waits for the display, the graphics driver is there when the context is made.
+        DriverPreload.Start();
         // The probe's connection stays open until the window library has its own (see DisplayProbe.Hold).
         using var probed = ProbeDisplay();
         if (WindowAlreadyOpen()) throw new InvalidOperationException("a window is already open in this process");
@@ -79,6 +86,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         var icon = Task.Run(() => LoadIcon(Path.Combine(host.AssetsFolder, IconAsset)));
         // So are the pictures of the scene the run starts on: the first frame then only uploads them.
         var pictures = PictureDecodes.Start(() => FirstScenePictures(host));
+        // And the input recorder's connections to the display; it starts hearing once the window is open.
+        var recording = RecorderStart.Begin(RecordedKeys);
         try
         {
             InitWindow(profile, host.Runtime.App.ProductName);
@@ -88,6 +97,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
             pictures.Dispose();
+            recording.Discard();
             throw new WindowUnavailableException($"the window library could not be loaded: {e.Message}");
         }
         catch
@@ -95,6 +105,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
             pictures.Dispose();
+            recording.Discard();
             throw;
         }
 
@@ -103,11 +114,12 @@ public sealed class RaylibWindowBackend : IWindowBackend
             // The system back key of the phone is Escape: it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Place(profile, host);
-            _recorder = XInputRecorder.TryStart(out var noRecord);
-            _recordedKeys = _recorder is null ? null : RecordedKeys(_recorder);
+            _recorder = recording.Take(out _recordedKeys, out var noRecord);
+            // The library has started and so has the recorder: the compose file is named as before.
+            compose.Dispose();
             if (_recorder is null) host.Runtime.Log.Write($"Window input: only the window library's state once a frame ({noRecord}); a press and a release between two frames may be lost.");
-            SetIcon(icon.GetAwaiter().GetResult());
-            icon = Task.FromResult<Image?>(null);
+            // The icon is no part of the picture: it goes to the window system once the first frame is shown.
+            _icon = icon;
             ApplyFrameRate(host.Runtime.Clock.TargetFrameRate);
             var safe = profile.SafeAreaIsWholeScreen ? (RectF?)null : profile.SafeAreaOnCanvas;
             _renderer = new RaylibRenderer(profile.CanvasSize, GlyphAtlas.FromPrepared(font), safe, pictures);
@@ -116,7 +128,12 @@ public sealed class RaylibWindowBackend : IWindowBackend
         {
             GlyphAtlas.Discard(font);
             DiscardIcon(icon);
+            _icon = null;
             pictures.Dispose();
+            recording.Discard();
+            _recorder?.Dispose();
+            _recorder = null;
+            _recordedKeys = null;
             Raylib.CloseWindow();
             throw;
         }
@@ -156,6 +173,11 @@ public sealed class RaylibWindowBackend : IWindowBackend
 
     private void Frame(RaylibRenderer renderer, Runtime runtime, Action<double> runFrame, double seconds)
     {
+        if (_icon is { IsCompleted: true } icon && renderer.FramesDrawn > 0)
+        {
+            _icon = null;
+            SetIcon(icon);
+        }
         QueueInput(runtime);
         runFrame(seconds);
         if (_pace.Elapsed.TotalSeconds - _lastDrawn >= RepaintAfterSeconds) renderer.RequestRedraw();
@@ -184,6 +206,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
         _recorder?.Dispose();
         _recorder = null;
         _recordedKeys = null;
+        if (_icon is not null) DiscardIcon(_icon);
+        _icon = null;
         _heardPresses.Clear();
         _pointerDown = false;
         _renderer.Dispose();
@@ -424,8 +448,10 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private static List<WindowBounds> Monitors()
     {
         var list = new List<WindowBounds>();
-        var current = Raylib.GetCurrentMonitor();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        var count = Raylib.GetMonitorCount();
+        // Finding the window's monitor asks the display for every monitor's place and mode: with one there is nothing to find.
+        var current = count > 1 ? Raylib.GetCurrentMonitor() : 0;
+        for (var i = 0; i < count; i++)
         {
             var w = Raylib.GetMonitorWidth(i);
             var h = Raylib.GetMonitorHeight(i);
@@ -458,12 +484,16 @@ public sealed class RaylibWindowBackend : IWindowBackend
         return icon;
     }
 
-    private static void SetIcon(Image? icon)
+    /// <summary>Hands the window system the decoded icon, if it decoded; the worker's faults leave the window without one.</summary>
+    private static void SetIcon(Task<Image?> icon)
     {
-        if (icon is not Image image) return;
+        if (!icon.IsCompletedSuccessfully || icon.Result is not Image image) return;
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
+
+    // Decoded on a worker while the window opened; set once the first frame has been shown.
+    private Task<Image?>? _icon;
 
     /// <summary>The pictures the run's first scene shows as it opens (its parse is under way in the background already).</summary>
     private static IEnumerable<Picture> FirstScenePictures(HostContext host)

@@ -10,7 +10,7 @@ namespace Glimmerkin.Platform.Window;
 /// itself only says what the pointer's state is once a frame, so a press and a release between two
 /// frames (a touchpad tap) would be lost without this; and it tells of a key press without the
 /// modifiers that were down with it, which a recorded key press carries. Where there is no X display with RECORD (Wayland,
-/// no libXtst), <see cref="TryStart"/> gives null and the window keeps to the library's state.
+/// no libXtst), <see cref="TryPrepare"/> gives null and the window keeps to the library's state.
 /// </summary>
 internal sealed unsafe class XInputRecorder : IDisposable
 {
@@ -33,8 +33,30 @@ internal sealed unsafe class XInputRecorder : IDisposable
         _context = context;
     }
 
-    /// <summary>Starts recording on the display DISPLAY names, or returns null (with the reason) where that cannot be done.</summary>
-    public static XInputRecorder? TryStart(out string reason)
+    /// <summary>
+    /// Lets Xlib be used from more than one thread (its connections each from one at a time), as
+    /// a worker makes the recorder ready while the window library opens the window. Xlib from 1.8
+    /// does this itself; an older one needs it before its first connection. Where there is no Xlib,
+    /// nothing is done (the display check says so).
+    /// </summary>
+    public static void AllowWorkers()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = XRecordNative.XInitThreads();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Connects to the display DISPLAY names and makes the record context, which hears nothing
+    /// until <see cref="Listen"/>; or returns null (with the reason) where that cannot be done.
+    /// These are the round trips to the server: a worker may make them.
+    /// </summary>
+    public static XInputRecorder? TryPrepare(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -60,22 +82,28 @@ internal sealed unsafe class XInputRecorder : IDisposable
             if (context == 0) { reason = "the X server refused a record context"; return Discard(control, data); }
             // The data connection must see the context the control connection made.
             XRecordNative.XSync(control, 0);
-
-            var recorder = new XInputRecorder(control, data, context);
-            recorder._self = GCHandle.Alloc(recorder);
-            if (XRecordNative.XRecordEnableContextAsync(data, context, &OnRecorded, GCHandle.ToIntPtr(recorder._self)) == 0)
-            {
-                reason = "the X server did not start recording";
-                recorder.Dispose();
-                return null;
-            }
-            return recorder;
+            return new XInputRecorder(control, data, context);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             reason = $"the X libraries could not be loaded ({e.Message})";
             return Discard(control, data);
         }
+    }
+
+    /// <summary>
+    /// Starts hearing: events from here on are recorded, none from before. It sends one request
+    /// and waits for no answer. False (with the reason, and the recorder disposed) when the server would not start.
+    /// </summary>
+    public bool Listen(out string reason)
+    {
+        reason = "";
+        if (_self.IsAllocated) return true;
+        _self = GCHandle.Alloc(this);
+        if (XRecordNative.XRecordEnableContextAsync(_data, _context, &OnRecorded, GCHandle.ToIntPtr(_self)) != 0) return true;
+        reason = "the X server did not start recording";
+        Dispose();
+        return false;
     }
 
     private static XInputRecorder? Discard(IntPtr control, IntPtr data)
@@ -127,12 +155,18 @@ internal sealed unsafe class XInputRecorder : IDisposable
 
     private bool _disposed;
 
+    /// <summary>The connections are closed.</summary>
+    public bool IsDisposed => Volatile.Read(ref _disposed);
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        XRecordNative.XRecordDisableContext(_control, _context);
-        XRecordNative.XSync(_control, 0);
+        if (_self.IsAllocated)
+        {
+            XRecordNative.XRecordDisableContext(_control, _context);
+            XRecordNative.XSync(_control, 0);
+        }
         XRecordNative.XRecordFreeContext(_control, _context);
         XRecordNative.XCloseDisplay(_data);
         XRecordNative.XCloseDisplay(_control);

@@ -24,6 +24,7 @@ internal static unsafe partial class XRecordNative
     /// <summary>Where device_events sits in an XRecordRange (first, last: two bytes).</summary>
     public const int DeviceEventsOffset = 18;
 
+    [LibraryImport(X11)] public static partial int XInitThreads();
     [LibraryImport(X11)] public static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport(X11)] public static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11)] public static partial int XSync(IntPtr display, int discard);

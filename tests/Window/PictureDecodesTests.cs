@@ -17,20 +17,25 @@ public sealed class PictureDecodesTests(DisplayHolder display)
 {
     private static readonly Rgba Navy = Rgba.FromBytes(32, 64, 96);
 
-    public static TheoryData<string, bool> Cases => new()
+    public static TheoryData<string, string, bool> Cases => new()
     {
-        // what the worker meets, whether the renderer takes a decoded image
-        { "decodes", true },
-        { "a broken file", false },
-        { "a finder that fails", false },
+        // what the worker meets, how the picture is drawn, whether the renderer takes a decoded image
+        { "decodes", "large", true },
+        { "decodes", "small", true },
+        // The shipped tips have no alpha: the worker widens them to four bytes a pixel.
+        { "decodes a picture without alpha", "large", true },
+        // Drawn small, the levels below it are made from the file's three channels again.
+        { "decodes a picture without alpha", "small", true },
+        { "a broken file", "large", false },
+        { "a finder that fails", "large", false },
     };
 
     [WindowTheory]
     [MemberData(nameof(Cases))]
-    public void TheFirstFrameShowsTheSamePixelsAsReadingTheFileThen(string worker, bool takenAhead)
+    public void TheFirstFrameShowsTheSamePixelsAsReadingTheFileThen(string worker, string drawn, bool takenAhead)
     {
         using var window = new WindowHarness(display, DeviceProfiles.Phone);
-        var good = MakeNoisePicture(window.Folder);
+        var good = MakeNoisePicture(window.Folder, withAlpha: worker != "decodes a picture without alpha");
         var broken = MakeBrokenPicture(window.Folder);
         var shown = worker == "a broken file" ? broken : good;
         var decoded = PictureDecodes.Start(() => worker == "a finder that fails"
@@ -38,7 +43,9 @@ public sealed class PictureDecodesTests(DisplayHolder display)
             : [shown]);
         using var ahead = new RaylibRenderer(window.Renderer.CanvasSize, LoadFont(), null, decoded);
 
-        void Draw(IRenderer r) => r.DrawPicture(shown, new RectF(100, 100, 880, 880), Rgba.White, cornerRadius: 60);
+        // Large, it is scaled up; small, to under half its size, which draws it from mipmap levels.
+        var rect = drawn == "large" ? new RectF(100, 100, 880, 880) : new RectF(100, 100, 70, 44);
+        void Draw(IRenderer r) => r.DrawPicture(shown, rect, Rgba.White, cornerRadius: drawn == "large" ? 60 : 0);
         window.Frame(Navy, Draw);
         using var plain = window.Shoot();
         ahead.BeginFrame(Navy);
@@ -49,11 +56,11 @@ public sealed class PictureDecodesTests(DisplayHolder display)
         Assert.True(ahead.SaveScreenshot(path, out var reason), reason);
         using var fromAhead = new Screenshot(path);
 
-        Assert.Equal(0, DifferingPixels(plain, fromAhead));
+        Assert.Equal(0, plain.DifferingPixels(fromAhead));
         if (worker == "a broken file") plain.AssertColor(270, 300, 128, 128, 128);
         // The renderer took the decoded image, once, or found none and read the file itself.
         Assert.Equal(takenAhead ? 1 : 0, decoded.Taken);
-        Assert.Null(decoded.Take(shown.FilePath));
+        Assert.Null(decoded.Take(shown.FilePath, out _));
     }
 
     /// <summary>Only the first few of a long list are decoded ahead; the rest are read when drawn.</summary>
@@ -66,7 +73,7 @@ public sealed class PictureDecodesTests(DisplayHolder display)
             var pictures = Enumerable.Range(0, PictureDecodes.MostPictures + 2).Select(i => MakeFlatPicture(folder, i)).ToList();
             using var decodes = PictureDecodes.Start(() => pictures);
 
-            var ahead = pictures.Select(p => decodes.Take(p.FilePath)).ToList();
+            var ahead = pictures.Select(p => decodes.Take(p.FilePath, out _)).ToList();
 
             Assert.Equal(PictureDecodes.MostPictures, decodes.Taken);
             Assert.All(ahead.Take(PictureDecodes.MostPictures), image => Assert.True(image is { Width: 8 }));
@@ -92,27 +99,22 @@ public sealed class PictureDecodesTests(DisplayHolder display)
     private static GlyphAtlas LoadFont() =>
         GlyphAtlas.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), RaylibRenderer.FontBaseSize);
 
-    private static int DifferingPixels(Screenshot a, Screenshot b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var differing = 0;
-        for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-                if (!a.At(x, y).Equals(b.At(x, y))) differing++;
-        return differing;
-    }
-
-    /// <summary>Seeded noise: a decode that dropped or moved a pixel would show.</summary>
-    private static Picture MakeNoisePicture(string folder)
+    /// <summary>Seeded noise: a decode that dropped or moved a pixel would show. Without alpha, the file has three channels.</summary>
+    private static Picture MakeNoisePicture(string folder, bool withAlpha)
     {
         var random = new Random(7);
         var image = Raylib.GenImageColor(97, 61, new Color(0, 0, 0, 255));
         for (var y = 0; y < image.Height; y++)
             for (var x = 0; x < image.Width; x++)
                 Raylib.ImageDrawPixel(ref image, x, y, new Color(random.Next(256), random.Next(256), random.Next(256), 255));
+        if (!withAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var path = Path.Combine(folder, "noise.png");
         Assert.True(Raylib.ExportImage(image, path));
         Raylib.UnloadImage(image);
+        var written = Raylib.LoadImage(path);
+        var format = written.Format;
+        Raylib.UnloadImage(written);
+        Assert.Equal(withAlpha ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8, format);
         return Picture.Open(folder, "noise.png");
     }
 

@@ -226,6 +226,24 @@ public sealed class RaylibWindowTests(DisplayHolder display)
         shot.AssertColor(200, 939, 255, 255, 255);
     }
 
+    /// <summary>The icon is no part of the picture: the window system gets it once the first frame is shown, not before.</summary>
+    [WindowFact]
+    public void The_window_gets_its_icon_once_its_first_frame_is_shown()
+    {
+        using var window = new WindowHarness(display, DeviceProfiles.Phone);
+        var id = XTools.FindWindow("Glimmerkin Guide");
+        string Icon() => XTools.Run("xprop", "-id", id, "-f", "_NET_WM_ICON", "32c", " $0 x $1", "_NET_WM_ICON");
+        Assert.Contains("not found", Icon());
+
+        window.Frame(Navy, _ => { });
+        Assert.Equal(1, window.Renderer.FramesDrawn);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // A frame or a few: the icon is decoded on a worker, and set by the first frame after the first that finds it ready.
+        while (Icon().Contains("not found") && watch.Elapsed < WindowHarness.ArrivalTime) window.Frame(Navy, _ => { });
+
+        Assert.Contains("256 x 256", Icon());
+    }
+
     [WindowFact]
     public void RunPacesFramesAndStopsWhenAsked()
     {

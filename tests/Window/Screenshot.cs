@@ -41,5 +41,16 @@ internal sealed class Screenshot : IDisposable
         return n;
     }
 
+    /// <summary>Pixels that differ at all from <paramref name="other"/>'s, which must be of the same size.</summary>
+    public int DifferingPixels(Screenshot other)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var differing = 0;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+                if (!At(x, y).Equals(other.At(x, y))) differing++;
+        return differing;
+    }
+
     public void Dispose() => Raylib.UnloadImage(_image);
 }
