@@ -15,8 +15,17 @@ internal sealed partial class ComposeTable : IDisposable
 {
     private const string Variable = "XCOMPOSEFILE";
     private const string Empty = "/dev/null";
+    private static readonly TimeSpan LoadingWait = TimeSpan.FromSeconds(2);
 
     private bool _set;
+    private Task? _loading;
+
+    /// <summary>
+    /// Native code loading on a worker while the table is named (the graphics driver reads the
+    /// environment as it starts): the variable is taken away only once it has ended, as the C
+    /// library's environment is not to be changed while another thread reads it.
+    /// </summary>
+    public void Outlives(Task loading) => _loading = loading;
 
     private ComposeTable(bool set) => _set = set;
 
@@ -32,6 +41,8 @@ internal sealed partial class ComposeTable : IDisposable
     {
         if (!_set) return;
         _set = false;
+        // Bounded: a load that never ends leaves the variable in place rather than the window waiting.
+        if (_loading is { } loading && !loading.Wait(LoadingWait)) return;
         // Only ours is taken away: a value set in the meantime is someone's own.
         if (Marshal.PtrToStringUTF8(GetEnv(Variable)) == Empty) _ = UnsetEnv(Variable);
     }

@@ -20,13 +20,16 @@ internal static class DriverPreload
     /// <summary>The driver a display without a hardware one is drawn with (a virtual display, a remote one).</summary>
     private const string SoftwareDriver = "swrast_dri.so";
 
-    /// <summary>Starts loading on a worker where there is an X display to open a window on; the caller does not wait for it.</summary>
-    public static void Start()
+    /// <summary>
+    /// Starts loading on a worker where there is an X display to open a window on; the window does
+    /// not wait for it. The task ends when the worker has (a finished task where nothing is loaded).
+    /// </summary>
+    public static Task Start()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return Task.CompletedTask;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Task.CompletedTask;
         var folders = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH");
-        _ = Task.Run(() =>
+        return Task.Run(() =>
         {
             NativeLibrary.TryLoad(VendorLibrary, out _);
             if (DriverFile(folders) is { } driver) NativeLibrary.TryLoad(driver, out _);

@@ -76,7 +76,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
         // Before the first connection to the display: the recorder's worker uses Xlib beside the window library.
         XInputRecorder.AllowWorkers();
         // Loaded while the display check waits for the display, the graphics driver is there when the context is made.
-        DriverPreload.Start();
+        compose.Outlives(DriverPreload.Start());
         // The probe's connection stays open until the window library has its own (see DisplayProbe.Hold).
         using var probed = ProbeDisplay();
         if (WindowAlreadyOpen()) throw new InvalidOperationException("a window is already open in this process");
