@@ -9,7 +9,7 @@ namespace Glimmerkin.Platform.Engine;
 /// with no writer would otherwise hold the open for ever) and its type read from the open handle,
 /// so what is checked is what is read.
 /// </summary>
-public static class RegularFile
+public static partial class RegularFile
 {
     /// <summary>
     /// A read-only stream on <paramref name="path"/>. Throws <see cref="NotAPlainFileException"/> (an
@@ -107,9 +107,11 @@ public static class RegularFile
     private const int AccessDenied = 13;
     private const int NotAFolder = 20;
 
-    [DllImport("libc.so.6", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    // Marshalled by generated code around a plain call, which the build compiles ahead: a
+    // runtime-made marshalling stub would be compiled at the first file read of every start.
+    [LibraryImport("libc.so.6", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc.so.6", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    [LibraryImport("libc.so.6", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 }
