@@ -98,13 +98,19 @@ public sealed class HttpFetcher : IDisposable
         }
         lock (_lock) _pending.Add((fetch, Stopwatch.StartNew()));
         _open.Add(fetch);
-        _queue.BeginBackgroundWork();
         // A request over the network goes out once the frame that asked for it is over (no
         // answer can be taken before the next frame anyway), so that frame is not shared with
         // the client's first set-up; a file is read at once.
         if (IsHttp(url) && InFrame) _toSend.Add(fetch);
-        else _ = Task.Run(() => RunAsync(fetch));
+        else Send(fetch);
         return fetch;
+    }
+
+    /// <summary>Hands the request to a worker; the main-thread queue counts it until its outcome is posted.</summary>
+    private void Send(WebFetch fetch)
+    {
+        _queue.BeginBackgroundWork();
+        _ = Task.Run(() => RunAsync(fetch));
     }
 
     /// <summary>Set by the runtime while it runs a frame: requests over the network asked for then wait for its end.</summary>
@@ -122,10 +128,7 @@ public sealed class HttpFetcher : IDisposable
     {
         if (_toSend.Count == 0) return;
         foreach (var fetch in _toSend)
-        {
-            if (fetch.IsDone || fetch.Released || fetch.IsCancelled) _queue.EndBackgroundWork();
-            else _ = Task.Run(() => RunAsync(fetch));
-        }
+            if (!fetch.IsDone && !fetch.Released && !fetch.IsCancelled) Send(fetch);
         _toSend.Clear();
     }
 
