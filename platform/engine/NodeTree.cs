@@ -91,8 +91,27 @@ internal sealed class NodeTree
     }
 
     /// <summary>Every behaviour of type T on live nodes, in tree order.</summary>
-    public IEnumerable<T> FindAll<T>() where T : class =>
-        _roots.ToArray().SelectMany(r => r.SelfAndDescendants()).Where(n => n.IsAlive).SelectMany(n => n.FindAll<T>());
+    public IEnumerable<T> FindAll<T>() where T : class
+    {
+        // Gathered at once by plain walks: a chain of sequence helpers would be set up afresh for
+        // every behaviour type a start asks for.
+        var found = new List<T>();
+        foreach (var r in _roots.ToArray()) Gather(r, found);
+        return found;
+    }
+
+    /// <summary>The behaviours of type <typeparamref name="T"/> on the live nodes from <paramref name="node"/> down, parents first.</summary>
+    private static void Gather<T>(SceneNode node, List<T> into) where T : class
+    {
+        if (node.IsAlive)
+        {
+            var behaviors = node.Behaviors;
+            for (var i = 0; i < behaviors.Count; i++)
+                if (behaviors[i] is T match) into.Add(match);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Gather(children[i], into);
+    }
 
     // ---------------------------------------------------------------- switching on and off
 

@@ -83,7 +83,14 @@ public sealed class SceneNode
         return null;
     }
 
-    public IEnumerable<T> FindAll<T>() where T : class => _behaviors.OfType<T>();
+    public IEnumerable<T> FindAll<T>() where T : class
+    {
+        // A plain loop, gathered at once: a sequence helper would be set up afresh for every type asked for.
+        List<T>? found = null;
+        foreach (var b in _behaviors)
+            if (b is T match) (found ??= new List<T>()).Add(match);
+        return found ?? (IEnumerable<T>)Array.Empty<T>();
+    }
 
     /// <summary>This node and all below it, parents before children.</summary>
     public IEnumerable<SceneNode> SelfAndDescendants()

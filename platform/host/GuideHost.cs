@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glimmerkin.Platform.AdNetwork;
 using Glimmerkin.Platform.Automation;
 using Glimmerkin.Platform.Device;
@@ -218,7 +219,9 @@ public static class GuideHost
             throw new StartFailure(ExitBadStart, $"the data folder {data} holds a file named {PersistentFolderName} where the persistent data folder belongs");
         try
         {
-            var probe = Path.Combine(data, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            // The process and the steady clock's count never come round together, so the name is
+            // unique without a random identifier (whose source and formatter would cost a start).
+            var probe = Path.Combine(data, $".write-check-{Environment.ProcessId}-{Stopwatch.GetTimestamp():x}");
             using var _ = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -155,8 +155,34 @@ public static class HostCommandLine
         }
     }
 
-    private static long? WholeNumber(string text) =>
-        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : null;
+    /// <summary>
+    /// ASCII digits with an optional leading sign, within a long: what an invariant whole-number
+    /// parse with a leading sign takes, read by hand so a start does not set up the culture's
+    /// number formats for it.
+    /// </summary>
+    internal static long? WholeNumber(string text)
+    {
+        var i = 0;
+        var negative = false;
+        if (text.Length > 0 && text[0] is '+' or '-')
+        {
+            negative = text[0] == '-';
+            i = 1;
+        }
+        if (i == text.Length) return null;
+        const ulong limit = (ulong)long.MaxValue + 1;
+        ulong magnitude = 0;
+        for (; i < text.Length; i++)
+        {
+            var digit = (uint)(text[i] - '0');
+            if (digit > 9) return null;
+            // Past the limit is too large, checked before the digit is taken so nothing wraps round.
+            if (magnitude > (limit - digit) / 10) return null;
+            magnitude = magnitude * 10 + digit;
+        }
+        if (!negative && magnitude == limit) return null;
+        return negative ? (long)(0UL - magnitude) : (long)magnitude;
+    }
 
     private static void WriteHelp(ProgramInfo program, TextWriter output)
     {

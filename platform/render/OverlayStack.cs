@@ -18,7 +18,26 @@ public sealed class OverlayStack
         FontScale == 1f || renderer is ScaledTextRenderer ? renderer : new ScaledTextRenderer(renderer, FontScale);
 
     /// <summary>The visible overlays, topmost first: the order they are offered input in.</summary>
-    public IOverlay[] VisibleTopFirst() => _overlays.Where(o => o.IsVisible).OrderByDescending(o => o.Layer).ToArray();
+    public IOverlay[] VisibleTopFirst() => VisibleByLayer(topFirst: true, aboveFocus: null);
+
+    /// <summary>
+    /// The visible overlays (only those above, or only those below, the focus ring when
+    /// <paramref name="aboveFocus"/> says which), by layer, topmost or lowest first; overlays on one
+    /// layer keep the order they were added in. A plain insertion, as the phone shows only a few at
+    /// a time, and a sort by key would be compiled afresh at a start.
+    /// </summary>
+    private IOverlay[] VisibleByLayer(bool topFirst, bool? aboveFocus)
+    {
+        var found = new List<IOverlay>(_overlays.Count);
+        foreach (var o in _overlays)
+        {
+            if (!o.IsVisible || (aboveFocus is bool above && o.AboveFocusRing != above)) continue;
+            var at = found.Count;
+            while (at > 0 && (topFirst ? found[at - 1].Layer < o.Layer : found[at - 1].Layer > o.Layer)) at--;
+            found.Insert(at, o);
+        }
+        return found.ToArray();
+    }
 
     /// <summary>The topmost visible overlay that covers the app, or null: what the keyboard's focus moves over.</summary>
     public IOverlay? Front
@@ -49,7 +68,7 @@ public sealed class OverlayStack
     public void Draw(IRenderer renderer, FrameClock clock, bool aboveFocus)
     {
         renderer = Scaled(renderer);
-        foreach (var o in _overlays.Where(o => o.IsVisible && o.AboveFocusRing == aboveFocus).OrderBy(o => o.Layer).ToArray())
+        foreach (var o in VisibleByLayer(topFirst: false, aboveFocus))
             o.Draw(renderer, clock);
     }
 }

@@ -183,9 +183,7 @@ public sealed class UiSystem
         foreach (var r in _drawOrder) CollectDerived(r, derived);
         _derived = derived.ToArray();
         _shadedBy.Clear();
-        foreach (var group in _drawOrder.SelectMany(r => r.SelfAndDescendants()).SelectMany(n => n.FindAll<UiButton>())
-                     .Where(b => b.ShadedImage is not null).GroupBy(b => b.ShadedImage!))
-            _shadedBy[group.Key] = group.ToArray();
+        foreach (var r in _drawOrder) CollectShading(r, _shadedBy);
         _walkedVersion = version;
     }
 
@@ -233,6 +231,17 @@ public sealed class UiSystem
         var wanted = text.ScaledSize;
         var size = _fontScale > 1f ? MathF.Max(text.FontSize, TextFit.FittedSize(text, rect, wanted, measure)) : wanted;
         text.Fitted = (key, size);
+    }
+
+    /// <summary>Which buttons shade each image, from <paramref name="node"/> down, in tree order.</summary>
+    private static void CollectShading(SceneNode node, Dictionary<UiImage, UiButton[]> into)
+    {
+        var behaviors = node.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
+            if (behaviors[i] is UiButton { ShadedImage: { } image } button)
+                into[image] = into.TryGetValue(image, out var before) ? [.. before, button] : [button];
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectShading(children[i], into);
     }
 
     /// <summary>The scrollbars and the texts of the shown tree, in tree order: what <see cref="RefreshLayout"/> derives from.</summary>

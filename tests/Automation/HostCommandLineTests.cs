@@ -73,6 +73,38 @@ public sealed class HostCommandLineTests
         Assert.Equal([line + " Run with --help to see the options."], err.TrimEnd().Split(Environment.NewLine));
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("600")]
+    [InlineData("+5")]
+    [InlineData("-7")]
+    [InlineData("007")]
+    [InlineData("-0")]
+    [InlineData("9223372036854775807")]
+    [InlineData("-9223372036854775808")]
+    [InlineData("9223372036854775808")]
+    [InlineData("-9223372036854775809")]
+    [InlineData("99999999999999999999")]
+    [InlineData("18446744073709551616")]
+    [InlineData("")]
+    [InlineData("+")]
+    [InlineData("-")]
+    [InlineData("+-1")]
+    [InlineData(" 1")]
+    [InlineData("1 ")]
+    [InlineData("1e3")]
+    [InlineData("1.0")]
+    [InlineData("0x10")]
+    [InlineData("1_000")]
+    [InlineData("\u0661\u0662")]
+    [InlineData("\uff11")]
+    public void AWholeNumberIsReadAsTheInvariantParseWithALeadingSignReadsIt(string escaped)
+    {
+        var text = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        long? expected = long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
+        Assert.Equal(expected, HostCommandLine.WholeNumber(text));
+    }
+
     [Fact]
     public void FaultsAreAllNamedAtOnce()
     {

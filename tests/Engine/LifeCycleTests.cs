@@ -208,4 +208,33 @@ public class LifeCycleTests
             h.Runtime.Log.Lines);
         Assert.Equal(3, h.Runtime.AbsorbedErrors.Count);
     }
+    [Fact]
+    public void FindAllGivesTheBehavioursOfATypeInTreeOrderParentsFirstAndDropsDestroyedNodes()
+    {
+        using var h = new EngineHarness();
+        h.Load("Life", Scene);
+        // Switched-off nodes and disabled behaviours are found too; only destroyed ones drop out.
+        Assert.Equal(["A.1", "A.2", "A1", "B", "B1", "C.off", "C.on"], h.Runtime.FindAll<LifeProbe>().Select(p => p.Id));
+        Assert.Equal(["A.1", "A.2"], h.Node("A").FindAll<LifeProbe>().Select(p => p.Id));
+        Assert.Empty(h.Node("A").FindAll<CallLog>());
+
+        h.Node("A").Destroy();
+        h.Frames(1);
+        Assert.Equal(["B", "B1", "C.off", "C.on"], h.Runtime.FindAll<LifeProbe>().Select(p => p.Id));
+    }
+
+    [Fact]
+    public void WhatFindAllFoundStaysAsItWasWhenTheTreeChangesWhileItIsGoneThrough()
+    {
+        using var h = new EngineHarness();
+        h.Load("Life", Scene);
+        var seen = new List<string>();
+        foreach (var probe in h.Runtime.FindAll<LifeProbe>())
+        {
+            seen.Add(probe.Id);
+            // A node made while going through the list neither fails the walk nor shows up in it.
+            h.Spawn("Late");
+        }
+        Assert.Equal(["A.1", "A.2", "A1", "B", "B1", "C.off", "C.on"], seen);
+    }
 }

@@ -84,8 +84,9 @@ public class LocalHttpServerTests
 
         Assert.True(closing.Elapsed < TimeSpan.FromSeconds(5), $"closing took {closing.Elapsed}");
         Assert.Equal(0, server.Open);
-        // The client sees the connection end (a held answer is never sent).
+        // The client sees the connection end (a held answer is never sent). Whether the port
+        // still takes connections is not asked here: once freed, a server of another test running
+        // alongside may be given the same port.
         Assert.DoesNotContain("late", ReadToEnd(socket));
-        Assert.Throws<SocketException>(() => Connect(server));
     }
 }
