@@ -208,4 +208,22 @@ public class BehaviorCatalogTests
     private static BehaviorMembers Members() => new(
         [new SceneFieldSlot("Name", SceneValueShape.Of(typeof(string)), static (b, v) => ((HeirProbe)b).Name = (string)v!)],
         [new BehaviorOperation("Whisper", OperationArgument.None, false, static (_, _) => { })]);
+
+    [Theory]
+    [InlineData("Nested")]
+    [InlineData("Glimmerkin.Tests.Engine.ShelfProbes+Nested")]
+    public void ABindingAndATemplateChangeNameABehaviourShortOrFull(string name)
+    {
+        using var h = new EngineHarness();
+        var knob = Path.Combine(h.Folder, "assets", SceneTemplates.FolderName, "Deep.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(knob)!);
+        File.WriteAllText(knob, """{"name": "Deep", "behaviors": [{"type": "Nested", "fields": {"Depth": 1}}]}""");
+        h.Load("Names", $$$$"""
+            {"objects": [{"name": "Root", "template": "Deep", "set": {"{{{{name}}}}": {"Depth": 5}},
+              "behaviors": [{"type": "FieldProbe", "fields": {"Click": {"target": "Root", "behavior": "{{{{name}}}}", "op": "Deepen"}}}]}]}
+            """);
+        var nested = h.Node("Root").Find<ShelfProbes.Nested>()!;
+        h.Node("Root").Find<FieldProbe>()!.Click!.Invoke();
+        Assert.Equal(6, nested.Depth);
+    }
 }

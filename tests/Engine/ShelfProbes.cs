@@ -11,6 +11,8 @@ public static class ShelfProbes
     public sealed class Nested : NodeBehavior
     {
         public int Depth;
+
+        public void Deepen() => Depth++;
     }
 
     public sealed class Untouched : NodeBehavior
