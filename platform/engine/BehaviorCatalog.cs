@@ -1,10 +1,23 @@
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>The behaviour classes of one assembly, as its build listed them (see <see cref="BehaviorCatalogAttribute"/>).</summary>
-public sealed class BehaviorCatalog(string assemblyName, IReadOnlyList<BehaviorDescription> classes)
+public sealed class BehaviorCatalog
 {
-    public string AssemblyName { get; } = assemblyName;
-    public IReadOnlyList<BehaviorDescription> Classes { get; } = classes;
+    public BehaviorCatalog(string assemblyName, IReadOnlyList<BehaviorDescription> classes)
+        : this(assemblyName, classes as BehaviorDescription[] ?? [.. classes])
+    {
+    }
 
-    public override string ToString() => $"{AssemblyName} ({Classes.Count} behaviour classes)";
+    /// <summary>The form the build writes: the registry reads the array as it is.</summary>
+    public BehaviorCatalog(string assemblyName, BehaviorDescription[] classes)
+    {
+        AssemblyName = assemblyName;
+        Listed = classes;
+    }
+
+    public string AssemblyName { get; }
+    public IReadOnlyList<BehaviorDescription> Classes => Listed;
+    internal BehaviorDescription[] Listed { get; }
+
+    public override string ToString() => $"{AssemblyName} ({Listed.Length} behaviour classes)";
 }

@@ -22,7 +22,9 @@ public sealed class BehaviorClass
     }
 
     public Type Type => _own.Type;
-    public string Name => _own.Type.Name;
+    public string Name => _own.Name;
+    /// <summary>The name with namespace and containing classes, which a scene file may use when the short one fits several.</summary>
+    public string FullName => _own.FullName;
     public bool IsAbstract => _own.IsAbstract;
     /// <summary>A scene file can create it: it has a public constructor without arguments.</summary>
     public bool CanCreate => _own.Create is not null;
@@ -52,5 +54,5 @@ public sealed class BehaviorClass
         return null;
     }
 
-    public override string ToString() => Type.FullName ?? Name;
+    public override string ToString() => FullName;
 }

@@ -12,16 +12,19 @@ public sealed class BehaviorRegistry
 
     public BehaviorRegistry(IEnumerable<BehaviorCatalog> catalogs)
     {
+        // Everything here is asked of the descriptions, whose names the build wrote, never of the
+        // types. A catalog handed twice adds nothing, as a type keeps its first description; no
+        // set of catalogs is made for that (each collection type a start meets costs it time).
         var descriptions = new Dictionary<Type, BehaviorDescription>();
-        foreach (var catalog in catalogs.Distinct())
-            foreach (var d in catalog.Classes)
+        foreach (var catalog in catalogs)
+            foreach (var d in catalog.Listed)
                 descriptions.TryAdd(d.Type, d);
         foreach (var d in descriptions.Values)
         {
             var c = Join(d, descriptions);
             if (c.IsAbstract) continue;
             Add(c.Name, c);
-            if (c.Type.FullName is string full && full != c.Name) Add(full, c);
+            if (c.FullName != c.Name) Add(c.FullName, c);
         }
     }
 
@@ -35,7 +38,7 @@ public sealed class BehaviorRegistry
         if (!_byName.TryGetValue(name, out var classes)) return null;
         if (classes.Count > 1)
         {
-            problem = $"the name '{name}' fits several behaviour classes ({string.Join(", ", classes.Select(c => c.Type.FullName))}); use the full name";
+            problem = $"the name '{name}' fits several behaviour classes ({string.Join(", ", classes.Select(c => c.FullName))}); use the full name";
             return null;
         }
         return classes[0];
@@ -62,6 +65,9 @@ public sealed class BehaviorRegistry
     private void Add(string key, BehaviorClass c)
     {
         if (!_byName.TryGetValue(key, out var list)) _byName[key] = list = new List<BehaviorClass>();
-        if (!list.Contains(c)) list.Add(c);
+        // Compared by reference: asking for the class's equality would set up a comparer for it.
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) return;
+        list.Add(c);
     }
 }

@@ -155,7 +155,7 @@ public sealed class SceneDefinition
 
     private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
     {
-        var label = $"{behavior.Type.Name}.{field.Name}";
+        var label = $"{behavior.Class.Name}.{field.Name}";
         if (SceneContent.IsReference(value))
         {
             // The value is read from its content file; a fault in it names that file as where it was written.
@@ -264,7 +264,7 @@ public sealed class SceneDefinition
         var target = ResolvePath(targetEl, roots, from, bad);
         if (!e.TryGetProperty("behavior", out var behEl) || behEl.ValueKind != JsonValueKind.String) throw bad("a binding needs a \"behavior\"");
         var behName = behEl.GetString()!;
-        var bdef = target.Behaviors.FirstOrDefault(b => b.Type.Name == behName || b.Type.FullName == behName)
+        var bdef = target.Behaviors.FirstOrDefault(b => b.Class.Name == behName || b.Class.FullName == behName)
             ?? throw bad($"object '{target.Path}' has no behaviour '{behName}'");
         if (!e.TryGetProperty("op", out var opEl) || opEl.ValueKind != JsonValueKind.String) throw bad("a binding needs an \"op\"");
         var op = opEl.GetString()!;
@@ -280,7 +280,7 @@ public sealed class SceneDefinition
             };
         }
         var operation = bdef.Class.FindOperation(op, BehaviorOperation.ArgumentOf(arg) ?? OperationArgument.None, publicOnly: true)
-            ?? throw bad($"{bdef.Type.Name} has no public operation {op}({(arg is null ? "" : arg is int ? "int" : "text")})");
+            ?? throw bad($"{bdef.Class.Name} has no public operation {op}({(arg is null ? "" : arg is int ? "int" : "text")})");
         var behaviorClass = bdef.Class;
         return r => new OperationBinding(r(target), behaviorClass, operation, arg);
     }

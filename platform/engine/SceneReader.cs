@@ -160,11 +160,11 @@ internal static class SceneReader
     private static void WriteFields(JsonElement fields, SceneObjectDef node, SceneBehaviorDef def, string origin, SceneParseContext ctx)
     {
         if (fields.ValueKind != JsonValueKind.Object)
-            throw ctx.Fail(node.Path, null, $"{def.Type.Name}: \"fields\" must be an object", origin);
+            throw ctx.Fail(node.Path, null, $"{def.Class.Name}: \"fields\" must be an object", origin);
         foreach (var f in fields.EnumerateObject())
         {
             var field = def.Class.FindField(f.Name)
-                ?? throw ctx.Fail(node.Path, $"{def.Type.Name}.{f.Name}", "no such field", origin);
+                ?? throw ctx.Fail(node.Path, $"{def.Class.Name}.{f.Name}", "no such field", origin);
             def.Write(field, f.Value.Clone(), origin);
         }
     }
@@ -213,7 +213,7 @@ internal static class SceneReader
                         ?? throw ctx.Fail(def.Path, null, $"\"set\": \"{entry.Name}\": the template has no object '{entry.Name[..cut]}' here", origin);
             }
             var typeName = entry.Name[(cut + 1)..];
-            var matches = target.Behaviors.Where(b => b.Type.Name == typeName || b.Type.FullName == typeName).ToList();
+            var matches = target.Behaviors.Where(b => b.Class.Name == typeName || b.Class.FullName == typeName).ToList();
             if (matches.Count != 1)
                 throw ctx.Fail(target.Path, null, matches.Count == 0
                     ? $"\"set\": the template gives this object no behaviour '{typeName}' (it has {Listing(target)})"
@@ -223,5 +223,5 @@ internal static class SceneReader
     }
 
     private static string Listing(SceneObjectDef def) =>
-        def.Behaviors.Count == 0 ? "none" : string.Join(", ", def.Behaviors.Select(b => b.Type.Name));
+        def.Behaviors.Count == 0 ? "none" : string.Join(", ", def.Behaviors.Select(b => b.Class.Name));
 }

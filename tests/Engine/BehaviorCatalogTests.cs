@@ -76,4 +76,154 @@ public class BehaviorCatalogTests
         Assert.Null(platformOnly.Resolve("HeirProbe", out _));
         Assert.NotNull(TestBehaviors.Registry.Resolve("Glimmerkin.Tests.Engine.HeirProbe", out _));
     }
+
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void TheNamesTheBuildWroteAreTheTypesOwn(string which)
+    {
+        var (_, catalog) = Pair(which);
+        foreach (var d in catalog.Classes)
+            Assert.Equal((d.Type.Name, d.Type.FullName), (d.Name, d.FullName));
+    }
+
+    [Theory]
+    [InlineData("Nested", typeof(ShelfProbes.Nested))]
+    [InlineData("Glimmerkin.Tests.Engine.ShelfProbes+Nested", typeof(ShelfProbes.Nested))]
+    [InlineData("HeirProbe", typeof(HeirProbe))]
+    [InlineData("Glimmerkin.Tests.Engine.HeirProbe", typeof(HeirProbe))]
+    [InlineData("UiText", typeof(Glimmerkin.Platform.Ui.UiText))]
+    [InlineData("Glimmerkin.Platform.Ui.UiText", typeof(Glimmerkin.Platform.Ui.UiText))]
+    public void AScenesNameFindsItsClassShortOrFull(string name, Type expected)
+    {
+        var found = TestBehaviors.Registry.Resolve(name, out var problem);
+        Assert.Null(problem);
+        Assert.Same(expected, found?.Type);
+        Assert.Same(found, TestBehaviors.Registry.ClassOf(expected));
+    }
+
+    [Fact]
+    public void AClassesFieldsAndOperationsAreMadeWhenFirstAskedFor()
+    {
+        var made = 0;
+        var d = Described(typeof(HeirProbe), () => { made++; return Members(); });
+        var registry = new BehaviorRegistry([new BehaviorCatalog("shelf", [d])]);
+        var heir = registry.Resolve("HeirProbe", out _)!;
+        _ = heir.Create();
+        Assert.Equal((0, false), (made, d.MembersMade));
+
+        Assert.NotNull(heir.FindField("Name"));
+        Assert.NotNull(heir.FindOperation("Whisper", OperationArgument.None, publicOnly: false));
+        Assert.Same(d.Fields, d.Fields);
+        Assert.Equal((1, true), (made, d.MembersMade));
+    }
+
+    [Fact]
+    public void TheBuiltCatalogMakesAClassesMembersOnlyWhenAsked()
+    {
+        // Only this test asks about this class, so nothing made its members before.
+        var d = Assert.Single(TestBehaviors.Catalog.Classes, c => c.Type == typeof(ShelfProbes.Untouched));
+        Assert.False(d.MembersMade);
+        var registry = new BehaviorRegistry(TestBehaviors.All);
+        var untouched = registry.ClassOf(typeof(ShelfProbes.Untouched))!;
+        Assert.False(d.MembersMade);
+
+        var probe = (ShelfProbes.Untouched)untouched.Create();
+        untouched.FindField("Dust")!.Set(probe, 3);
+        Assert.Equal(3, probe.Dust);
+        untouched.FindOperation("Sweep", OperationArgument.None, publicOnly: true)!.Call(probe, null);
+        Assert.Equal(0, probe.Dust);
+        Assert.True(d.MembersMade);
+    }
+
+    [Fact]
+    public void TwoThreadsAskingAtOnceShareOneMaking()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var made = 0;
+        var d = Described(typeof(HeirProbe), () =>
+        {
+            Interlocked.Increment(ref made);
+            entered.Set();
+            Assert.True(release.Wait(TimeSpan.FromSeconds(10)));
+            return Members();
+        });
+        IReadOnlyList<SceneFieldSlot>? first = null, second = null;
+        var one = new Thread(() => first = d.Fields);
+        var two = new Thread(() => second = d.Fields);
+        one.Start();
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+        two.Start();
+        // The second asks while the first is still making: it waits for that making, not one of its own.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((two.ThreadState & ThreadState.WaitSleepJoin) == 0 && DateTime.UtcNow < deadline) Thread.Yield();
+        release.Set();
+        Assert.True(one.Join(TimeSpan.FromSeconds(10)) && two.Join(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(1, made);
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+        Assert.Same(first, d.Fields);
+    }
+
+    public static TheoryData<string, bool> InheritedMembers => new()
+    {
+        // name, found
+        { "field Name", true },
+        { "field _secret", true },          // the base's private scene field
+        { "field Heard", false },           // a property, not a field
+        { "operation Whisper", true },      // the base's private operation, for delayed calls
+        { "public operation Whisper", false },
+        { "operation Missing", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(InheritedMembers))]
+    public void AClassFindsWhatItAndItsBasesDeclare(string what, bool found)
+    {
+        var heir = TestBehaviors.Registry.Resolve("HeirProbe", out _)!;
+        var name = what.Split(' ')[^1];
+        object? member = what.StartsWith("field", StringComparison.Ordinal) ? heir.FindField(name)
+            : heir.FindOperation(name, OperationArgument.None, publicOnly: what.StartsWith("public", StringComparison.Ordinal));
+        Assert.Equal(found, member is not null);
+    }
+
+    [Fact]
+    public void ADescriptionMadeByHandHasItsMembersAtOnce()
+    {
+        var slot = new SceneFieldSlot("Name", SceneValueShape.Of(typeof(string)), static (b, v) => ((HeirProbe)b).Name = (string)v!);
+        var d = new BehaviorDescription(typeof(HeirProbe), typeof(KinProbe), false, static () => new HeirProbe(), false, false, [slot], []);
+        Assert.True(d.MembersMade);
+        Assert.Equal(("HeirProbe", "Glimmerkin.Tests.Engine.HeirProbe"), (d.Name, d.FullName));
+        var registry = new BehaviorRegistry([new BehaviorCatalog("hand", [d])]);
+        var heir = registry.Resolve("HeirProbe", out _)!;
+        Assert.Same(slot, heir.FindField("Name"));
+        // Its base was described by no catalog handed here: it may tick.
+        Assert.True(heir.TicksEveryFrame);
+    }
+
+    private static BehaviorDescription Described(Type type, Func<BehaviorMembers> members) =>
+        new(type, type.Name, type.FullName!, null, false, static () => new HeirProbe(), false, false, members);
+
+    private static BehaviorMembers Members() => new(
+        [new SceneFieldSlot("Name", SceneValueShape.Of(typeof(string)), static (b, v) => ((HeirProbe)b).Name = (string)v!)],
+        [new BehaviorOperation("Whisper", OperationArgument.None, false, static (_, _) => { })]);
+
+    [Theory]
+    [InlineData("Nested")]
+    [InlineData("Glimmerkin.Tests.Engine.ShelfProbes+Nested")]
+    public void ABindingAndATemplateChangeNameABehaviourShortOrFull(string name)
+    {
+        using var h = new EngineHarness();
+        var knob = Path.Combine(h.Folder, "assets", SceneTemplates.FolderName, "Deep.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(knob)!);
+        File.WriteAllText(knob, """{"name": "Deep", "behaviors": [{"type": "Nested", "fields": {"Depth": 1}}]}""");
+        h.Load("Names", $$$$"""
+            {"objects": [{"name": "Root", "template": "Deep", "set": {"{{{{name}}}}": {"Depth": 5}},
+              "behaviors": [{"type": "FieldProbe", "fields": {"Click": {"target": "Root", "behavior": "{{{{name}}}}", "op": "Deepen"}}}]}]}
+            """);
+        var nested = h.Node("Root").Find<ShelfProbes.Nested>()!;
+        h.Node("Root").Find<FieldProbe>()!.Click!.Invoke();
+        Assert.Equal(6, nested.Depth);
+    }
 }

@@ -7,10 +7,12 @@ using Microsoft.CodeAnalysis.CSharp;
 namespace Glimmerkin.Tools.BehaviorCatalog;
 
 /// <summary>
-/// Writes the source of one assembly's catalog: for each behaviour class its factory, its own
-/// scene fields with typed setters, its own operations and which per-frame moments it overrides.
-/// Members the catalog cannot reach by name (private ones) are reached through unsafe accessors,
-/// which bypass visibility without reflection.
+/// Writes the source of one assembly's catalog: for each behaviour class its names, its factory,
+/// which per-frame moments it overrides, and a method making its own scene fields (with typed
+/// setters) and its own operations, which the engine calls the first time it needs them, so a
+/// start makes the delegates and value shapes of the classes it uses only. Members the catalog
+/// cannot reach by name (private ones) are reached through unsafe accessors, which bypass
+/// visibility without reflection.
 /// </summary>
 internal sealed class CatalogWriter
 {
@@ -25,7 +27,9 @@ internal sealed class CatalogWriter
     private readonly INamedTypeSymbol? _sceneValue;
     private readonly INamedTypeSymbol? _list;
     private readonly StringBuilder _accessors = new();
+    private readonly StringBuilder _members = new();
     private int _accessorCount;
+    private int _membersCount;
 
     public CatalogWriter(Compilation compilation, INamedTypeSymbol holder, INamedTypeSymbol behaviorBase)
     {
@@ -63,9 +67,12 @@ internal sealed class CatalogWriter
         sb.AppendLine();
         sb.Append("    private static ").Append(E).Append("BehaviorCatalog Build() => new(")
           .Append(Literal(_compilation.AssemblyName ?? "")).AppendLine(",");
-        sb.AppendLine("    [");
+        // An array, which the engine reads as it is (a list written as [...] would be a type of its own to set up).
+        sb.Append("    new ").Append(E).AppendLine("BehaviorDescription[]");
+        sb.AppendLine("    {");
         sb.Append(entries);
-        sb.AppendLine("    ]);");
+        sb.AppendLine("    });");
+        sb.Append(_members);
         sb.Append(_accessors);
         sb.AppendLine("}");
         return sb.ToString();
@@ -87,18 +94,26 @@ internal sealed class CatalogWriter
         var baseType = c.BaseType is { } b && !SymbolEqualityComparer.Default.Equals(b, _behaviorBase) ? $"typeof({TypeName(b)})" : "null";
         var creatable = !c.IsAbstract && c.InstanceConstructors.Any(k => k.Parameters.Length == 0 && k.DeclaredAccessibility == Accessibility.Public);
         var create = creatable ? $"static () => new {name}()" : "null";
+        var members = "Members" + _membersCount++;
 
         sb.Append("        new ").Append(E).AppendLine("BehaviorDescription(");
-        sb.Append("            typeof(").Append(name).Append("), ").Append(baseType).Append(", ")
-          .Append(c.IsAbstract ? "true" : "false").Append(", ").Append(create).AppendLine(",");
+        sb.Append("            typeof(").Append(name).Append("), ").Append(Literal(c.MetadataName)).Append(", ").Append(Literal(FullName(c))).AppendLine(",");
+        sb.Append("            ").Append(baseType).Append(", ").Append(c.IsAbstract ? "true" : "false").Append(", ").Append(create).AppendLine(",");
         sb.Append("            ").Append(Overrides(c, "OnTick") ? "true" : "false").Append(", ")
-          .Append(Overrides(c, "OnLateTick") ? "true" : "false").AppendLine(",");
-        sb.AppendLine("            [");
-        foreach (var f in c.GetMembers().OfType<IFieldSymbol>()) WriteField(c, name, f, sb);
-        sb.AppendLine("            ],");
-        sb.AppendLine("            [");
-        foreach (var m in c.GetMembers().OfType<IMethodSymbol>()) WriteOperation(name, m, sb);
-        sb.AppendLine("            ]),");
+          .Append(Overrides(c, "OnLateTick") ? "true" : "false").Append(", ").Append(members).AppendLine("),");
+
+        _members.AppendLine();
+        _members.Append("    // What ").Append(c.ToDisplayString()).AppendLine(" itself declares; made when first asked for.");
+        _members.Append("    private static ").Append(E).Append("BehaviorMembers ").Append(members).AppendLine("() => new(");
+        // Arrays, like the catalog's own list.
+        _members.Append("        new ").Append(E).AppendLine("SceneFieldSlot[]");
+        _members.AppendLine("        {");
+        foreach (var f in c.GetMembers().OfType<IFieldSymbol>()) WriteField(c, name, f, _members);
+        _members.AppendLine("        },");
+        _members.Append("        new ").Append(E).AppendLine("BehaviorOperation[]");
+        _members.AppendLine("        {");
+        foreach (var m in c.GetMembers().OfType<IMethodSymbol>()) WriteOperation(name, m, _members);
+        _members.AppendLine("        });");
     }
 
     private static bool Overrides(INamedTypeSymbol c, string moment) =>
@@ -128,7 +143,7 @@ internal sealed class CatalogWriter
             _accessors.Append("    private static extern ref ").Append(type).Append(' ').Append(accessor).Append('(').Append(ownerName).AppendLine(" self);");
             target = $"{accessor}(({ownerName})b)";
         }
-        sb.Append("                new ").Append(E).Append("SceneFieldSlot(").Append(Literal(f.Name)).Append(", ").Append(Shape(f.Type))
+        sb.Append("            new ").Append(E).Append("SceneFieldSlot(").Append(Literal(f.Name)).Append(", ").Append(Shape(f.Type))
           .Append(", static (b, v) => ").Append(target).Append(" = (").Append(type).AppendLine(")v!),");
     }
 
@@ -177,7 +192,7 @@ internal sealed class CatalogWriter
             call = $"{accessor}(({ownerName})b{(cast.Length == 0 ? "" : ", " + cast)})";
         }
         var isPublic = m.DeclaredAccessibility == Accessibility.Public ? "true" : "false";
-        sb.Append("                new ").Append(E).Append("BehaviorOperation(").Append(Literal(m.Name)).Append(", ")
+        sb.Append("            new ").Append(E).Append("BehaviorOperation(").Append(Literal(m.Name)).Append(", ")
           .Append(E).Append("OperationArgument.").Append(argument).Append(", ").Append(isPublic)
           .Append(", static (b, ").Append(cast.Length == 0 ? "_" : "a").Append(") => ").Append(call).AppendLine("),");
     }
@@ -187,6 +202,15 @@ internal sealed class CatalogWriter
     /// <summary>Members the generated class may name: everything but private and protected ones.</summary>
     private static bool Reachable(Accessibility a) =>
         a is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal;
+
+    /// <summary>The class's name as the run time's type gives it: namespace, then containing classes joined by '+'.</summary>
+    private static string FullName(INamedTypeSymbol c)
+    {
+        var name = c.MetadataName;
+        for (var outer = c.ContainingType; outer is not null; outer = outer.ContainingType) name = outer.MetadataName + "+" + name;
+        for (var ns = c.ContainingNamespace; ns is not null && !ns.IsGlobalNamespace; ns = ns.ContainingNamespace) name = ns.MetadataName + "." + name;
+        return name;
+    }
 
     private static string TypeName(ITypeSymbol t) => t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
 
