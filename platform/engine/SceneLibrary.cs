@@ -20,6 +20,10 @@ public sealed class SceneLibrary
     private readonly SceneTemplates _templates;
 
     private readonly BehaviorRegistry _behaviors;
+    private int _filesParsed;
+
+    /// <summary>How many times a scene file was parsed (a broken one asked for again counts again).</summary>
+    internal int FilesParsed => Volatile.Read(ref _filesParsed);
 
     /// <summary>The behaviour classes this library's scene files may name.</summary>
     public BehaviorRegistry Behaviors => _behaviors;
@@ -103,6 +107,7 @@ public sealed class SceneLibrary
 
     private SceneDefinition ParseFile(string name)
     {
+        Interlocked.Increment(ref _filesParsed);
         var file = Path.Combine(_folder, name + ".json");
         if (!File.Exists(file))
             throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
@@ -135,8 +140,65 @@ public sealed class SceneLibrary
     /// code is met for the first time as it runs (the JIT), parses side by side wait on each other's
     /// first type set-ups, which costs CPU time and saves none, so they are parsed one by one.
     /// </param>
-    public void StartCheckingInBackground(string? shownFirst = null, bool sideBySide = false) =>
-        _backgroundCheck ??= sideBySide ? Task.Run(() => CheckSideBySide(shownFirst)) : Task.Run(() => CheckAll(shownFirst));
+    /// <param name="record">
+    /// Where the last good check is recorded. When what the check depends on is on disk exactly as
+    /// that record says, only the scene shown first is parsed; otherwise every scene is, and a check
+    /// that met no fault leaves a new record (one that met a fault removes it). Without it every scene
+    /// is parsed and nothing is recorded.
+    /// </param>
+    public void StartCheckingInBackground(string? shownFirst = null, bool sideBySide = false, SceneCheckRecord? record = null) =>
+        _backgroundCheck ??= record is not null ? Task.Run(() => CheckWithRecord(shownFirst, sideBySide, record))
+            : sideBySide ? Task.Run(() => CheckSideBySide(shownFirst)) : Task.Run(() => CheckAll(shownFirst));
+
+    /// <summary>
+    /// The check against the record. What the check depends on is looked at before anything is
+    /// parsed, so a record never claims a state later than the one checked. The first scene is
+    /// always parsed, the others only when the record does not match: one by one, after the first;
+    /// side by side, as without a record, once the record has been read.
+    /// </summary>
+    private async Task CheckWithRecord(string? first, bool sideBySide, SceneCheckRecord record)
+    {
+        var now = SceneCheckRecord.Describe(AssetsFolder, _order.ToArray(), CodeOfTheCheck());
+        var matched = false;
+        Exception? fault = null;
+        try
+        {
+            if (sideBySide)
+            {
+                matched = now is not null && await record.MatchesWhenFolderTaken(now);
+                if (matched) ParseFirst(first);
+                else CheckSideBySide(first);
+            }
+            else
+            {
+                ParseFirst(first);
+                matched = now is not null && await record.MatchesWhenFolderTaken(now);
+                if (!matched) CheckAll(first, withFirst: false);
+            }
+        }
+        catch (Exception e)
+        {
+            fault = e;
+        }
+        // The record is left as it is when there is nothing to say: it matched, or what is on disk cannot be recorded.
+        if (fault is null && (matched || now is null)) return;
+        await record.WhenFolderTaken;
+        if (fault is not null)
+        {
+            record.Remove();
+            ExceptionDispatchInfo.Throw(fault);
+        }
+        record.Write(now!);
+    }
+
+    /// <summary>The assemblies whose code decides what a scene file may say: the platform's, the behaviour classes', and the JSON reader's.</summary>
+    private List<System.Reflection.Assembly> CodeOfTheCheck()
+    {
+        List<System.Reflection.Assembly> code = [typeof(SceneLibrary).Assembly, typeof(JsonDocument).Assembly, typeof(object).Assembly];
+        foreach (var c in _behaviors.Classes)
+            if (!code.Contains(c.Type.Assembly)) code.Add(c.Type.Assembly);
+        return code;
+    }
 
     /// <summary>
     /// The check with the other scenes side by side. The fault told is the one a check in order
@@ -150,7 +212,7 @@ public sealed class SceneLibrary
         Exception? fault = null;
         try
         {
-            if (first is not null && _order.Contains(first)) TryGet(first, out _);
+            ParseFirst(first);
         }
         catch (Exception e)
         {
@@ -164,11 +226,16 @@ public sealed class SceneLibrary
         if (fault is not null) ExceptionDispatchInfo.Throw(fault);
     }
 
-    private void CheckAll(string? first)
+    private void CheckAll(string? first, bool withFirst = true)
     {
-        if (first is not null && _order.Contains(first)) TryGet(first, out _);
+        if (withFirst) ParseFirst(first);
         foreach (var n in _order.ToArray())
             if (n != first) TryGet(n, out _);
+    }
+
+    private void ParseFirst(string? first)
+    {
+        if (first is not null && _order.Contains(first)) TryGet(first, out _);
     }
 
     /// <summary>The first broken scene file the background check met, once it has ended; otherwise null.</summary>
