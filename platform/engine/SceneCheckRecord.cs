@@ -189,4 +189,3 @@ public sealed class SceneCheckRecord
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException
             or System.Security.SecurityException;
 }
-
