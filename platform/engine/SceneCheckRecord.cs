@@ -57,6 +57,8 @@ public sealed class SceneCheckRecord
     /// whole and certainly (a link in the assets, too many files, a name with a line break, a file
     /// that cannot be looked at), in which case nothing is recorded and every start checks in full.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000",
+        Justification = "An assembly with no file of its own (the native build's) is left out: the program file holds it.")]
     internal static string? Describe(string assetsFolder, IReadOnlyList<string> buildOrder, IReadOnlyList<Assembly> code)
     {
         try
