@@ -17,9 +17,10 @@ public sealed class SceneCheckRecordTests : IDisposable
     public SceneCheckRecordTests()
     {
         _temp.Write("assets/scenes/build.json", """{"scenes": ["First", "Second", "Third"]}""");
-        _temp.Write("assets/scenes/First.json", """{"objects": [{"name": "Root"}]}""");
-        _temp.Write("assets/scenes/Second.json", """{"objects": [{"name": "Panel", "template": "Box"}]}""");
-        _temp.Write("assets/scenes/Third.json", """{"objects": [{"name": "Third"}]}""");
+        // Every scene file of one size, so that a broken one can take a good one's size.
+        _temp.Write("assets/scenes/First.json", Sized("""{"objects": [{"name": "Root"}]}"""));
+        _temp.Write("assets/scenes/Second.json", Sized("""{"objects": [{"name": "Panel", "template": "Box"}]}"""));
+        _temp.Write("assets/scenes/Third.json", Sized("""{"objects": [{"name": "Third"}]}"""));
         _temp.Write("assets/templates/Box.json", """{"name": "Box"}""");
         _temp.Write("assets/pictures/tip.png", new byte[] { 1, 2, 3, 4 });
         _temp.Write("assets/notes.txt", "shipped beside the scenes");
@@ -27,6 +28,8 @@ public sealed class SceneCheckRecordTests : IDisposable
     }
 
     public void Dispose() => _temp.Dispose();
+
+    private static string Sized(string json) => json.PadRight(120);
 
     private string Data => _temp.PathOf("data");
     private string RecordFile => Path.Combine(Data, SceneCheckRecord.FileName);
@@ -166,9 +169,10 @@ public sealed class SceneCheckRecordTests : IDisposable
         Assert.Equal((3, null), Check(sideBySide));
         // The same size as the good text: only the time tells the change, and it must be enough.
         var file = _temp.PathOf($"assets/scenes/{broken}.json");
-        var good = File.ReadAllText(file);
-        _temp.Write($"assets/scenes/{broken}.json", BrokenScene);
-        File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddMinutes(1));
+        var (good, recorded) = (File.ReadAllText(file), File.GetLastWriteTimeUtc(file));
+        _temp.Write($"assets/scenes/{broken}.json", Sized(BrokenScene));
+        Assert.Equal(good.Length, new FileInfo(file).Length);
+        File.SetLastWriteTimeUtc(file, recorded.AddSeconds(1));
 
         var (_, fault) = Check(sideBySide);
         Assert.NotNull(fault);
