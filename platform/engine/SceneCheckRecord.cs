@@ -140,10 +140,9 @@ public sealed class SceneCheckRecord
         return true;
     }
 
-    /// <summary>Whether the record on disk says exactly <paramref name="now"/>, read once the run holds its folder; any fault reading it is a no.</summary>
-    internal async Task<bool> MatchesWhenFolderTaken(string now)
+    /// <summary>Whether the record on disk says exactly <paramref name="now"/> (read once the run holds its folder); any fault reading it is a no.</summary>
+    internal bool Matches(string now)
     {
-        await WhenFolderTaken;
         try
         {
             return BoundedFile.ReadAllText(FilePath, ReadLimit) == now;

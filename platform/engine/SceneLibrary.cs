@@ -156,39 +156,68 @@ public sealed class SceneLibrary
     /// always parsed, the others only when the record does not match: one by one, after the first;
     /// side by side, as without a record, once the record has been read.
     /// </summary>
-    private async Task CheckWithRecord(string? first, bool sideBySide, SceneCheckRecord record)
+    // Continuations, not an async method: the start compiles no state machine's code for it.
+    private Task CheckWithRecord(string? first, bool sideBySide, SceneCheckRecord record)
     {
-        var now = SceneCheckRecord.Describe(AssetsFolder, _order.ToArray(), CodeOfTheCheck());
-        var matched = false;
-        Exception? fault = null;
+        var check = new TaskCompletionSource();
+        Task.Run(() =>
+        {
+            string? now = null;
+            Exception? fault = null;
+            try
+            {
+                now = SceneCheckRecord.Describe(AssetsFolder, _order.ToArray(), CodeOfTheCheck());
+                if (!sideBySide) ParseFirst(first);
+            }
+            catch (Exception e)
+            {
+                fault = e;
+            }
+            var taken = record.WhenFolderTaken;
+            // The record's folder is the run's once the host has taken it; the rest then runs on a worker, never the host's thread.
+            if (taken.IsCompleted) CheckAgainstRecord(first, sideBySide, record, now, fault, check);
+            else taken.ContinueWith(_ => CheckAgainstRecord(first, sideBySide, record, now, fault, check), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+        });
+        return check.Task;
+    }
+
+    /// <summary>The check's part done in the record's folder: the record read, the other scenes parsed unless it matched, the record written or removed.</summary>
+    private void CheckAgainstRecord(string? first, bool sideBySide, SceneCheckRecord record, string? now, Exception? fault, TaskCompletionSource check)
+    {
         try
         {
-            if (sideBySide)
+            var matched = false;
+            if (fault is null)
             {
-                matched = now is not null && await record.MatchesWhenFolderTaken(now);
-                if (matched) ParseFirst(first);
-                else CheckSideBySide(first);
+                try
+                {
+                    matched = now is not null && record.Matches(now);
+                    if (sideBySide)
+                    {
+                        if (matched) ParseFirst(first);
+                        else CheckSideBySide(first);
+                    }
+                    else if (!matched) CheckAll(first, withFirst: false);
+                }
+                catch (Exception e)
+                {
+                    fault = e;
+                }
             }
-            else
+            if (fault is not null)
             {
-                ParseFirst(first);
-                matched = now is not null && await record.MatchesWhenFolderTaken(now);
-                if (!matched) CheckAll(first, withFirst: false);
+                record.Remove();
+                check.SetException(fault);
+                return;
             }
+            if (!matched && now is not null) record.Write(now);
+            check.SetResult();
         }
         catch (Exception e)
         {
-            fault = e;
+            check.TrySetException(e);
         }
-        // The record is left as it is when there is nothing to say: it matched, or what is on disk cannot be recorded.
-        if (fault is null && (matched || now is null)) return;
-        await record.WhenFolderTaken;
-        if (fault is not null)
-        {
-            record.Remove();
-            ExceptionDispatchInfo.Throw(fault);
-        }
-        record.Write(now!);
     }
 
     /// <summary>The assemblies whose code decides what a scene file may say: the platform's, the behaviour classes', and the JSON reader's.</summary>
