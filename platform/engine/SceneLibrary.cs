@@ -147,7 +147,7 @@ public sealed class SceneLibrary
     /// is parsed and nothing is recorded.
     /// </param>
     public void StartCheckingInBackground(string? shownFirst = null, bool sideBySide = false, SceneCheckRecord? record = null) =>
-        _backgroundCheck ??= record is not null ? Task.Run(() => CheckWithRecord(shownFirst, sideBySide, record))
+        _backgroundCheck ??= record is not null ? CheckWithRecord(shownFirst, sideBySide, record)
             : sideBySide ? Task.Run(() => CheckSideBySide(shownFirst)) : Task.Run(() => CheckAll(shownFirst));
 
     /// <summary>
@@ -156,7 +156,7 @@ public sealed class SceneLibrary
     /// always parsed, the others only when the record does not match: one by one, after the first;
     /// side by side, as without a record, once the record has been read.
     /// </summary>
-    // Continuations, not an async method: the start compiles no state machine's code for it.
+    // A worker, then a continuation, not an async method: the start compiles no state machine's code for it.
     private Task CheckWithRecord(string? first, bool sideBySide, SceneCheckRecord record)
     {
         var check = new TaskCompletionSource();
