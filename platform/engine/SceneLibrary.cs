@@ -20,6 +20,10 @@ public sealed class SceneLibrary
     private readonly SceneTemplates _templates;
 
     private readonly BehaviorRegistry _behaviors;
+    private int _filesParsed;
+
+    /// <summary>How many times a scene file was parsed (a broken one asked for again counts again).</summary>
+    internal int FilesParsed => Volatile.Read(ref _filesParsed);
 
     /// <summary>The behaviour classes this library's scene files may name.</summary>
     public BehaviorRegistry Behaviors => _behaviors;
@@ -103,6 +107,7 @@ public sealed class SceneLibrary
 
     private SceneDefinition ParseFile(string name)
     {
+        Interlocked.Increment(ref _filesParsed);
         var file = Path.Combine(_folder, name + ".json");
         if (!File.Exists(file))
             throw new SceneFormatException($"{file}: the scene '{name}' is listed in the build but its file is missing");
@@ -135,8 +140,94 @@ public sealed class SceneLibrary
     /// code is met for the first time as it runs (the JIT), parses side by side wait on each other's
     /// first type set-ups, which costs CPU time and saves none, so they are parsed one by one.
     /// </param>
-    public void StartCheckingInBackground(string? shownFirst = null, bool sideBySide = false) =>
-        _backgroundCheck ??= sideBySide ? Task.Run(() => CheckSideBySide(shownFirst)) : Task.Run(() => CheckAll(shownFirst));
+    /// <param name="record">
+    /// Where the last good check is recorded. When what the check depends on is on disk exactly as
+    /// that record says, only the scene shown first is parsed; otherwise every scene is, and a check
+    /// that met no fault leaves a new record (one that met a fault removes it). Without it every scene
+    /// is parsed and nothing is recorded.
+    /// </param>
+    public void StartCheckingInBackground(string? shownFirst = null, bool sideBySide = false, SceneCheckRecord? record = null) =>
+        _backgroundCheck ??= record is not null ? CheckWithRecord(shownFirst, sideBySide, record)
+            : sideBySide ? Task.Run(() => CheckSideBySide(shownFirst)) : Task.Run(() => CheckAll(shownFirst));
+
+    /// <summary>
+    /// The check against the record. What the check depends on is looked at before anything is
+    /// parsed, so a record never claims a state later than the one checked. The first scene is
+    /// always parsed, the others only when the record does not match: one by one, after the first;
+    /// side by side, as without a record, once the record has been read.
+    /// </summary>
+    // A worker, then a continuation, not an async method: the start compiles no state machine's code for it.
+    private Task CheckWithRecord(string? first, bool sideBySide, SceneCheckRecord record)
+    {
+        var check = new TaskCompletionSource();
+        Task.Run(() =>
+        {
+            string? now = null;
+            Exception? fault = null;
+            try
+            {
+                now = SceneCheckRecord.Describe(AssetsFolder, _order.ToArray(), CodeOfTheCheck());
+                if (!sideBySide) ParseFirst(first);
+            }
+            catch (Exception e)
+            {
+                fault = e;
+            }
+            var taken = record.WhenFolderTaken;
+            // The record's folder is the run's once the host has taken it; the rest then runs on a worker, never the host's thread.
+            if (taken.IsCompleted) CheckAgainstRecord(first, sideBySide, record, now, fault, check);
+            else taken.ContinueWith(_ => CheckAgainstRecord(first, sideBySide, record, now, fault, check), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+        });
+        return check.Task;
+    }
+
+    /// <summary>The check's part done in the record's folder: the record read, the other scenes parsed unless it matched, the record written or removed.</summary>
+    private void CheckAgainstRecord(string? first, bool sideBySide, SceneCheckRecord record, string? now, Exception? fault, TaskCompletionSource check)
+    {
+        try
+        {
+            var matched = false;
+            if (fault is null)
+            {
+                try
+                {
+                    matched = now is not null && record.Matches(now);
+                    if (sideBySide)
+                    {
+                        if (matched) ParseFirst(first);
+                        else CheckSideBySide(first);
+                    }
+                    else if (!matched) CheckAll(first, withFirst: false);
+                }
+                catch (Exception e)
+                {
+                    fault = e;
+                }
+            }
+            if (fault is not null)
+            {
+                record.Remove();
+                check.SetException(fault);
+                return;
+            }
+            if (!matched && now is not null) record.Write(now);
+            check.SetResult();
+        }
+        catch (Exception e)
+        {
+            check.TrySetException(e);
+        }
+    }
+
+    /// <summary>The assemblies whose code decides what a scene file may say: the platform's, the behaviour classes', and the JSON reader's.</summary>
+    private List<System.Reflection.Assembly> CodeOfTheCheck()
+    {
+        List<System.Reflection.Assembly> code = [typeof(SceneLibrary).Assembly, typeof(JsonDocument).Assembly, typeof(object).Assembly];
+        foreach (var c in _behaviors.Classes)
+            if (!code.Contains(c.Type.Assembly)) code.Add(c.Type.Assembly);
+        return code;
+    }
 
     /// <summary>
     /// The check with the other scenes side by side. The fault told is the one a check in order
@@ -150,7 +241,7 @@ public sealed class SceneLibrary
         Exception? fault = null;
         try
         {
-            if (first is not null && _order.Contains(first)) TryGet(first, out _);
+            ParseFirst(first);
         }
         catch (Exception e)
         {
@@ -164,11 +255,16 @@ public sealed class SceneLibrary
         if (fault is not null) ExceptionDispatchInfo.Throw(fault);
     }
 
-    private void CheckAll(string? first)
+    private void CheckAll(string? first, bool withFirst = true)
     {
-        if (first is not null && _order.Contains(first)) TryGet(first, out _);
+        if (withFirst) ParseFirst(first);
         foreach (var n in _order.ToArray())
             if (n != first) TryGet(n, out _);
+    }
+
+    private void ParseFirst(string? first)
+    {
+        if (first is not null && _order.Contains(first)) TryGet(first, out _);
     }
 
     /// <summary>The first broken scene file the background check met, once it has ended; otherwise null.</summary>

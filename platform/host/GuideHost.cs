@@ -71,6 +71,8 @@ public static class GuideHost
         var settings = ReadSettings(options, setup.Settings);
         // Held to the very end: the window writes its place and the store its last values on the way out.
         using var folderLock = PrepareDataFolder(options, setup.Program);
+        // The scene check reads and writes its record only in a folder this run holds.
+        scenes.Record?.FolderTaken();
         var scriptText = ReadScript(options);
         var profile = FindDevice(options);
         var traceFile = OpenTrace(options);
@@ -127,13 +129,15 @@ public static class GuideHost
         }
     }
 
-    /// <summary>The build's scenes, or why they cannot be had (told in the order of the start's checks, when the run is made).</summary>
-    private sealed record OpenedScenes(SceneLibrary? Library, SceneFormatException? Fault);
+    /// <summary>The build's scenes, or why they cannot be had (told in the order of the start's checks, when the run is made), and the record of their last good check.</summary>
+    private sealed record OpenedScenes(SceneLibrary? Library, SceneFormatException? Fault, SceneCheckRecord? Record = null);
 
     /// <summary>
     /// Resolves the assets folder, opens the build's scene library and starts its check of every
     /// scene in the background, the scene shown first first: the run then takes that parse
-    /// instead of making its own.
+    /// instead of making its own. The check keeps a record of its last good run in the data folder
+    /// (which is made later, by <see cref="PrepareDataFolder"/>); a start whose files match it
+    /// parses no other scene.
     /// </summary>
     private static OpenedScenes OpenScenes(HostOptions options, HostSetup setup)
     {
@@ -144,8 +148,9 @@ public static class GuideHost
             if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
             var behaviors = new BehaviorRegistry([PlatformBehaviors.Catalog, .. setup.BehaviorCatalogs]);
             var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, new SceneTemplates(assets));
-            library.StartCheckingInBackground(options.Scene ?? library.FirstScene, sideBySide: StartTuning.CompiledAhead);
-            return new OpenedScenes(library, null);
+            var record = CheckRecord(options, setup.Program);
+            library.StartCheckingInBackground(options.Scene ?? library.FirstScene, sideBySide: StartTuning.CompiledAhead, record);
+            return new OpenedScenes(library, null, record);
         }
         catch (SceneFormatException e)
         {
@@ -156,6 +161,23 @@ public static class GuideHost
             return new OpenedScenes(null, new SceneFormatException($"{Runtime.ScenesFolder(assets)}: {e.Message}"));
         }
     }
+
+    /// <summary>The record of the scene check in the data folder to be; none when that folder is not known (the start tells why, later).</summary>
+    private static SceneCheckRecord? CheckRecord(HostOptions options, ProgramInfo program)
+    {
+        try
+        {
+            return new SceneCheckRecord(Path.Combine(DataFolderPath(options, program), SceneCheckRecord.FileName));
+        }
+        catch (Exception e) when (e is StartFailure or ArgumentException or NotSupportedException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The data folder's full path: --data-dir, else the default one; nothing is made.</summary>
+    private static string DataFolderPath(HostOptions options, ProgramInfo program) =>
+        Path.GetFullPath(options.DataDir ?? DefaultDataFolder(program.DataFolderName));
 
     /// <summary>Checks the assets folder and reads the shipped settings with the override laid over them.</summary>
     private static BuildSettings ReadSettings(HostOptions options, IReadOnlyList<SettingDeclaration> declared)
@@ -187,7 +209,7 @@ public static class GuideHost
     /// </summary>
     private static DataFolderLock PrepareDataFolder(HostOptions options, ProgramInfo program)
     {
-        var data = Path.GetFullPath(options.DataDir ?? DefaultDataFolder(program.DataFolderName));
+        var data = DataFolderPath(options, program);
         MakeDataFolder(data);
         DataFolderLock folderLock;
         try

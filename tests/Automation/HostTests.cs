@@ -131,6 +131,35 @@ public sealed class HostTests : IDisposable
         Assert.Single(err.Trim().Split('\n'));
     }
 
+    /// <summary>
+    /// Starts on one data folder keep a record of the last good check of every scene: the second
+    /// finds the files unchanged and leaves the record as it was; a scene broken after it is told
+    /// exactly as a start without any record tells it, and the record goes with it.
+    /// </summary>
+    [Fact]
+    public void ASceneBrokenAfterAGoodRecordIsToldAsWithoutOne()
+    {
+        var record = Path.Combine(_app.Data, SceneCheckRecord.FileName);
+        Assert.Equal((0, ""), Started(_app.RunHere("--frames", "1")));
+        Assert.Contains($"\nassets {_app.Assets}\n", File.ReadAllText(record));
+        // Set back, so that a record written again would show.
+        var past = new DateTime(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(record, past);
+        Assert.Equal((0, ""), Started(_app.RunHere("--frames", "1")));
+        Assert.Equal(past, File.GetLastWriteTimeUtc(record));
+
+        File.WriteAllText(Path.Combine(_app.Assets, "scenes", "Other.json"),
+            """{"objects":[{"name":"A","behaviors":[{"type":"NoSuchBehaviour"}]}]}""");
+        var (exit, _, err) = _app.RunHere("--frames", "1");
+        TempApp.AssertBadStart(exit, err, "Other.json");
+        Assert.False(File.Exists(record));
+        // The same files, no record left: the start tells the same line.
+        Assert.Equal((exit, err), Started(_app.RunHere("--frames", "1")));
+        Assert.False(File.Exists(record));
+
+        static (int, string) Started((int Exit, string Out, string Err) run) => (run.Exit, run.Err);
+    }
+
     [Fact]
     public void AnOverrideReplacesOnlyTheSettingsItNames()
     {
