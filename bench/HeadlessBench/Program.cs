@@ -182,10 +182,14 @@ public static class Program
     {
         var shipped = NativeBuild.Shipped(root);
         var nativeHello = shipped is null ? null : NativeBuild.Baseline(root, Path.Combine("bench", "Hello"), "Hello");
-        var appArgs = new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(scratch, "start-data") };
+        // Each build has a data folder of its own, as a user's two builds would: the record of the
+        // last good scene check names the program that made it, so one folder shared by the two
+        // would send each start of either to the full check.
+        var appArgs = new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(scratch, "start-data-jit") };
+        var shippedArgs = new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(scratch, "start-data-native") };
         var probe = ChildProcess.Run(app, appArgs);
         if (probe.Exit != 0) throw new InvalidOperationException($"the app did not start: {probe.Err.Trim()}");
-        if (shipped is not null) ChildProcess.Run(shipped, appArgs);
+        if (shipped is not null) ChildProcess.Run(shipped, shippedArgs);
         ChildProcess.Run(hello, []);
         if (nativeHello is not null) ChildProcess.Run(nativeHello, []);
 
@@ -205,7 +209,7 @@ public static class Program
             appCpu.Add(appRun.CpuSeconds);
             if (shipped is null || nativeHello is null) continue;
             nativeHelloTimes.Add(ChildProcess.Run(nativeHello, []).Seconds);
-            shippedTimes.Add(ChildProcess.Run(shipped, appArgs).Seconds);
+            shippedTimes.Add(ChildProcess.Run(shipped, shippedArgs).Seconds);
         }
         Console.WriteLine($"Start to exit of --headless --frames 1, median of {StartRuns} alternating runs, each build against a hello world of its kind");
         Console.WriteLine($"  {"",-40}{"ours",10}{"baseline",10}{"ratio",8}{"goal",8}");
