@@ -21,11 +21,11 @@ public class OverlayStackTests
     {
         var stack = new OverlayStack();
         var drawn = new List<string>();
-        foreach (var spec in overlays.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in overlays.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var name = spec[..spec.IndexOf(':')];
-            var layer = int.Parse(spec[(spec.IndexOf(':') + 1)..].TrimEnd('-', '^'));
-            stack.Add(new Named(name, layer, !spec.EndsWith('-'), spec.EndsWith('^'), drawn));
+            var name = entry[..entry.IndexOf(':')];
+            var layer = int.Parse(entry[(entry.IndexOf(':') + 1)..].TrimEnd('-', '^'));
+            stack.Add(new Named(name, layer, !entry.EndsWith('-'), entry.EndsWith('^'), drawn));
         }
 
         Assert.Equal(offered, string.Join(' ', stack.VisibleTopFirst().Select(o => ((Named)o).Name)));
