@@ -54,6 +54,10 @@ public sealed class HttpFetcher : IDisposable
                 return _client ??= new HttpClient(new SocketsHttpHandler
                 {
                     PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+                    // A connection goes on opening when the request that asked for it is let go of, and is
+                    // then kept unused: it is closed within seconds, not held for the default minute.
+                    // (This app's requests come seconds apart, so little reuse is lost.)
+                    PooledConnectionIdleTimeout = TimeSpan.FromSeconds(2),
                     ConnectCallback = ConnectAsync,
                 })
                 {

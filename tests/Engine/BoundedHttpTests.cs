@@ -164,6 +164,34 @@ public sealed class BoundedHttpTests : IDisposable, IClassFixture<BoundedHttpTes
         Assert.True(_h.Runtime.Clock.Time < Limits.RequestSeconds);
     }
 
+    [Fact]
+    public void AConnectionStillOpeningWhenItsRequestIsLetGoOfIsClosedSoonAfterItOpens()
+    {
+        using var server = new LocalHttpServer().Route("/hang", HttpAnswer.Hang);
+        // The name lookup is held until the request has been let go of, so the connection the
+        // request asked for opens only afterwards and no request ever uses it.
+        var answer = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var asked = new ManualResetEventSlim();
+        _h.Runtime.Http.LookUp = (_, _) =>
+        {
+            asked.Set();
+            return answer.Task;
+        };
+        var asker = _h.Spawn("Asker", p => p.Steps = self => Hold(self, $"http://late-answer.test:{server.Port}/hang"));
+        _h.Runtime.RunFrame();
+        Assert.True(asked.Wait(TimeSpan.FromSeconds(10)), "the request's lookup was not asked");
+
+        asker.Node.Destroy();
+        _h.Runtime.RunFrame();
+        answer.SetResult([IPAddress.Loopback]);
+
+        AwaitBackground(() => server.Connections == 1, "the connection was never opened");
+        // Closed by the client within seconds, not kept the minute a pool keeps one by default; the
+        // bound stays under the 10 s after which the server itself cuts off a connection that sends nothing.
+        Assert.True(SpinWait.SpinUntil(() => server.Open == 0, TimeSpan.FromSeconds(7)), "the unused connection was kept open");
+        Assert.Equal(0, server.Requests);
+    }
+
     private static IEnumerable<Wait?> Hold(LifeProbe self, string url)
     {
         using var request = self.Runtime.Http.Get(url);
