@@ -31,9 +31,9 @@ public static partial class FileStamp
         size = 0;
         lastWriteTicks = 0;
         if (!OperatingSystem.IsLinux()) return ReadPortably(path, followLink, ref size, ref lastWriteTicks);
-        var buffer = new byte[256];
-        if (statx(CurrentFolder, path, followLink ? 0 : NoFollow, TypeMask | SizeMask | WriteTimeMask, buffer) != 0) return Kind.Missing;
-        var kind = (BitConverter.ToUInt16(buffer, ModeOffset) & TypeBits) switch
+        var buffer = new byte[StatxSize];
+        if (Statx(CurrentFolder, path, followLink ? 0 : NoFollow, TypeMask | SizeMask | WriteTimeMask, buffer) != 0) return Kind.Missing;
+        var kind = TypeOf(buffer) switch
         {
             RegularKind => Kind.File,
             FolderKind => Kind.Folder,
@@ -65,19 +65,26 @@ public static partial class FileStamp
 
     private const int CurrentFolder = -100;
     private const int NoFollow = 0x100;
-    private const uint TypeMask = 0x1;
     private const uint WriteTimeMask = 0x40;
     private const uint SizeMask = 0x200;
-    // The statx layout, the same on every Linux architecture.
-    private const int ModeOffset = 28;
+    private const int LinkKind = 0xA000;
     private const int SizeOffset = 40;
     private const int WriteTimeOffset = 112;
-    private const int TypeBits = 0xF000;
-    private const int RegularKind = 0x8000;
-    private const int FolderKind = 0x4000;
-    private const int LinkKind = 0xA000;
 
-    // Marshalled by generated code around a plain call, which the build compiles ahead.
-    [LibraryImport("libc.so.6", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
+    // The C library's file-information call, shared with RegularFile. Its layout is the same on
+    // every Linux architecture.
+    internal const int StatxSize = 256;
+    internal const uint TypeMask = 0x1;
+    internal const int RegularKind = 0x8000;
+    internal const int FolderKind = 0x4000;
+    private const int ModeOffset = 28;
+    private const int TypeBits = 0xF000;
+
+    /// <summary>The type bits of the mode in a buffer <see cref="Statx"/> filled.</summary>
+    internal static int TypeOf(byte[] buffer) => BitConverter.ToUInt16(buffer, ModeOffset) & TypeBits;
+
+    // Marshalled by generated code around a plain call, which the build compiles ahead: a
+    // runtime-made marshalling stub would be compiled at the first call of every start.
+    [LibraryImport("libc.so.6", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int Statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 }

@@ -73,13 +73,13 @@ public static partial class RegularFile
         _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'"),
     };
 
-    /// <summary>The type bits of the open file's mode (the statx layout is the same on every Linux architecture).</summary>
+    /// <summary>The type bits of the open file's mode.</summary>
     private static int Kind(int fd)
     {
-        var buffer = new byte[256];
-        if (statx(fd, "", EmptyPath, TypeMask, buffer) != 0)
+        var buffer = new byte[FileStamp.StatxSize];
+        if (FileStamp.Statx(fd, "", EmptyPath, FileStamp.TypeMask, buffer) != 0)
             throw new IOException($"the file's type cannot be read ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
-        return BitConverter.ToUInt16(buffer, ModeOffset) & TypeBits;
+        return FileStamp.TypeOf(buffer);
     }
 
     private static string Describe(int kind) => kind switch
@@ -96,12 +96,9 @@ public static partial class RegularFile
     private const int NonBlocking = 0x800;
     private const int CloseOnExec = 0x80000;
     private const int EmptyPath = 0x1000;
-    private const uint TypeMask = 0x1;
-    private const int ModeOffset = 28;
-    private const int TypeBits = 0xF000;
-    private const int RegularKind = 0x8000;
+    private const int RegularKind = FileStamp.RegularKind;
     private const int CharacterDeviceKind = 0x2000;
-    private const int FolderKind = 0x4000;
+    private const int FolderKind = FileStamp.FolderKind;
     private const int NotPermitted = 1;
     private const int NoSuchEntry = 2;
     private const int AccessDenied = 13;
@@ -111,7 +108,4 @@ public static partial class RegularFile
     // runtime-made marshalling stub would be compiled at the first file read of every start.
     [LibraryImport("libc.so.6", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
-
-    [LibraryImport("libc.so.6", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 }
