@@ -22,7 +22,9 @@ public sealed class HttpFetcher : IDisposable
     private bool _disposed;
     // Requests over the network asked for in this frame: they go out when the frame is over.
     private readonly List<WebFetch> _toSend = new();
-    private readonly List<(WebFetch Fetch, Stopwatch Age)> _pending = new();
+    // Requests a frame may still wait for (each knows when it was taken): a list of the class
+    // itself, whose code the runtime shares with every list of references, not one of tuples.
+    private readonly List<WebFetch> _pending = new();
     private readonly List<WebFetch> _open = new();
     private readonly Lock _lock = new();
     private readonly bool _headless;
@@ -100,7 +102,8 @@ public sealed class HttpFetcher : IDisposable
             fetch.Posted = true;
             return fetch;
         }
-        lock (_lock) _pending.Add((fetch, Stopwatch.StartNew()));
+        fetch.TakenAt = Stopwatch.GetTimestamp();
+        lock (_lock) _pending.Add(fetch);
         _open.Add(fetch);
         // A request over the network goes out once the frame that asked for it is over (no
         // answer can be taken before the next frame anyway), so that frame is not shared with
@@ -195,8 +198,8 @@ public sealed class HttpFetcher : IDisposable
             {
                 // Most frames have nothing in flight: return before the filter (and its closure) is made.
                 if (_pending.Count == 0) return;
-                _pending.RemoveAll(p => p.Fetch.Posted || p.Fetch.IsCancelled || p.Age.Elapsed >= perRequestBudget);
-                foreach (var (fetch, age) in _pending)
+                _pending.RemoveAll(p => p.Posted || p.IsCancelled || Stopwatch.GetElapsedTime(p.TakenAt) >= perRequestBudget);
+                foreach (var fetch in _pending)
                 {
                     var budget = perRequestBudget;
                     if (_headless && fetch.InLookup)
@@ -204,7 +207,7 @@ public sealed class HttpFetcher : IDisposable
                         if (!LookupTakenNextFrame(fetch)) continue;
                         budget = lookupBudget;
                     }
-                    var left = budget - age.Elapsed;
+                    var left = budget - Stopwatch.GetElapsedTime(fetch.TakenAt);
                     if (left > remaining) remaining = left;
                 }
             }

@@ -14,9 +14,11 @@ public sealed class InputState
 {
     private List<InputEvent> _queued = new();
     private List<InputEvent> _events = new();
-    private readonly HashSet<Key> _down = new();
-    private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _up = new();
+    // The keys that went down, are held and came up, one bit per key (Key has under 64 values):
+    // plain masks, where sets of an enum would be compiled at every start.
+    private ulong _down;
+    private ulong _held;
+    private ulong _up;
 
     /// <summary>Pointer position in reference-canvas pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -44,12 +46,14 @@ public sealed class InputState
     private bool _replaying;
 
     /// <summary>True only in the frame in which the key went down.</summary>
-    public bool WentDown(Key key) => !_keysTaken && _down.Contains(key);
+    public bool WentDown(Key key) => !_keysTaken && (_down & Bit(key)) != 0;
 
-    public bool IsHeld(Key key) => !_keysTaken && _held.Contains(key);
+    public bool IsHeld(Key key) => !_keysTaken && (_held & Bit(key)) != 0;
 
     /// <summary>True only in the frame in which the key came up (a key may go down and up in one frame).</summary>
-    public bool WentUp(Key key) => !_keysTaken && _up.Contains(key);
+    public bool WentUp(Key key) => !_keysTaken && (_up & Bit(key)) != 0;
+
+    private static ulong Bit(Key key) => 1UL << (int)key;
 
     /// <summary>
     /// Something in front of the app (an ad, another app) took this frame's keys: for the rest
@@ -150,8 +154,8 @@ public sealed class InputState
         (_events, _queued) = (_queued, _events);
         _queued.Clear();
 
-        _down.Clear();
-        _up.Clear();
+        _down = 0;
+        _up = 0;
         _heldBefore = PointerHeld;
         var position = PointerPosition;
         var wentDown = false;
@@ -167,12 +171,14 @@ public sealed class InputState
             {
                 case InputEventKind.KeyDown:
                     // Holding a key down does not make it go down again.
-                    if (!_held.Add(e.Key)) continue;
-                    _down.Add(e.Key);
+                    if ((_held & Bit(e.Key)) != 0) continue;
+                    _held |= Bit(e.Key);
+                    _down |= Bit(e.Key);
                     break;
                 case InputEventKind.KeyUp:
-                    if (!_held.Remove(e.Key)) continue;
-                    _up.Add(e.Key);
+                    if ((_held & Bit(e.Key)) == 0) continue;
+                    _held &= ~Bit(e.Key);
+                    _up |= Bit(e.Key);
                     break;
                 case InputEventKind.PointerDown:
                     wentDown = true;

@@ -130,9 +130,7 @@ public sealed class KeyValueStore
         }
         try
         {
-            var (ints, texts) = Parse(BoundedFile.ReadAllText(_path, MaxFileBytes));
-            foreach (var (k, v) in ints) _ints[k] = v;
-            foreach (var (k, v) in texts) _texts[k] = v;
+            Read(BoundedFile.ReadAllText(_path, MaxFileBytes), _ints, _texts);
         }
         catch (InvalidDataException e)
         {
@@ -159,8 +157,19 @@ public sealed class KeyValueStore
     /// </summary>
     public static (List<KeyValuePair<string, int>> Ints, List<KeyValuePair<string, string>> Texts) Parse(string text)
     {
-        var ints = new List<KeyValuePair<string, int>>();
-        var texts = new List<KeyValuePair<string, string>>();
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        Read(text, ints, texts);
+        return (ints.ToList(), texts.ToList());
+    }
+
+    /// <summary>
+    /// As <see cref="Parse"/>, into the given empty maps: a start reads its store without lists
+    /// of key and value pairs, whose code the runtime would compile afresh for it. When the text
+    /// is refused the maps are left empty.
+    /// </summary>
+    private static void Read(string text, Dictionary<string, int> ints, Dictionary<string, string> texts)
+    {
         try
         {
             using var doc = JsonText.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
@@ -182,21 +191,28 @@ public sealed class KeyValueStore
                     {
                         if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var i))
                             throw Shape($"'{key}' is not a whole number");
-                        ints.Add(new(entry.Name, i));
+                        ints[entry.Name] = i;
                     }
                     else
                     {
                         if (entry.Value.ValueKind != JsonValueKind.String) throw Shape($"'{key}' is not a text");
-                        texts.Add(new(entry.Name, entry.Value.GetString()!));
+                        texts[entry.Name] = entry.Value.GetString()!;
                     }
                 }
             }
         }
         catch (JsonException e)
         {
+            ints.Clear();
+            texts.Clear();
             throw Shape($"it is not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})");
         }
-        return (ints, texts);
+        catch (InvalidDataException)
+        {
+            ints.Clear();
+            texts.Clear();
+            throw;
+        }
     }
 
     private static InvalidDataException Shape(string reason) => new(reason);

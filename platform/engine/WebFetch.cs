@@ -34,6 +34,9 @@ public sealed class WebFetch : IAwaitable, IDisposable
     public bool Released { get; private set; }
 
     /// <summary>The background part has handed its outcome to the main-thread queue.</summary>
+    /// <summary>When the fetcher took the request, on the steady clock (<see cref="System.Diagnostics.Stopwatch"/> ticks): how long a frame still waits for it.</summary>
+    internal long TakenAt;
+
     internal volatile bool Posted;
     /// <summary>A socket is open for it (or a pooled one was reused): the connect time no longer counts.</summary>
     internal volatile bool Connected;

@@ -169,6 +169,24 @@ public class InputEventTests
         Assert.False(input.WentDown(Key.Enter));
     }
 
+    [Fact]
+    public void Every_key_is_told_apart_from_every_other()
+    {
+        using var rig = Rig();
+        var input = rig.Runtime.Input;
+        var keys = Enum.GetValues<Key>();
+        foreach (var key in keys)
+        {
+            input.QueueKeyDown(key);
+            rig.Frame();
+            Assert.All(keys, k => Assert.Equal(k == key, input.WentDown(k)));
+            input.QueueKeyUp(key);
+            rig.Frame();
+            Assert.All(keys, k => Assert.Equal(k == key, input.WentUp(k)));
+            Assert.All(keys, k => Assert.False(input.IsHeld(k)));
+        }
+    }
+
     [Theory]
     [InlineData(new[] { Key.Tab }, "B", "")]
     [InlineData(new[] { Key.Tab, Key.Tab }, "A", "")]
