@@ -93,9 +93,8 @@ public sealed class BuildSettings
 
     private static string Text(string name, Found found)
     {
-        if (found.Value.ValueKind != JsonValueKind.String)
+        if (found.Value is not string text)
             throw new SettingsException($"{found.File}: '{name}' must be a text");
-        var text = found.Value.GetString()!;
         if (text.Length > MaxTextLength)
             throw new SettingsException($"{found.File}: '{name}' is longer than {MaxTextLength} characters");
         return text;
@@ -103,16 +102,8 @@ public sealed class BuildSettings
 
     private static string[] Texts(string name, Found found)
     {
-        var value = found.Value;
-        var length = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : -1;
-        if (length is < 0 or > 64) throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
-        var texts = new string[length];
-        for (var i = 0; i < length; i++)
-        {
-            var item = value[i];
-            if (item.ValueKind != JsonValueKind.String || (texts[i] = item.GetString()!).Length > MaxTextLength)
-                throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
-        }
+        if (found.Value is not string[] { Length: <= 64 } texts || Array.Exists(texts, t => t.Length > MaxTextLength))
+            throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
         return texts;
     }
 
@@ -137,10 +128,17 @@ public sealed class BuildSettings
         MaxDepth = 16,
     };
 
-    /// <summary>A property as the file gives it.</summary>
-    public sealed record Property(string Name, JsonElement Value);
+    /// <summary>
+    /// A property as the file gives it: its value is a <see cref="string"/>, a <see cref="string"/>[]
+    /// when it is a list of texts only, or <see cref="OtherValue"/> (a number, a list holding
+    /// anything but texts, an object, true, false or null), which no setting takes.
+    /// </summary>
+    public sealed record Property(string Name, object Value);
 
-    private sealed record Found(JsonElement Value, string File);
+    /// <summary>The value of a property that is neither a text nor a list of texts.</summary>
+    public static readonly object OtherValue = new();
+
+    private sealed record Found(object Value, string File);
 
     /// <summary>The file's top-level properties in file order, each value detached from the parsed document.</summary>
     public static List<Property> ReadObject(string file)
@@ -162,6 +160,12 @@ public sealed class BuildSettings
     /// <summary>Parses settings text; <paramref name="file"/> only names it in messages.</summary>
     public static List<Property> ParseObject(string text, string file)
     {
+        if (PlainJson.TryReadObject(text) is { } plain)
+        {
+            var read = new List<Property>(plain.Count);
+            foreach (var p in plain) read.Add(new Property(p.Name, p.Value));
+            return read;
+        }
         try
         {
             using var doc = JsonText.Parse(text, ParseOptions);
@@ -172,7 +176,7 @@ public sealed class BuildSettings
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (!seen.Add(p.Name)) throw new SettingsException($"{file}: property {LogText.NamePrefix(p.Name)} is given twice");
-                properties.Add(new Property(p.Name, p.Value.Clone()));
+                properties.Add(new Property(p.Name, ValueOf(p.Value)));
             }
             return properties;
         }
@@ -181,6 +185,19 @@ public sealed class BuildSettings
             // The parser's message quotes the text around the fault; only its place is told.
             throw new SettingsException($"{file}: not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})");
         }
+    }
+
+    private static object ValueOf(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String) return value.GetString()!;
+        if (value.ValueKind != JsonValueKind.Array) return OtherValue;
+        var texts = new string[value.GetArrayLength()];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            if (value[i].ValueKind != JsonValueKind.String) return OtherValue;
+            texts[i] = value[i].GetString()!;
+        }
+        return texts;
     }
 
     /// <summary>An IO fault's reason without the path (the message names the file already).</summary>

@@ -41,7 +41,13 @@ public sealed class SceneLibrary
         {
             try
             {
-                using var doc = JsonText.Parse(ReadSceneFile(list));
+                var text = ReadSceneFile(list);
+                if (PlainJson.TryReadObject(text) is [{ Name: "scenes", Value: string[] names }])
+                {
+                    _order.AddRange(names);
+                    return;
+                }
+                using var doc = JsonText.Parse(text);
                 foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
                     _order.Add(s.GetString() ?? throw new SceneFormatException($"{list}: scene names must be texts"));
             }

@@ -7,9 +7,10 @@ namespace Glimmerkin.Platform.Host;
 /// time is the runtime meeting code for the first time: loading types and preparing precompiled
 /// code. The run's requests do not share its first frame (they go out once it is drawn), so
 /// nothing of the HTTP client is warmed: the first frame no longer waits on any of it. One warm-up
-/// worker takes the first use of the JSON reader and of addresses, which the main thread meets a
-/// few milliseconds in, while it reads its options; it uses throwaway work that touches nothing
-/// of the run. Nobody waits for it; a fault in it is ignored, as it only means that part starts
+/// worker takes the first use of addresses, which the main thread's settings check meets a few
+/// milliseconds in, and then that of the JSON reader, which the scene check's worker meets when it
+/// parses the first scene (the build list and plainly written settings are read without it); it
+/// uses throwaway work that touches nothing of the run. Nobody waits for it; a fault in it is ignored, as it only means that part starts
 /// cold. Every thread more also costs the start CPU time, as threads that meet the runtime's
 /// first type set-ups together wait on each other (a second worker for the console gained
 /// nothing measurable once the requests left the first frame). (Handing the first scene's
@@ -27,14 +28,14 @@ public static class StartTuning
     public static void WarmUp()
     {
         if (CompiledAhead) return;
-        // A thread of its own (the thread pool's own start would make it wait its turn): the JSON
-        // reader (the scene list is the run's first read) and addresses (the settings check
-        // theirs), which the main thread meets a few milliseconds in.
+        // A thread of its own (the thread pool's own start would make it wait its turn), in the
+        // order the start meets them: addresses (the settings check theirs), then the JSON reader
+        // (the first scene's parse, which takes far longer to warm).
         Start(static () =>
         {
+            _ = Uri.TryCreate("https://warm-up.invalid/path?query", UriKind.Absolute, out var uri) && uri.Host.Length > 0;
             using (var doc = JsonText.Parse("""{"scenes": ["First"]}"""))
                 foreach (var name in doc.RootElement.GetProperty("scenes").EnumerateArray()) _ = name.GetString();
-            _ = Uri.TryCreate("https://warm-up.invalid/path?query", UriKind.Absolute, out var uri) && uri.Host.Length > 0;
         });
     }
 
