@@ -26,7 +26,7 @@ public static class Program
     {
         // The platform layers, attached in this order before the first scene loads; the app's
         // own run state comes first, so every layer and scene sees this run's values.
-        IHostModule[] modules =
+        IHostModule[] own =
         [
             new GuideRun(),
             new DeviceModule(),
@@ -34,12 +34,14 @@ public static class Program
             new AdsModule(),
             new PushModule(),
             new PluginModule(),
-            .. extra,
         ];
+        // Arrays throughout (a spread or a one-item collection expression builds classes of its
+        // own, which every start would load).
+        var modules = extra.Length == 0 ? own : [.. own, .. extra];
 
         // The factories are lambdas, so headless runs never load the window's native library, and
         // the painting library only when a step asks for a picture.
-        return new HostSetup(modules, [AppBehaviors.Catalog], () => new RaylibWindowBackend(), canvas => new SoftwareRenderer(canvas))
+        return new HostSetup(modules, new[] { AppBehaviors.Catalog }, () => new RaylibWindowBackend(), canvas => new SoftwareRenderer(canvas))
         {
             Program = Info,
             Settings = GuideSettings.All,

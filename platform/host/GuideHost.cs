@@ -86,7 +86,7 @@ public static class GuideHost
         RunRecording? recording = null;
         try
         {
-            runtime = MakeRuntime(options, settings, profile, scenes, [.. Sinks(traceFile, tail)]);
+            runtime = MakeRuntime(options, settings, profile, scenes, Sinks(traceFile, tail));
             Func<HostContext, IRenderer>? openWindow = null;
             if (options.Window)
             {
@@ -146,7 +146,12 @@ public static class GuideHost
         try
         {
             if (!File.Exists(Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile))) return new OpenedScenes(null, null);
-            var behaviors = new BehaviorRegistry([PlatformBehaviors.Catalog, .. setup.BehaviorCatalogs]);
+            // The platform's catalog, then the program's, in an array: a spread into a collection
+            // expression would build a class of its own that every start loads.
+            var catalogs = new BehaviorCatalog[1 + setup.BehaviorCatalogs.Count];
+            catalogs[0] = PlatformBehaviors.Catalog;
+            for (var i = 1; i < catalogs.Length; i++) catalogs[i] = setup.BehaviorCatalogs[i - 1];
+            var behaviors = new BehaviorRegistry(catalogs);
             var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, new SceneTemplates(assets));
             var record = CheckRecord(options, setup.Program);
             library.StartCheckingInBackground(options.Scene ?? library.FirstScene, sideBySide: StartTuning.CompiledAhead, record);
@@ -320,11 +325,16 @@ public static class GuideHost
             throw new StartFailure(ExitBadStart, $"the failure folder {dir} is a file, not a folder; choose another with --failure-dir");
     }
 
-    private static IEnumerable<ITraceSink> Sinks(TraceFileWriter? traceFile, TraceRing? tail)
-    {
-        if (traceFile is not null) yield return traceFile;
-        if (tail is not null) yield return tail;
-    }
+    // An array, neither an iterator nor a collection expression: each of those is a class of its
+    // own that a start would load for two items.
+    private static ITraceSink[] Sinks(TraceFileWriter? traceFile, TraceRing? tail) =>
+        (traceFile, tail) switch
+        {
+            (null, null) => [],
+            (null, _) => new ITraceSink[] { tail },
+            (_, null) => new ITraceSink[] { traceFile },
+            _ => new ITraceSink[] { traceFile, tail },
+        };
 
     private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, OpenedScenes scenes, IReadOnlyList<ITraceSink> sinks)
     {
