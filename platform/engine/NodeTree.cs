@@ -283,9 +283,23 @@ internal sealed class NodeTree
         _live.Clear();
         foreach (var r in _roots) CollectLive(r);
         _liveArray = _live.ToArray();
-        _tickers = _live.Where(b => b.WantsTick).ToArray();
-        _lateTickers = _live.Where(b => b.WantsLateTick).ToArray();
+        _tickers = Wanting(_live, lateTick: false);
+        _lateTickers = Wanting(_live, lateTick: true);
         _liveDirty = false;
+    }
+
+    // A plain loop: a filtered sequence's ToArray brings the sequence helpers' iterator and
+    // array-builder types into the first frame.
+    private static NodeBehavior[] Wanting(List<NodeBehavior> live, bool lateTick)
+    {
+        var count = 0;
+        foreach (var b in live)
+            if (lateTick ? b.WantsLateTick : b.WantsTick) count++;
+        var wanting = new NodeBehavior[count];
+        count = 0;
+        foreach (var b in live)
+            if (lateTick ? b.WantsLateTick : b.WantsTick) wanting[count++] = b;
+        return wanting;
     }
 
     private void CollectLive(SceneNode n)
