@@ -145,7 +145,7 @@ public sealed class FocusRing
         var canvas = _ui.CanvasSize;
         if (_runtime.Services.TryGet<OverlayStack>()?.Front is { } front)
         {
-            foreach (var control in (front as IOverlayInput)?.Controls(canvas) ?? []) _entries.Add(new FocusEntry(control));
+            if (front is IOverlayInput taker) CollectControls(taker, canvas);
             return;
         }
 
@@ -154,6 +154,12 @@ public sealed class FocusRing
         var roots = _ui.DrawOrder();
         for (var i = 0; i < roots.Count; i++) CollectFrom(roots[i], canvas, area);
         InReadingOrder(_entries);
+    }
+
+    // Apart from Collect: the overlay's control type is only made once an overlay is in front.
+    private void CollectControls(IOverlayInput front, System.Numerics.Vector2 canvas)
+    {
+        foreach (var control in front.Controls(canvas)) _entries.Add(new FocusEntry(control));
     }
 
     /// <summary>The reached buttons of <paramref name="node"/> and all below it, parents first.</summary>

@@ -117,10 +117,14 @@ public sealed class UiSystem
     // Walks of the tree that only change when its shape does, kept until the runtime's tree version moves.
     private long _walkedVersion = -1;
     private SceneNode[] _drawOrder = [];
-    private readonly HashSet<SceneNode> _clipNodes = new();
-    private Camera[] _cameras = [];
     private NodeBehavior[] _derived = [];
-    private readonly Dictionary<UiImage, UiButton[]> _shadedBy = new();
+    // What only hit tests and drawing read (a run without a window and without a press reads
+    // none of it): taken when first asked for after a walk, and their tables made then.
+    private bool _viewsTaken;
+    private HashSet<SceneNode>? _clipNodes;
+    private Camera[]? _cameras;
+    private bool _shadingTaken;
+    private Dictionary<UiImage, UiButton[]>? _shadedBy;
 
     /// <summary>
     /// Top-level nodes in drawing order: by <see cref="UiLayer.Order"/>, then tree order. Like the
@@ -136,15 +140,39 @@ public sealed class UiSystem
     /// <summary>The viewport nodes of active scroll views: they clip their subtrees.</summary>
     internal HashSet<SceneNode> ClipNodes()
     {
-        Walk();
-        return _clipNodes;
+        TakeViews();
+        return _clipNodes!;
     }
 
     /// <summary>Which buttons shade each image (a button's target picture), in tree order.</summary>
     internal Dictionary<UiImage, UiButton[]> ShadedImages()
     {
         Walk();
-        return _shadedBy;
+        var shadedBy = _shadedBy ??= new Dictionary<UiImage, UiButton[]>();
+        if (!_shadingTaken)
+        {
+            shadedBy.Clear();
+            foreach (var r in _drawOrder) CollectShading(r, shadedBy);
+            _shadingTaken = true;
+        }
+        return shadedBy;
+    }
+
+    /// <summary>The scroll views' clips and the cameras of the tree as the last walk found it.</summary>
+    private void TakeViews()
+    {
+        Walk();
+        if (_viewsTaken) return;
+        // The scroll views and cameras of the live nodes, in tree order, in one walk into a list
+        // of behaviours (lists over more behaviour types would cost the start their types).
+        var clips = _clipNodes ??= new HashSet<SceneNode>();
+        clips.Clear();
+        var cameras = new List<NodeBehavior>();
+        var roots = _runtime.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectViews(roots[i], clips, cameras);
+        _cameras = new Camera[cameras.Count];
+        for (var i = 0; i < cameras.Count; i++) _cameras[i] = (Camera)cameras[i];
+        _viewsTaken = true;
     }
 
     /// <summary>
@@ -155,10 +183,12 @@ public sealed class UiSystem
     {
         _walkedVersion = -1;
         _drawOrder = [];
-        _clipNodes.Clear();
-        _cameras = [];
         _derived = [];
-        _shadedBy.Clear();
+        _viewsTaken = false;
+        _clipNodes?.Clear();
+        _cameras = null;
+        _shadingTaken = false;
+        _shadedBy?.Clear();
         if (_pressButton is { IsAlive: false }) _pressButton = null;
         if (_hovered is { IsAlive: false }) _hovered = null;
         if (_dragTarget is NodeBehavior { IsAlive: false })
@@ -188,18 +218,11 @@ public sealed class UiSystem
         }
         _drawOrder = roots.ToArray();
 
-        // The scroll views and cameras of the live nodes, in tree order, in one walk into the
-        // list of behaviours below (lists over more behaviour types would cost the start their types).
-        _clipNodes.Clear();
-        var found = new List<NodeBehavior>();
-        for (var i = 0; i < allRoots.Count; i++) CollectViews(allRoots[i], _clipNodes, found);
-        _cameras = new Camera[found.Count];
-        for (var i = 0; i < found.Count; i++) _cameras[i] = (Camera)found[i];
-        found.Clear();
-        foreach (var r in _drawOrder) CollectDerived(r, found);
-        _derived = found.ToArray();
-        _shadedBy.Clear();
-        foreach (var r in _drawOrder) CollectShading(r, _shadedBy);
+        var derived = new List<NodeBehavior>();
+        foreach (var r in _drawOrder) CollectDerived(r, derived);
+        _derived = derived.ToArray();
+        _viewsTaken = false;
+        _shadingTaken = false;
         _walkedVersion = version;
     }
 
@@ -552,8 +575,8 @@ public sealed class UiSystem
 
     private Camera? ActiveCamera()
     {
-        Walk();
-        foreach (var c in _cameras)
+        TakeViews();
+        foreach (var c in _cameras!)
             if (c.IsActiveAndEnabled) return c;
         return null;
     }
