@@ -45,7 +45,10 @@ public sealed class PhoneActivities
     public IHostClipboard? Clipboard { get; set; }
 
     /// <summary>Mods the maker's plugin installed; the client lists them when it opens.</summary>
-    public List<ModRecord> ClientMods { get; } = new();
+    public List<ModRecord> ClientMods => _clientMods ??= new List<ModRecord>();
+
+    // Made when the plugin first installs a mod or the client first lists them.
+    private List<ModRecord>? _clientMods;
 
     /// <summary>The other apps in front of ours, the frontmost last.</summary>
     public IReadOnlyList<AppScreen> Stack => _stack;
