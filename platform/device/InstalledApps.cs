@@ -15,15 +15,18 @@ public sealed class InstalledApps
     public const string ClipboardLabel = "Copy to clipboard";
 
     private readonly List<InstalledApp> _installed = new();
-    private readonly Dictionary<string, InstalledApp> _known = new(StringComparer.Ordinal);
+    // The apps it started with, which "device install" brings back as they were; looked through
+    // from the end (a later one of a package wins). A handful: a table by package would cost the
+    // start its types.
+    private readonly InstalledApp[] _known;
 
     public InstalledApps(IReadOnlyList<InstalledApp> apps)
     {
+        _known = new InstalledApp[apps.Count];
         for (var i = 0; i < apps.Count; i++)
         {
-            var app = apps[i];
-            _known[app.Package] = app;
-            _installed.Add(app);
+            _known[i] = apps[i];
+            _installed.Add(apps[i]);
         }
     }
 
@@ -78,9 +81,16 @@ public sealed class InstalledApps
     public InstalledApp Install(string package)
     {
         if (Find(package) is { } present) return present;
-        var app = _known.TryGetValue(package, out var known) ? known : InstalledApp.Plain(package);
+        var app = Known(package) ?? InstalledApp.Plain(package);
         _installed.Add(app);
         return app;
+    }
+
+    private InstalledApp? Known(string package)
+    {
+        for (var i = _known.Length - 1; i >= 0; i--)
+            if (_known[i].Package == package) return _known[i];
+        return null;
     }
 
     public bool Uninstall(string package) => _installed.RemoveAll(a => a.Package == package) > 0;
