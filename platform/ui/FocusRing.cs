@@ -205,7 +205,7 @@ public sealed class FocusRing
         {
             var first = byTop[rowStart].Bounds;
             var middle = byTop[i].Bounds.Y + byTop[i].Bounds.Height / 2f;
-            if (middle <= first.Bottom) continue;
+            if (!(middle > first.Bottom)) continue;
             AddRow(byTop, rowStart, i, entries);
             rowStart = i;
         }
