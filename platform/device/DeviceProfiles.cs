@@ -19,7 +19,8 @@ public static class DeviceProfiles
 
     public static readonly DeviceProfile Default = Phone;
 
-    public static IReadOnlyList<DeviceProfile> All { get; } = [Phone, Notch, Desktop];
+    // A plain array: a list literal would make the start build a read-only wrapper type for it.
+    public static IReadOnlyList<DeviceProfile> All { get; } = new[] { Phone, Notch, Desktop };
 
     public static IEnumerable<string> Names => All.Select(p => p.Name);
 
@@ -28,7 +29,11 @@ public static class DeviceProfiles
     public static DeviceProfile Find(string? name)
     {
         if (string.IsNullOrWhiteSpace(name)) return Default;
-        return All.FirstOrDefault(p => string.Equals(p.Name, name.Trim(), StringComparison.OrdinalIgnoreCase))
-            ?? throw new UnknownDeviceException($"unknown device '{name}'; known devices: {string.Join(", ", Names)}");
+        // A plain loop: a search with a lambda over the name would be set up before the default is even returned.
+        var wanted = name.Trim();
+        var all = All;
+        for (var i = 0; i < all.Count; i++)
+            if (string.Equals(all[i].Name, wanted, StringComparison.OrdinalIgnoreCase)) return all[i];
+        throw new UnknownDeviceException($"unknown device '{name}'; known devices: {string.Join(", ", Names)}");
     }
 }

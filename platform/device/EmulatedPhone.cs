@@ -17,9 +17,21 @@ public sealed class EmulatedPhone
         Apps = new InstalledApps(InstalledApps.Defaults(settings, Catalog));
         Toasts = new Toasts(runtime.Clock, runtime.Trace);
         Activities = new PhoneActivities(runtime, Apps, settings, Toasts, Catalog);
+        // The phone's classes are built when the bridge is first used (most starts never call
+        // into the phone); the activity and the package manager keep the first two handle numbers.
+        _firstId = Bridge.ReserveIds(2);
+        Bridge.DefineOnFirstUse(DefineClasses);
+    }
+
+    private readonly int _firstId;
+    private BridgeObject? _activityObject;
+    private BridgeObject? _packageManagerObject;
+
+    private void DefineClasses()
+    {
         AndroidClasses.DefineAll(this);
-        ActivityObject = Bridge.Wrap(AndroidClasses.ShellActivity, this);
-        PackageManagerObject = Bridge.Wrap(AndroidClasses.PackageManager, Apps);
+        _activityObject = Bridge.WrapAs(AndroidClasses.ShellActivity, this, _firstId);
+        _packageManagerObject = Bridge.WrapAs(AndroidClasses.PackageManager, Apps, _firstId + 1);
     }
 
     public Runtime Runtime { get; }
@@ -32,6 +44,21 @@ public sealed class EmulatedPhone
     public PhoneCatalog Catalog { get; }
 
     /// <summary>The activity our app runs in (the shell class's <c>currentActivity</c>).</summary>
-    public BridgeObject ActivityObject { get; }
-    public BridgeObject PackageManagerObject { get; }
+    public BridgeObject ActivityObject
+    {
+        get
+        {
+            Bridge.DefineDeferred();
+            return _activityObject!;
+        }
+    }
+
+    public BridgeObject PackageManagerObject
+    {
+        get
+        {
+            Bridge.DefineDeferred();
+            return _packageManagerObject!;
+        }
+    }
 }

@@ -46,14 +46,14 @@ internal static class HostInterfaces
     private static bool IsUp(string entry)
     {
         Span<byte> word = stackalloc byte[MostBytes];
-        return Read(Path.Combine(entry, "operstate"), word) is int length && word[..length].TrimEnd((byte)'\n').SequenceEqual("up"u8);
+        return Read(Path.Combine(entry, "operstate"), word) is int length && word[..WithoutLineEnds(word, length)].SequenceEqual("up"u8);
     }
 
     private static int? Kind(string entry)
     {
         Span<byte> word = stackalloc byte[MostBytes];
         if (Read(Path.Combine(entry, "type"), word) is not int length) return null;
-        var digits = word[..length].TrimEnd((byte)'\n');
+        var digits = word[..WithoutLineEnds(word, length)];
         if (digits.IsEmpty || digits.Length > 9) return null;
         var kind = 0;
         foreach (var b in digits)
@@ -62,6 +62,16 @@ internal static class HostInterfaces
             kind = kind * 10 + (b - '0');
         }
         return kind;
+    }
+
+    /// <summary>
+    /// How many of the first <paramref name="length"/> bytes are left once the line ends at their
+    /// end are taken off: a plain loop, where the span trim would be compiled afresh at each start.
+    /// </summary>
+    private static int WithoutLineEnds(Span<byte> word, int length)
+    {
+        while (length > 0 && word[length - 1] == (byte)'\n') length--;
+        return length;
     }
 
     /// <summary>The first bytes of the file at <paramref name="path"/> into <paramref name="into"/>: how many, or null when it cannot be read.</summary>

@@ -15,14 +15,18 @@ public sealed class InstalledApps
     public const string ClipboardLabel = "Copy to clipboard";
 
     private readonly List<InstalledApp> _installed = new();
-    private readonly Dictionary<string, InstalledApp> _known = new(StringComparer.Ordinal);
+    // The apps it started with, which "device install" brings back as they were; looked through
+    // from the end (a later one of a package wins). A handful: a table by package would cost the
+    // start its types.
+    private readonly InstalledApp[] _known;
 
-    public InstalledApps(IEnumerable<InstalledApp> apps)
+    public InstalledApps(IReadOnlyList<InstalledApp> apps)
     {
-        foreach (var app in apps)
+        _known = new InstalledApp[apps.Count];
+        for (var i = 0; i < apps.Count; i++)
         {
-            _known[app.Package] = app;
-            _installed.Add(app);
+            _known[i] = apps[i];
+            _installed.Add(apps[i]);
         }
     }
 
@@ -30,8 +34,11 @@ public sealed class InstalledApps
     /// The emulator's own set of apps for these settings. The client shows the name the
     /// catalog's store lists it under, or its package when the catalog does not know it.
     /// </summary>
-    public static IEnumerable<InstalledApp> Defaults(BuildSettings settings, PhoneCatalog catalog)
+    public static IReadOnlyList<InstalledApp> Defaults(BuildSettings settings, PhoneCatalog catalog)
     {
+        // A plain list and plain arrays: an iterator and list literals would each bring the start
+        // a compiler-made class of their own.
+        var apps = new List<InstalledApp>();
         var client = settings.Text(DeviceSettings.ClientPackageName);
         if (client.Length > 0)
         {
@@ -39,22 +46,23 @@ public sealed class InstalledApps
             var activity = settings.Text(DeviceSettings.ClientActivityClass);
             var activities = activity.Length > 0 && activity != launcher
                 ? new[] { launcher, activity }
-                : [launcher];
-            yield return new InstalledApp(client, catalog.App(client)?.Name ?? client, AppKind.Client, launcher, activities);
+                : new[] { launcher };
+            apps.Add(new InstalledApp(client, catalog.App(client)?.Name ?? client, AppKind.Client, launcher, activities));
         }
-        yield return App(StorePackage, "Store", AppKind.Store);
-        yield return App(BrowserPackage, "Browser", AppKind.Browser);
-        yield return App("emulator.messages", "Messages", AppKind.Messages, share: true);
-        yield return App("emulator.mail", "Mail", AppKind.Mail, share: true);
-        yield return App("emulator.notes", "Notes", AppKind.Notes, share: true);
+        apps.Add(App(StorePackage, "Store", AppKind.Store));
+        apps.Add(App(BrowserPackage, "Browser", AppKind.Browser));
+        apps.Add(App("emulator.messages", "Messages", AppKind.Messages, share: true));
+        apps.Add(App("emulator.mail", "Mail", AppKind.Mail, share: true));
+        apps.Add(App("emulator.notes", "Notes", AppKind.Notes, share: true));
         // Not an app one launches: only the share sheet offers it.
-        yield return new InstalledApp("emulator.clipboard", ClipboardLabel, AppKind.Clipboard, null, ["emulator.clipboard.CopyActivity"]);
+        apps.Add(new InstalledApp("emulator.clipboard", ClipboardLabel, AppKind.Clipboard, null, new[] { "emulator.clipboard.CopyActivity" }));
+        return apps;
     }
 
     private static InstalledApp App(string package, string label, AppKind kind, bool share = false)
     {
         var launcher = package + ".MainActivity";
-        return new InstalledApp(package, label, kind, launcher, share ? [launcher, package + ".ShareActivity"] : [launcher]);
+        return new InstalledApp(package, label, kind, launcher, share ? new[] { launcher, package + ".ShareActivity" } : new[] { launcher });
     }
 
     public IReadOnlyList<InstalledApp> All => _installed;
@@ -73,9 +81,16 @@ public sealed class InstalledApps
     public InstalledApp Install(string package)
     {
         if (Find(package) is { } present) return present;
-        var app = _known.TryGetValue(package, out var known) ? known : InstalledApp.Plain(package);
+        var app = Known(package) ?? InstalledApp.Plain(package);
         _installed.Add(app);
         return app;
+    }
+
+    private InstalledApp? Known(string package)
+    {
+        for (var i = _known.Length - 1; i >= 0; i--)
+            if (_known[i].Package == package) return _known[i];
+        return null;
     }
 
     public bool Uninstall(string package) => _installed.RemoveAll(a => a.Package == package) > 0;

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using System.Runtime.CompilerServices;
 using Glimmerkin.Platform.Engine;
 
 namespace Glimmerkin.Platform.Device;
@@ -122,9 +123,16 @@ public sealed class NetworkState : INetworkState, IDisposable
             _disposed = true;
             if (!_watching) return;
             _watching = false;
-            NetworkChange.NetworkAddressChanged -= OnHostAddressChanged;
-            NetworkChange.NetworkAvailabilityChanged -= OnHostAvailabilityChanged;
+            StopWatching();
         }
+    }
+
+    // Apart, and never inlined: the handler types are only made when the reports were listened to.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StopWatching()
+    {
+        NetworkChange.NetworkAddressChanged -= OnHostAddressChanged;
+        NetworkChange.NetworkAvailabilityChanged -= OnHostAvailabilityChanged;
     }
 
     /// <summary>Forces the answer (the "net offline" and "net online" steps); null returns to the host's state.</summary>
@@ -158,6 +166,13 @@ public sealed class NetworkState : INetworkState, IDisposable
     {
         // Linux lists them in small files; elsewhere (or without that list) the runtime's list answers.
         if (OperatingSystem.IsLinux() && HostInterfaces.AnyUpBesidesLoopback() is bool listed) return listed;
+        return RuntimeListHasNetwork();
+    }
+
+    // Apart, and never inlined: the runtime's interface types are only made where its list is read.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool RuntimeListHasNetwork()
+    {
         try
         {
             return NetworkInterface.GetAllNetworkInterfaces().Any(n =>

@@ -30,7 +30,8 @@ public sealed class PhoneActivities
     private readonly BuildSettings _settings;
     private readonly Toasts _toasts;
     private readonly PhoneCatalog _catalog;
-    private readonly List<AppScreen> _stack = new();
+    // Made when another app first comes in front (most runs never open one).
+    private List<AppScreen>? _stack;
 
     public PhoneActivities(Runtime runtime, InstalledApps apps, BuildSettings settings, Toasts toasts, PhoneCatalog? catalog = null)
     {
@@ -45,11 +46,14 @@ public sealed class PhoneActivities
     public IHostClipboard? Clipboard { get; set; }
 
     /// <summary>Mods the maker's plugin installed; the client lists them when it opens.</summary>
-    public List<ModRecord> ClientMods { get; } = new();
+    public List<ModRecord> ClientMods => _clientMods ??= new List<ModRecord>();
+
+    // Made when the plugin first installs a mod or the client first lists them.
+    private List<ModRecord>? _clientMods;
 
     /// <summary>The other apps in front of ours, the frontmost last.</summary>
-    public IReadOnlyList<AppScreen> Stack => _stack;
-    public AppScreen? Front => _stack.Count == 0 ? null : _stack[^1];
+    public IReadOnlyList<AppScreen> Stack => _stack ??= new List<AppScreen>();
+    public AppScreen? Front => _stack is { Count: > 0 } stack ? stack[^1] : null;
 
     /// <summary>Starts what <paramref name="intent"/> asks for.</summary>
     /// <exception cref="ActivityNotFoundException">No installed app takes it (traced as a start that failed).</exception>
@@ -114,8 +118,8 @@ public sealed class PhoneActivities
     /// <summary>Leaves the app in front (the back key, or its close control). False when none is.</summary>
     public bool Back()
     {
-        if (_stack.Count == 0) return false;
-        Leave(_stack[^1]);
+        if (Front is not { } front) return false;
+        Leave(front);
         return true;
     }
 
@@ -152,7 +156,7 @@ public sealed class PhoneActivities
 
     private void Bring(AppScreen screen)
     {
-        _stack.Add(screen);
+        (_stack ??= new List<AppScreen>()).Add(screen);
         _runtime.Trace.Emit("app", ("package", screen.Package), ("state", "front"));
         _runtime.SetCovered(this, true);
     }
@@ -161,9 +165,9 @@ public sealed class PhoneActivities
     // at the start of a frame, so the app does not get it in between.
     private void Leave(AppScreen screen)
     {
-        _stack.Remove(screen);
+        _stack?.Remove(screen);
         _runtime.Trace.Emit("app", ("package", screen.Package), ("state", "left"));
-        if (_stack.Count == 0) _runtime.SetCovered(this, false);
+        if (Front is null) _runtime.SetCovered(this, false);
     }
 
     private AppScreen Chooser(PhoneIntent offered, string title)

@@ -26,7 +26,9 @@ public sealed class PhoneBridge
     public const string ShellClassName = "com.glimmerkin.engine.AppShell";
 
     private readonly Trace _trace;
-    private readonly Dictionary<string, PhoneClass> _classes = new(StringComparer.Ordinal);
+    private Dictionary<string, PhoneClass>? _classes;
+    // Definitions put off until a class is first looked up, defined, taken away or asked for.
+    private Action? _deferred;
     private readonly List<string> _faults = new();
     private int _nextId;
 
@@ -41,12 +43,56 @@ public sealed class PhoneBridge
     public bool Available { get; }
 
     /// <summary>Adds (or replaces) an emulated class.</summary>
-    public void Define(PhoneClass phoneClass) => _classes[phoneClass.Name] = phoneClass;
+    public void Define(PhoneClass phoneClass) => Classes[phoneClass.Name] = phoneClass;
 
     /// <summary>Takes a class away: later lookups of it fail. Handles already given out keep working.</summary>
-    public bool Remove(string className) => _classes.Remove(className);
+    public bool Remove(string className) => Classes.Remove(className);
 
-    public bool Has(string className) => _classes.ContainsKey(className);
+    public bool Has(string className) => Classes.ContainsKey(className);
+
+    /// <summary>
+    /// Has <paramref name="define"/> define its classes the first time the bridge's classes are
+    /// used (looked up, defined, taken away or asked for), rather than now: a run that never calls
+    /// into the phone never builds them. Deferred definitions run in the order they were handed
+    /// in and before whatever asked, so the bridge answers as if they had run at once.
+    /// </summary>
+    internal void DefineOnFirstUse(Action define)
+    {
+        var earlier = _deferred;
+        _deferred = earlier is null ? define : () =>
+        {
+            earlier();
+            define();
+        };
+    }
+
+    /// <summary>Runs the deferred definitions now, if any are waiting.</summary>
+    internal void DefineDeferred() => _ = Classes;
+
+    private Dictionary<string, PhoneClass> Classes
+    {
+        get
+        {
+            _classes ??= new Dictionary<string, PhoneClass>(StringComparer.Ordinal);
+            if (_deferred is { } define)
+            {
+                _deferred = null;
+                define();
+            }
+            return _classes;
+        }
+    }
+
+    /// <summary>Keeps the next <paramref name="count"/> handle numbers for handles made later with <see cref="WrapAs"/>; the first of them.</summary>
+    internal int ReserveIds(int count)
+    {
+        var first = _nextId + 1;
+        _nextId += count;
+        return first;
+    }
+
+    /// <summary>A handle numbered <paramref name="id"/>, one kept by <see cref="ReserveIds"/>.</summary>
+    internal BridgeObject WrapAs(string className, object target, int id) => new(this, Find(className, ""), target, id);
 
     /// <summary>The next bridge call of <paramref name="member"/> (a field or method name, or a class name for a lookup or constructor) raises the bridge error.</summary>
     public void FailNext(string member) => _faults.Add(member);
@@ -97,7 +143,7 @@ public sealed class PhoneBridge
 
     private PhoneClass Find(string name, string member)
     {
-        if (!_classes.TryGetValue(name, out var c)) throw new BridgeException(name, member, "no such class on the phone");
+        if (!Classes.TryGetValue(name, out var c)) throw new BridgeException(name, member, "no such class on the phone");
         return c;
     }
 

@@ -15,8 +15,10 @@ public sealed class PhoneCatalog
 {
     public const string AssetName = "phone/catalog.json";
 
-    private readonly Dictionary<string, StoreListing> _apps = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PlaceListing> _places = new(StringComparer.Ordinal);
+    // Plain arrays in file order, looked through from the end, so that a later entry of a package
+    // or place wins: the file holds a handful, and tables by name would each cost the start their types.
+    private StoreListing[]? _apps;
+    private PlaceListing[]? _places;
     private StoreListing? _thisApp;
 
     /// <summary>A catalog that knows nothing.</summary>
@@ -38,19 +40,30 @@ public sealed class PhoneCatalog
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected an object");
             if (root.TryGetProperty("thisApp", out var self))
                 catalog._thisApp = Listing(self, assetsFolder, app.Identifier, app.ProductName, "thisApp");
+            // Plain loops over the lists, counting: an iterator of (item, index) pairs would make
+            // the start build its class and a tuple type for one small file.
             if (root.TryGetProperty("apps", out var apps))
-                foreach (var (e, i) in Items(apps, "apps"))
+            {
+                var i = 0;
+                var read = new StoreListing[AsList(apps, "apps").GetArrayLength()];
+                foreach (var e in apps.EnumerateArray())
                 {
-                    var listing = Listing(e, assetsFolder, Text(e, "package", $"apps[{i}]"), Text(e, "name", $"apps[{i}]"), $"apps[{i}]");
-                    catalog._apps[listing.Package] = listing;
+                    var at = Item(e, "apps", i);
+                    read[i++] = Listing(e, assetsFolder, Text(e, "package", at), Text(e, "name", at), at);
                 }
+                catalog._apps = read;
+            }
             if (root.TryGetProperty("places", out var places))
-                foreach (var (e, i) in Items(places, "places"))
+            {
+                var i = 0;
+                var read = new PlaceListing[AsList(places, "places").GetArrayLength()];
+                foreach (var e in places.EnumerateArray())
                 {
-                    var at = $"places[{i}]";
-                    var place = new PlaceListing(Text(e, "place", at), Text(e, "title", at), Text(e, "creator", at), PictureOf(e, "picture", assetsFolder, at));
-                    catalog._places[place.Place] = place;
+                    var at = Item(e, "places", i);
+                    read[i++] = new PlaceListing(Text(e, "place", at), Text(e, "title", at), Text(e, "creator", at), PictureOf(e, "picture", assetsFolder, at));
                 }
+                catalog._places = read;
+            }
             return catalog;
         }
         catch (Exception e) when (e is JsonException or FormatException or FileNotFoundException or InvalidDataException or KeyNotFoundException)
@@ -61,10 +74,22 @@ public sealed class PhoneCatalog
 
     /// <summary>The store's page of <paramref name="package"/>, or null when the store does not know it.</summary>
     public StoreListing? App(string package) =>
-        _thisApp is { } self && self.Package == package ? self : _apps.GetValueOrDefault(package);
+        _thisApp is { } self && self.Package == package ? self : LastApp(package);
+
+    private StoreListing? LastApp(string package)
+    {
+        for (var i = (_apps?.Length ?? 0) - 1; i >= 0; i--)
+            if (_apps![i].Package == package) return _apps[i];
+        return null;
+    }
 
     /// <summary>The place <paramref name="place"/>, or null when the client does not know it.</summary>
-    public PlaceListing? Place(string place) => _places.GetValueOrDefault(place);
+    public PlaceListing? Place(string place)
+    {
+        for (var i = (_places?.Length ?? 0) - 1; i >= 0; i--)
+            if (_places![i].Place == place) return _places[i];
+        return null;
+    }
 
     private static StoreListing Listing(JsonElement e, string assets, string package, string name, string at)
     {
@@ -77,16 +102,13 @@ public sealed class PhoneCatalog
         return new StoreListing(package, name, Text(e, "developer", at), rating, reviews, Text(e, "category", at), PictureOf(e, "icon", assets, at), about);
     }
 
-    private static IEnumerable<(JsonElement, int)> Items(JsonElement array, string at)
-    {
-        if (array.ValueKind != JsonValueKind.Array) throw new FormatException($"{at}: expected a list");
-        var i = 0;
-        foreach (var e in array.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{at}[{i}]: expected an object");
-            yield return (e, i++);
-        }
-    }
+    /// <summary><paramref name="array"/> itself; throws when it is not a list.</summary>
+    private static JsonElement AsList(JsonElement array, string at) =>
+        array.ValueKind == JsonValueKind.Array ? array : throw new FormatException($"{at}: expected a list");
+
+    /// <summary>Where item <paramref name="i"/> of list <paramref name="list"/> is, for messages; throws when it is not an object.</summary>
+    private static string Item(JsonElement e, string list, int i) =>
+        e.ValueKind == JsonValueKind.Object ? $"{list}[{i}]" : throw new FormatException($"{list}[{i}]: expected an object");
 
     private static string Text(JsonElement e, string name, string at) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 and <= BuildSettings.MaxTextLength } s

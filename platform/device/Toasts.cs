@@ -14,7 +14,8 @@ public sealed class Toasts
 
     private readonly FrameClock _clock;
     private readonly Trace _trace;
-    private readonly Queue<ToastShowing> _queue = new();
+    // Made by the first toast: most runs show none, and the queue's types are the start's to make otherwise.
+    private Queue<ToastShowing>? _queue;
     private double _freeAt = double.NegativeInfinity;
 
     public Toasts(FrameClock clock, Trace trace)
@@ -28,7 +29,7 @@ public sealed class Toasts
         var from = Math.Max(_clock.Time, _freeAt);
         var toast = new ToastShowing(text ?? "", from, from + ShowSeconds);
         _freeAt = toast.Until;
-        _queue.Enqueue(toast);
+        (_queue ??= new Queue<ToastShowing>()).Enqueue(toast);
         _trace.Emit("toast", ("text", toast.Text), ("from", toast.From), ("until", toast.Until));
         return toast;
     }
@@ -38,6 +39,7 @@ public sealed class Toasts
     {
         get
         {
+            if (_queue is null) return null;
             var now = _clock.Time;
             while (_queue.TryPeek(out var first) && now >= first.Until) _queue.Dequeue();
             return _queue.TryPeek(out var head) && now >= head.From ? head : null;
@@ -50,7 +52,7 @@ public sealed class Toasts
         get
         {
             _ = Current;
-            return _queue.Count;
+            return _queue?.Count ?? 0;
         }
     }
 }

@@ -20,8 +20,16 @@ public sealed class MakerPlugin
     public MakerPlugin(EmulatedPhone phone)
     {
         _phone = phone;
+        // Present from the start, as if defined now: the class is built when the bridge is first used.
+        phone.Bridge.DefineOnFirstUse(DefineClass);
+    }
+
+    private void DefineClass() => SetPresent(true);
+
+    private PhoneClass BuildClass()
+    {
         var text = BridgeParam.Text;
-        Class = new PhoneClass(ClassName)
+        return new PhoneClass(ClassName)
             .Constructor([], _ => this)
             .Static("receiveQuendaActivity", [BridgeParam.Object("android.app.Activity")], a =>
             {
@@ -41,10 +49,11 @@ public sealed class MakerPlugin
                 InstallMod((string?)a[0] ?? "");
                 return null;
             });
-        SetPresent(true);
     }
 
-    public PhoneClass Class { get; }
+    public PhoneClass Class => _class ??= BuildClass();
+
+    private PhoneClass? _class;
 
     /// <summary>The activity last handed over, or null.</summary>
     public BridgeObject? Activity { get; private set; }

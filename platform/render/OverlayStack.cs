@@ -29,8 +29,10 @@ public sealed class OverlayStack
     private IOverlay[] VisibleByLayer(bool topFirst, bool? aboveFocus)
     {
         var found = new List<IOverlay>(_overlays.Count);
-        foreach (var o in _overlays)
+        // By index here and below: the list's enumerator is one more type for the first frame to make.
+        for (var i = 0; i < _overlays.Count; i++)
         {
+            var o = _overlays[i];
             if (!o.IsVisible || (aboveFocus is bool above && o.AboveFocusRing != above)) continue;
             var at = found.Count;
             while (at > 0 && (topFirst ? found[at - 1].Layer < o.Layer : found[at - 1].Layer > o.Layer)) at--;
@@ -45,8 +47,11 @@ public sealed class OverlayStack
         get
         {
             IOverlay? front = null;
-            foreach (var o in _overlays)
+            for (var i = 0; i < _overlays.Count; i++)
+            {
+                var o = _overlays[i];
                 if (o.IsVisible && o.CoversApp && (front is null || o.Layer > front.Layer)) front = o;
+            }
             return front;
         }
     }

@@ -35,7 +35,9 @@ public sealed class FocusRing
     private readonly Runtime _runtime;
     private readonly UiSystem _ui;
     private readonly List<FocusEntry> _entries = new();
-    private readonly List<(UiButton Button, Key Key)> _shortcuts = new();
+    // The reached buttons that have shortcuts, in tree order. A list of behaviours, a type the
+    // engine has made already: a list of pairs or of buttons would cost the start types of its own.
+    private readonly List<NodeBehavior> _shortcutButtons = new();
     private readonly HashSet<Key> _shortcutKeys = new();
     private readonly List<object> _covered = new();
     private FocusEntry? _focused;
@@ -70,9 +72,16 @@ public sealed class FocusRing
             Collect();
             Settle();
         }
-        // Each key event in turn: a key that goes down and comes up inside one frame presses,
-        // and two presses inside one frame press twice. Shift+Tab is read from the event itself:
-        // the modifiers that were down when Tab went down.
+        if (keys.Count > 0) HandleKeys(keys);
+    }
+
+    /// <summary>
+    /// Each key event in turn: a key that goes down and comes up inside one frame presses,
+    /// and two presses inside one frame press twice. Shift+Tab is read from the event itself:
+    /// the modifiers that were down when Tab went down.
+    /// </summary>
+    private void HandleKeys(IReadOnlyList<InputEvent> keys)
+    {
         for (var i = 0; i < keys.Count; i++)
         {
             var e = keys[i];
@@ -131,37 +140,51 @@ public sealed class FocusRing
     private void Collect()
     {
         _entries.Clear();
-        _shortcuts.Clear();
+        _shortcutButtons.Clear();
         _shortcutKeys.Clear();
         var canvas = _ui.CanvasSize;
         if (_runtime.Services.TryGet<OverlayStack>()?.Front is { } front)
         {
-            foreach (var control in (front as IOverlayInput)?.Controls(canvas) ?? []) _entries.Add(new FocusEntry(control));
+            if (front is IOverlayInput taker) CollectControls(taker, canvas);
             return;
         }
 
         _ui.RefreshLayout();
         var area = new RectF(0, 0, canvas.X, canvas.Y);
-        foreach (var root in _ui.DrawOrder())
-            foreach (var node in root.SelfAndDescendants())
-            {
-                if (!node.ActiveInTree) continue;
-                foreach (var button in node.FindAll<UiButton>())
-                {
-                    if (!button.IsActiveAndEnabled) continue;
-                    var bounds = UiLayout.CanvasRectOf(node, canvas);
-                    // Reached means a tap on its centre would land on it: on the canvas, not clipped away, not covered.
-                    var centre = bounds.Center;
-                    if (!area.Contains(centre) || UiSystem.FindUp<UiButton>(_ui.HitTest(centre)) != button) continue;
-                    foreach (var key in button.Shortcuts)
-                    {
-                        _shortcuts.Add((button, key));
-                        _shortcutKeys.Add(key);
-                    }
-                    if (button.Interactable && button.HasAction) _entries.Add(new FocusEntry(button, bounds));
-                }
-            }
+        var roots = _ui.DrawOrder();
+        for (var i = 0; i < roots.Count; i++) CollectFrom(roots[i], canvas, area);
         InReadingOrder(_entries);
+    }
+
+    // Apart from Collect: the overlay's control type is only made once an overlay is in front.
+    private void CollectControls(IOverlayInput front, System.Numerics.Vector2 canvas)
+    {
+        foreach (var control in front.Controls(canvas)) _entries.Add(new FocusEntry(control));
+    }
+
+    /// <summary>The reached buttons of <paramref name="node"/> and all below it, parents first.</summary>
+    private void CollectFrom(SceneNode node, System.Numerics.Vector2 canvas, RectF area)
+    {
+        if (node.ActiveInTree)
+        {
+            var behaviors = node.Behaviors;
+            for (var i = 0; i < behaviors.Count; i++)
+            {
+                if (behaviors[i] is not UiButton button || !button.IsActiveAndEnabled) continue;
+                var bounds = UiLayout.CanvasRectOf(node, canvas);
+                // Reached means a tap on its centre would land on it: on the canvas, not clipped away, not covered.
+                var centre = bounds.Center;
+                if (!area.Contains(centre) || UiSystem.FindUp<UiButton>(_ui.HitTest(centre)) != button) continue;
+                if (button.Shortcuts.Length > 0)
+                {
+                    _shortcutButtons.Add(button);
+                    foreach (var key in button.Shortcuts) _shortcutKeys.Add(key);
+                }
+                if (button.Interactable && button.HasAction) _entries.Add(new FocusEntry(button, bounds));
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectFrom(children[i], canvas, area);
     }
 
     /// <summary>
@@ -172,32 +195,52 @@ public sealed class FocusRing
     internal static void InReadingOrder(List<FocusEntry> entries)
     {
         if (entries.Count < 2) return;
-        var byTop = entries.Select((e, i) => (Entry: e, Index: i)).OrderBy(p => p.Entry.Bounds.Y).ThenBy(p => p.Index).ToList();
+        // Plain stable insertion sorts over an array (the lists are short): a sort by keys with
+        // the files' order as tie-break would bring the start a set of generic types of its own.
+        var byTop = entries.ToArray();
+        SortStably(byTop, 0, byTop.Length, byX: false);
         entries.Clear();
-        var row = new List<(FocusEntry Entry, int Index)>();
-        foreach (var item in byTop)
+        var rowStart = 0;
+        for (var i = 1; i < byTop.Length; i++)
         {
-            if (row.Count > 0)
-            {
-                var first = row[0].Entry.Bounds;
-                var middle = item.Entry.Bounds.Y + item.Entry.Bounds.Height / 2f;
-                if (middle > first.Bottom) Flush(row, entries);
-            }
-            row.Add(item);
+            var first = byTop[rowStart].Bounds;
+            var middle = byTop[i].Bounds.Y + byTop[i].Bounds.Height / 2f;
+            if (!(middle > first.Bottom)) continue;
+            AddRow(byTop, rowStart, i, entries);
+            rowStart = i;
         }
-        Flush(row, entries);
+        AddRow(byTop, rowStart, byTop.Length, entries);
     }
 
-    private static void Flush(List<(FocusEntry Entry, int Index)> row, List<FocusEntry> entries)
+    private static void AddRow(FocusEntry[] items, int from, int to, List<FocusEntry> entries)
     {
-        entries.AddRange(row.OrderBy(p => p.Entry.Bounds.X).ThenBy(p => p.Index).Select(p => p.Entry));
-        row.Clear();
+        SortStably(items, from, to, byX: true);
+        for (var i = from; i < to; i++) entries.Add(items[i]);
+    }
+
+    /// <summary>Sorts <paramref name="items"/>[from..to) by top (or left) edge; equal edges keep their order.</summary>
+    private static void SortStably(FocusEntry[] items, int from, int to, bool byX)
+    {
+        for (var i = from + 1; i < to; i++)
+        {
+            var item = items[i];
+            var edge = byX ? item.Bounds.X : item.Bounds.Y;
+            var at = i;
+            // CompareTo, as the default ordering of numbers does (it places NaN first).
+            while (at > from && (byX ? items[at - 1].Bounds.X : items[at - 1].Bounds.Y).CompareTo(edge) > 0)
+            {
+                items[at] = items[at - 1];
+                at--;
+            }
+            items[at] = item;
+        }
     }
 
     /// <summary>Keeps the focus on its stop, or moves it where it belongs when that stop is gone.</summary>
     private void Settle()
     {
-        _covered.RemoveAll(id => id is UiButton { IsAlive: false });
+        for (var i = _covered.Count - 1; i >= 0; i--)
+            if (_covered[i] is UiButton { IsAlive: false }) _covered.RemoveAt(i);
         if (_held is not null && IndexOf(_held.Id) < 0) CancelHold();
 
         var at = _focused is null ? -1 : IndexOf(_focused.Id);
@@ -217,7 +260,7 @@ public sealed class FocusRing
             next = _entries[back];
             _covered.RemoveRange(i, _covered.Count - i);
         }
-        next ??= _entries.FirstOrDefault(e => e.IsMain) ?? _entries.FirstOrDefault();
+        next ??= MainOrFirst();
         // A button still on screen but covered (a dialog or an ad came in front): come back to it later.
         if (old?.Button is { } covered && covered.IsActiveAndEnabled && next is not null)
         {
@@ -226,6 +269,13 @@ public sealed class FocusRing
             if (_covered.Count > RememberedLayers) _covered.RemoveAt(0);
         }
         MoveTo(next);
+    }
+
+    private FocusEntry? MainOrFirst()
+    {
+        for (var i = 0; i < _entries.Count; i++)
+            if (_entries[i].IsMain) return _entries[i];
+        return _entries.Count > 0 ? _entries[0] : null;
     }
 
     private int IndexOf(object id)
@@ -248,10 +298,9 @@ public sealed class FocusRing
 
     private void KeyDown(Key key, bool shift)
     {
-        foreach (var (button, shortcut) in _shortcuts)
+        // The first button that has the key takes it.
+        if (ShortcutButton(key) is { } button)
         {
-            // The first button that has the key takes it.
-            if (shortcut != key) continue;
             // A shortcut of a button that cannot be pressed now (the first tip's Previous) does nothing else either.
             var stop = IndexOf(button);
             if (stop >= 0) Hold(_entries[stop], key);
@@ -272,6 +321,17 @@ public sealed class FocusRing
                 if (_focused is not null) Hold(_focused, key);
                 break;
         }
+    }
+
+    private UiButton? ShortcutButton(Key key)
+    {
+        foreach (var b in _shortcutButtons)
+        {
+            var button = (UiButton)b;
+            foreach (var shortcut in button.Shortcuts)
+                if (shortcut == key) return button;
+        }
+        return null;
     }
 
     private void Step(int by)

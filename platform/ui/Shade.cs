@@ -23,7 +23,9 @@ public readonly record struct Shade(float R, float G, float B, float A) : IScene
     {
         const string form = "expected a shade: four factors [r, g, b, a] that multiply the colour, such as [0.85, 0.85, 0.85, 1]";
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 4) throw new FormatException(form);
-        Span<float> f = stackalloc float[4];
+        // A small array rather than a span on the stack: the span's type over numbers would be one
+        // more for the first scene's build to make, for four numbers read once per shade.
+        var f = new float[4];
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {

@@ -18,7 +18,10 @@ public sealed class UiButton : NodeBehavior, IPointerTarget
     /// <summary>Multiplies the colours of the whole button (image and label) while it is not interactable.</summary>
     public Shade DisabledShade = new(0.85f, 0.85f, 0.85f, 0.45f);
     /// <summary>Keys that press this button while the keyboard reaches it (nothing covers it).</summary>
-    public Key[] Shortcuts = [];
+    public Key[] Shortcuts = NoShortcuts;
+    // One empty list for every button: the runtime's shared empty array of a key type would be
+    // compiled afresh at each start, on the path that builds the first scene.
+    private static readonly Key[] NoShortcuts = new Key[0];
     /// <summary>The screen's main action: the keyboard's focus starts here.</summary>
     public bool MainAction;
 

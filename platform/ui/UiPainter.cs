@@ -15,12 +15,14 @@ internal sealed class UiPainter
     /// <summary>The level at which a text reads as meant, the accessibility guidelines' level for body text.</summary>
     internal const double ReadableContrast = 4.5;
 
-    // What this frame has drawn so far, for the texts whose ink follows what lies behind them.
-    private readonly Backdrop _backdrop = new();
+    // What this frame has drawn so far, for the texts whose ink follows what lies behind them;
+    // made at the first paint (a run without a window never paints).
+    private Backdrop? _backdrop;
 
     public void Paint(UiSystem ui, IRenderer renderer, Rgba background)
     {
-        _backdrop.Begin(background);
+        var backdrop = _backdrop ??= new Backdrop();
+        backdrop.Begin(background);
         var recorder = renderer as DrawingRecorder;
         var clips = ui.ClipNodes();
         var shadedBy = ui.ShadedImages();
@@ -43,12 +45,12 @@ internal sealed class UiPainter
                 if (b is UiImage image)
                 {
                     if (Overlaps(Grow(rect, image.Elevation), visible))
-                        DrawImage(renderer, _backdrop, image, rect, Multiply(dim, ShadeOf(image, shadedBy)));
+                        DrawImage(renderer, backdrop, image, rect, Multiply(dim, ShadeOf(image, shadedBy)));
                 }
                 else if (b is UiText text)
                 {
                     recorder?.BeginElement(node.Path, dim != Rgba.White);
-                    DrawText(renderer, _backdrop, text, rect, dim, measure, visible);
+                    DrawText(renderer, backdrop, text, rect, dim, measure, visible);
                     recorder?.EndElement();
                 }
             }
@@ -56,7 +58,7 @@ internal sealed class UiPainter
             if (clip)
             {
                 renderer.PushClip(rect);
-                _backdrop.PushClip(rect);
+                backdrop.PushClip(rect);
             }
             // Drawing changes no tree: the children can be walked as they are.
             var children = node.Children;
@@ -64,7 +66,7 @@ internal sealed class UiPainter
             if (clip)
             {
                 renderer.PopClip();
-                _backdrop.PopClip();
+                backdrop.PopClip();
             }
         }
     }

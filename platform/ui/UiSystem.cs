@@ -64,14 +64,23 @@ public sealed class UiSystem
         if (For(runtime) is { } existing) return existing;
         var ui = new UiSystem(runtime);
         runtime.Services.Set(ui);
-        // A recording sees the frame's keys before the focus ring and the overlays act on them.
-        runtime.PointerPhase += ui.BeforeInput;
-        runtime.PointerPhase += ui.Focus.Update;
-        runtime.PointerPhase += ui.RoutePointer;
+        // One handler for the phase (see OnPointerPhase): a chain of handlers would have the
+        // runtime make its code for calling chains at the start.
+        runtime.PointerPhase += ui.OnPointerPhase;
         runtime.RenderPhase += ui.Render;
-        runtime.SceneLoaded += _ => ui.LetGoOfOldScene();
+        runtime.SceneLoaded += ui.OnSceneLoaded;
         return ui;
     }
+
+    private void OnPointerPhase()
+    {
+        // A recording sees the frame's keys before the focus ring and the overlays act on them.
+        BeforeInput();
+        Focus.Update();
+        RoutePointer();
+    }
+
+    private void OnSceneLoaded(string scene) => LetGoOfOldScene();
 
     /// <summary>
     /// From now on, what the person does to this UI (clicks, drags, wheel turns, keys, taps on what
@@ -97,17 +106,25 @@ public sealed class UiSystem
     internal bool AnyOverlayShown => Overlays?.All.Any(o => o.IsVisible) == true;
 
     /// <summary>The wheel target that last received the wheel, and in which frame.</summary>
-    public (SceneNode? Node, long Frame) LastWheel { get; private set; }
+    public (SceneNode? Node, long Frame) LastWheel => (_lastWheelNode, _lastWheelFrame);
+
+    // Plain fields behind LastWheel: the pair's type is only made when a step asks for it.
+    private SceneNode? _lastWheelNode;
+    private long _lastWheelFrame;
 
     // ---------------------------------------------------------------- tree walks
 
     // Walks of the tree that only change when its shape does, kept until the runtime's tree version moves.
     private long _walkedVersion = -1;
     private SceneNode[] _drawOrder = [];
-    private readonly HashSet<SceneNode> _clipNodes = new();
-    private Camera[] _cameras = [];
     private NodeBehavior[] _derived = [];
-    private readonly Dictionary<UiImage, UiButton[]> _shadedBy = new();
+    // What only hit tests and drawing read (a run without a window and without a press reads
+    // none of it): taken when first asked for after a walk, and their tables made then.
+    private bool _viewsTaken;
+    private HashSet<SceneNode>? _clipNodes;
+    private Camera[]? _cameras;
+    private bool _shadingTaken;
+    private Dictionary<UiImage, UiButton[]>? _shadedBy;
 
     /// <summary>
     /// Top-level nodes in drawing order: by <see cref="UiLayer.Order"/>, then tree order. Like the
@@ -123,15 +140,39 @@ public sealed class UiSystem
     /// <summary>The viewport nodes of active scroll views: they clip their subtrees.</summary>
     internal HashSet<SceneNode> ClipNodes()
     {
-        Walk();
-        return _clipNodes;
+        TakeViews();
+        return _clipNodes!;
     }
 
     /// <summary>Which buttons shade each image (a button's target picture), in tree order.</summary>
     internal Dictionary<UiImage, UiButton[]> ShadedImages()
     {
         Walk();
-        return _shadedBy;
+        var shadedBy = _shadedBy ??= new Dictionary<UiImage, UiButton[]>();
+        if (!_shadingTaken)
+        {
+            shadedBy.Clear();
+            foreach (var r in _drawOrder) CollectShading(r, shadedBy);
+            _shadingTaken = true;
+        }
+        return shadedBy;
+    }
+
+    /// <summary>The scroll views' clips and the cameras of the tree as the last walk found it.</summary>
+    private void TakeViews()
+    {
+        Walk();
+        if (_viewsTaken) return;
+        // The scroll views and cameras of the live nodes, in tree order, in one walk into a list
+        // of behaviours (lists over more behaviour types would cost the start their types).
+        var clips = _clipNodes ??= new HashSet<SceneNode>();
+        clips.Clear();
+        var cameras = new List<NodeBehavior>();
+        var roots = _runtime.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectViews(roots[i], clips, cameras);
+        _cameras = new Camera[cameras.Count];
+        for (var i = 0; i < cameras.Count; i++) _cameras[i] = (Camera)cameras[i];
+        _viewsTaken = true;
     }
 
     /// <summary>
@@ -142,10 +183,12 @@ public sealed class UiSystem
     {
         _walkedVersion = -1;
         _drawOrder = [];
-        _clipNodes.Clear();
-        _cameras = [];
         _derived = [];
-        _shadedBy.Clear();
+        _viewsTaken = false;
+        _clipNodes?.Clear();
+        _cameras = null;
+        _shadingTaken = false;
+        _shadedBy?.Clear();
         if (_pressButton is { IsAlive: false }) _pressButton = null;
         if (_hovered is { IsAlive: false }) _hovered = null;
         if (_dragTarget is NodeBehavior { IsAlive: false })
@@ -154,7 +197,7 @@ public sealed class UiSystem
             _dragging = false;
         }
         if (_swipeArea is { IsAlive: false }) _swipeArea = null;
-        if (LastWheel.Node is { IsAlive: false }) LastWheel = (null, LastWheel.Frame);
+        if (_lastWheelNode is { IsAlive: false }) _lastWheelNode = null;
     }
 
     private void Walk()
@@ -162,29 +205,49 @@ public sealed class UiSystem
         var version = _runtime.TreeVersion;
         if (version == _walkedVersion) return;
         // By layer order, ties in tree order: an insertion sort, as there are only a few roots.
+        var allRoots = _runtime.Roots;
         var roots = new List<SceneNode>();
-        var orders = new List<int>();
-        foreach (var r in _runtime.Roots)
+        for (var i = 0; i < allRoots.Count; i++)
         {
+            var r = allRoots[i];
             if (!r.IsAlive) continue;
-            var order = r.Find<UiLayer>() is { Enabled: true } l ? l.Order : 0;
-            var at = orders.Count;
-            while (at > 0 && orders[at - 1] > order) at--;
+            var order = LayerOrder(r);
+            var at = roots.Count;
+            while (at > 0 && LayerOrder(roots[at - 1]) > order) at--;
             roots.Insert(at, r);
-            orders.Insert(at, order);
         }
         _drawOrder = roots.ToArray();
 
-        _clipNodes.Clear();
-        foreach (var v in _runtime.FindAll<ScrollView>())
-            if (v.IsActiveAndEnabled) _clipNodes.Add(v.ClipNode);
-        _cameras = _runtime.FindAll<Camera>().ToArray();
         var derived = new List<NodeBehavior>();
         foreach (var r in _drawOrder) CollectDerived(r, derived);
         _derived = derived.ToArray();
-        _shadedBy.Clear();
-        foreach (var r in _drawOrder) CollectShading(r, _shadedBy);
+        _viewsTaken = false;
+        _shadingTaken = false;
         _walkedVersion = version;
+    }
+
+    private static int LayerOrder(SceneNode root) => root.Find<UiLayer>() is { Enabled: true } l ? l.Order : 0;
+
+    /// <summary>
+    /// From <paramref name="node"/> down, parents first, the behaviours of live nodes: the viewport
+    /// of each active scroll view joins <paramref name="clips"/>, each camera <paramref name="cameras"/>.
+    /// </summary>
+    private static void CollectViews(SceneNode node, HashSet<SceneNode> clips, List<NodeBehavior> cameras)
+    {
+        if (node.IsAlive)
+        {
+            var behaviors = node.Behaviors;
+            for (var i = 0; i < behaviors.Count; i++)
+            {
+                if (behaviors[i] is ScrollView view)
+                {
+                    if (view.IsActiveAndEnabled) clips.Add(view.ClipNode);
+                }
+                else if (behaviors[i] is Camera camera) cameras.Add(camera);
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectViews(children[i], clips, cameras);
     }
 
     private static readonly RectF Everywhere = new(-1e7f, -1e7f, 2e7f, 2e7f);
@@ -201,7 +264,6 @@ public sealed class UiSystem
         if (_derived.Length == 0) return;
         var canvasSize = CanvasSize;
         var canvas = new RectF(0, 0, canvasSize.X, canvasSize.Y);
-        var measure = MeasureFunc();
         // In tree order, parents first: each one's rectangle is read after the ones above it were applied.
         foreach (var b in _derived)
         {
@@ -214,23 +276,24 @@ public sealed class UiSystem
                 var box = text.Node.Find<RectBox>();
                 var parent = text.Node.Parent is { } p ? UiLayout.CanvasRectOf(p, canvasSize) : canvas;
                 var rect = UiLayout.Place(parent, box);
-                Fit(text, rect, measure);
+                Fit(text, rect);
                 if (!text.FitHeight || box is null) continue;
-                var lines = UiPainter.LinesOf(text, rect.Width - 2f * text.Margin, measure);
+                var lines = UiPainter.LinesOf(text, rect.Width - 2f * text.Margin, MeasureFunc());
                 box.SetSize(1, TextLayout.Height(lines.Count, text), parent.Height);
             }
         }
     }
 
     /// <summary>Works out the size <paramref name="text"/> is drawn at in <paramref name="rect"/>, again only when text, size, scale or box changed.</summary>
-    private void Fit(UiText text, RectF rect, Func<string, float, Vector2> measure)
+    private void Fit(UiText text, RectF rect)
     {
-        var key = (text.Text, text.FontSize, _fontScale, rect.Width, text.FitHeight ? -1f : rect.Height);
-        if (text.Fitted.Key == key) return;
-        // Only a large font setting shrinks a text to its box; as laid out, a text is drawn at its own size.
+        var height = text.FitHeight ? -1f : rect.Height;
+        if (text.IsFittedFor(text.Text, text.FontSize, _fontScale, rect.Width, height)) return;
+        // Only a large font setting shrinks a text to its box; as laid out, a text is drawn at its
+        // own size (and the renderer's measure is not even looked up).
         var wanted = text.ScaledSize;
-        var size = _fontScale > 1f ? MathF.Max(text.FontSize, TextFit.FittedSize(text, rect, wanted, measure)) : wanted;
-        text.Fitted = (key, size);
+        var size = _fontScale > 1f ? MathF.Max(text.FontSize, TextFit.FittedSize(text, rect, wanted, MeasureFunc())) : wanted;
+        text.SetFitted(text.Text, text.FontSize, _fontScale, rect.Width, height, size);
     }
 
     /// <summary>Which buttons shade each image, from <paramref name="node"/> down, in tree order.</summary>
@@ -239,18 +302,29 @@ public sealed class UiSystem
         var behaviors = node.Behaviors;
         for (var i = 0; i < behaviors.Count; i++)
             if (behaviors[i] is UiButton { ShadedImage: { } image } button)
-                into[image] = into.TryGetValue(image, out var before) ? [.. before, button] : [button];
+                into[image] = into.TryGetValue(image, out var before) ? Appended(before, button) : [button];
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) CollectShading(children[i], into);
+    }
+
+    private static UiButton[] Appended(UiButton[] before, UiButton button)
+    {
+        var grown = new UiButton[before.Length + 1];
+        Array.Copy(before, grown, before.Length);
+        grown[before.Length] = button;
+        return grown;
     }
 
     /// <summary>The scrollbars and the texts of the shown tree, in tree order: what <see cref="RefreshLayout"/> derives from.</summary>
     private static void CollectDerived(SceneNode node, List<NodeBehavior> into)
     {
         if (!node.IsAlive || !node.ActiveSelf) return;
-        foreach (var b in node.FindAll<Scrollbar>()) into.Add(b);
+        var behaviors = node.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
+            if (behaviors[i] is Scrollbar bar) into.Add(bar);
         if (node.Find<UiText>() is { } text) into.Add(text);
-        foreach (var c in node.Children) CollectDerived(c, into);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectDerived(children[i], into);
     }
 
     private IRenderer? _measuredWith;
@@ -337,8 +411,10 @@ public sealed class UiSystem
     {
         if (input.KeysTaken) return;
         _keyEvents.Clear();
-        foreach (var e in input.Events)
-            if (!e.IsPointer) _keyEvents.Add(e);
+        // By index: the list's interface enumerator is a generic type of its own for a struct element.
+        var events = input.Events;
+        for (var i = 0; i < events.Count; i++)
+            if (!events[i].IsPointer) _keyEvents.Add(events[i]);
         foreach (var o in overlays.VisibleTopFirst())
         {
             if (o is not IOverlayInput taker || !taker.HandleKeys(_keyEvents)) continue;
@@ -430,7 +506,8 @@ public sealed class UiSystem
         {
             _recorder?.Turned(hit, wheelTarget, input.Wheel.Y);
             wheelTarget.OnWheel(new PointerEvent(position, _pressed ? _pressPosition : position, PointerButton.Primary, input.Wheel * WheelStep));
-            LastWheel = (((NodeBehavior)wheelTarget).Node, _runtime.Clock.Frame);
+            _lastWheelNode = ((NodeBehavior)wheelTarget).Node;
+            _lastWheelFrame = _runtime.Clock.Frame;
         }
 
         _lastPosition = position;
@@ -498,8 +575,8 @@ public sealed class UiSystem
 
     private Camera? ActiveCamera()
     {
-        Walk();
-        foreach (var c in _cameras)
+        TakeViews();
+        foreach (var c in _cameras!)
             if (c.IsActiveAndEnabled) return c;
         return null;
     }

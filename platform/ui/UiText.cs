@@ -33,15 +33,30 @@ public sealed class UiText : NodeBehavior
     /// The size the text is drawn at: <see cref="FontSize"/> times the run's font scale
     /// (<see cref="UiSystem.FontScale"/>), or less where that would not fit its box (<see cref="TextFit"/>).
     /// </summary>
-    public float DrawnSize => Fitted.Key.Scale == Scale && Fitted.Key.Size == FontSize && Fitted.Key.Text == Text ? Fitted.Size : ScaledSize;
+    public float DrawnSize => _fitScale == Scale && _fitFontSize == FontSize && _fitText == Text ? _fittedSize : ScaledSize;
 
     /// <summary><see cref="FontSize"/> times the run's font scale, before fitting.</summary>
     public float ScaledSize => FontSize * Scale;
 
     private float Scale => Node?.Runtime is { } runtime && UiSystem.For(runtime) is { } ui ? ui.FontScale : 1f;
 
-    // The size the layout fitted the text to, and for what (text, size, scale and box).
-    internal ((string Text, float Size, float Scale, float Width, float Height) Key, float Size) Fitted;
+    // The size the layout fitted the text to, and for what (text, size, scale and box); plain
+    // fields, as a tuple of five would be one more generic type for the first frame to make.
+    private string? _fitText;
+    private float _fitFontSize, _fitScale, _fitWidth, _fitHeight, _fittedSize;
+
+    internal bool IsFittedFor(string text, float fontSize, float scale, float width, float height) =>
+        _fitText == text && _fitFontSize == fontSize && _fitScale == scale && _fitWidth == width && _fitHeight == height;
+
+    internal void SetFitted(string text, float fontSize, float scale, float width, float height, float size)
+    {
+        _fitText = text;
+        _fitFontSize = fontSize;
+        _fitScale = scale;
+        _fitWidth = width;
+        _fitHeight = height;
+        _fittedSize = size;
+    }
 
     // The last wrap, kept while text, size and width stay the same.
     internal (string Text, float Size, float Width, bool Wrap, object? Measure) CacheKey;

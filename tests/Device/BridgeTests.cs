@@ -110,4 +110,24 @@ public class BridgeTests
         var target = (PhoneIntent)intent.Target;
         Assert.Equal(("a", "t", "v", "p", "p.C"), (target.Action, target.Type, target.Extra("k"), target.Package, target.ClassName));
     }
+
+    [Fact]
+    public void ThePhonesOwnHandlesKeepTheFirstNumbersHoweverLateTheBridgeIsFirstUsed()
+    {
+        using var rig = new PhoneRig();
+        var made = rig.Bridge.New(Intent);
+        Assert.Equal((1, 2, 3), (rig.Phone.ActivityObject.Id, rig.Phone.PackageManagerObject.Id, made.Id));
+        Assert.Same(rig.Phone.ActivityObject, rig.Bridge.Class(PhoneBridge.ShellClassName).GetStatic<BridgeObject>("currentActivity"));
+    }
+
+    [Fact]
+    public void AClassDefinedBeforeTheBridgeIsFirstUsedReplacesThePhonesOwn()
+    {
+        using var rig = new PhoneRig();
+        rig.Bridge.Define(new PhoneClass(Intent));
+
+        var e = Assert.Throws<BridgeException>(() => rig.Bridge.New(Intent));
+        Assert.Contains("no such constructor", e.Reason);
+        Assert.True(rig.Bridge.Has("android.net.Uri"));
+    }
 }
