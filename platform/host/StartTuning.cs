@@ -7,10 +7,10 @@ namespace Glimmerkin.Platform.Host;
 /// time is the runtime meeting code for the first time: loading types and preparing precompiled
 /// code. The run's requests do not share its first frame (they go out once it is drawn), so
 /// nothing of the HTTP client is warmed: the first frame no longer waits on any of it. One warm-up
-/// worker takes the first use of addresses, which the main thread's settings check meets a few
-/// milliseconds in, and then that of the JSON reader, which the scene check's worker meets when it
-/// parses the first scene (the build list and plainly written settings are read without it); it
-/// uses throwaway work that touches nothing of the run. Nobody waits for it; a fault in it is ignored, as it only means that part starts
+/// worker takes the first use of the JSON reader, which the scene check's worker meets when it
+/// parses the first scene (the build list and plainly written settings are read without it, and
+/// the first frame waits for that parse), then that of addresses, which the main thread's
+/// settings check meets a little later; it uses throwaway work that touches nothing of the run. Nobody waits for it; a fault in it is ignored, as it only means that part starts
 /// cold. Every thread more also costs the start CPU time, as threads that meet the runtime's
 /// first type set-ups together wait on each other (a second worker for the console gained
 /// nothing measurable once the requests left the first frame). (Handing the first scene's
@@ -28,14 +28,15 @@ public static class StartTuning
     public static void WarmUp()
     {
         if (CompiledAhead) return;
-        // A thread of its own (the thread pool's own start would make it wait its turn), in the
-        // order the start meets them: addresses (the settings check theirs), then the JSON reader
-        // (the first scene's parse, which takes far longer to warm).
+        // A thread of its own (the thread pool's own start would make it wait its turn): the JSON
+        // reader first (the first scene's parse, on which the first frame waits, and far the
+        // longer to warm), then addresses (the settings check theirs); the two share most of
+        // their first uses (the text search helpers), so the second comes cheap.
         Start(static () =>
         {
-            _ = Uri.TryCreate("https://warm-up.invalid/path?query", UriKind.Absolute, out var uri) && uri.Host.Length > 0;
             using (var doc = JsonText.Parse("""{"scenes": ["First"]}"""))
                 foreach (var name in doc.RootElement.GetProperty("scenes").EnumerateArray()) _ = name.GetString();
+            _ = Uri.TryCreate("https://warm-up.invalid/path?query", UriKind.Absolute, out var uri) && uri.Host.Length > 0;
         });
     }
 
