@@ -49,6 +49,13 @@ public sealed class SceneCheckRecordTests : IDisposable
         return (library.FilesParsed, fault);
     }
 
+    /// <summary>
+    /// How many parses a full check of the three scenes makes: one by one, the first scene is
+    /// parsed before the look at the files (the start waits for that parse) and, when the look
+    /// does not match the record, once more after it; side by side, each scene once.
+    /// </summary>
+    private static int Full(bool sideBySide) => sideBySide ? 3 : 4;
+
     /// <summary>The fault a check without any record tells of the same files.</summary>
     private SceneFormatException? FaultWithoutRecord(string first = "First")
     {
@@ -64,7 +71,7 @@ public sealed class SceneCheckRecordTests : IDisposable
     [InlineData(true)]
     public void AGoodCheckIsRecordedAndTheNextStartParsesOnlyTheSceneShownFirst(bool sideBySide)
     {
-        Assert.Equal((3, null), Check(sideBySide));
+        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
         var written = File.ReadAllText(RecordFile);
         // What the check depended on: the program, the code that judges a scene, the build order, every asset.
         Assert.Contains($" {Environment.ProcessPath}\n", written);
@@ -105,7 +112,7 @@ public sealed class SceneCheckRecordTests : IDisposable
     [MemberData(nameof(Changes))]
     public void AnyChangeSinceTheRecordMeansTheFullCheck(string change, bool sideBySide)
     {
-        Assert.Equal((3, null), Check(sideBySide));
+        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
         var recorded = File.ReadAllText(RecordFile);
         var second = _temp.PathOf("assets/scenes/Second.json");
         switch (change)
@@ -145,11 +152,11 @@ public sealed class SceneCheckRecordTests : IDisposable
             default: throw new ArgumentException(change);
         }
 
-        Assert.Equal((3, null), Check(sideBySide));
+        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
         if (change == "record-is-a-folder")
         {
             // Nothing can be recorded there: every start checks in full, and nothing else is left.
-            Assert.Equal((3, null), Check(sideBySide));
+            Assert.Equal((Full(sideBySide), null), Check(sideBySide));
             Assert.Single(Directory.GetFileSystemEntries(Data));
             return;
         }
@@ -166,7 +173,7 @@ public sealed class SceneCheckRecordTests : IDisposable
     [InlineData("First", true)]
     public void ASceneBrokenSinceTheRecordIsToldAsWithoutOneAndTheRecordGoes(string broken, bool sideBySide)
     {
-        Assert.Equal((3, null), Check(sideBySide));
+        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
         // The same size as the good text: only the time tells the change, and it must be enough.
         var file = _temp.PathOf($"assets/scenes/{broken}.json");
         var (good, recorded) = (File.ReadAllText(file), File.GetLastWriteTimeUtc(file));
@@ -182,7 +189,7 @@ public sealed class SceneCheckRecordTests : IDisposable
 
         // Mended: one full check, then the record again.
         _temp.Write($"assets/scenes/{broken}.json", good);
-        Assert.Equal((3, null), Check(sideBySide));
+        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
         Assert.Equal((1, null), Check(sideBySide));
     }
 
@@ -195,7 +202,7 @@ public sealed class SceneCheckRecordTests : IDisposable
         for (var start = 0; start < 2; start++)
         {
             var (parsed, fault) = Check(sideBySide);
-            Assert.Equal(3, parsed);
+            Assert.Equal(Full(sideBySide), parsed);
             Assert.Equal(FaultWithoutRecord()!.Message, fault?.Message);
             Assert.Empty(Directory.GetFileSystemEntries(Data));
         }
@@ -206,8 +213,8 @@ public sealed class SceneCheckRecordTests : IDisposable
     {
         var missing = _temp.PathOf("not-yet/data");
         var record = Path.Combine(missing, SceneCheckRecord.FileName);
-        Assert.Equal((3, null), Check(sideBySide: false, record));
-        Assert.Equal((3, null), Check(sideBySide: true, record));
+        Assert.Equal((Full(sideBySide: false), null), Check(sideBySide: false, record));
+        Assert.Equal((Full(sideBySide: true), null), Check(sideBySide: true, record));
         Assert.False(Directory.Exists(_temp.PathOf("not-yet")));
     }
 
@@ -221,8 +228,8 @@ public sealed class SceneCheckRecordTests : IDisposable
         if (kind == "file") File.CreateSymbolicLink(_temp.PathOf("assets/pictures/more.png"), outside);
         else Directory.CreateSymbolicLink(_temp.PathOf("assets/linked"), Path.GetDirectoryName(outside)!);
 
-        Assert.Equal((3, null), Check(sideBySide: false));
-        Assert.Equal((3, null), Check(sideBySide: false));
+        Assert.Equal((Full(sideBySide: false), null), Check(sideBySide: false));
+        Assert.Equal((Full(sideBySide: false), null), Check(sideBySide: false));
         Assert.False(File.Exists(RecordFile));
     }
 
