@@ -38,11 +38,15 @@ public sealed class BehaviorRegistry
         if (!_byName.TryGetValue(name, out var classes)) return null;
         if (classes.Count > 1)
         {
-            problem = $"the name '{name}' fits several behaviour classes ({string.Join(", ", classes.Select(c => c.FullName))}); use the full name";
+            problem = SeveralFit(name, classes);
             return null;
         }
         return classes[0];
     }
+
+    // Apart from the lookup, which every behaviour of a scene makes: its query's types are set up only when a name is unclear.
+    private static string SeveralFit(string name, List<BehaviorClass> classes) =>
+        $"the name '{name}' fits several behaviour classes ({string.Join(", ", classes.Select(c => c.FullName))}); use the full name";
 
     /// <summary>What this run knows of <paramref name="type"/>; null for a class no catalog listed.</summary>
     public BehaviorClass? ClassOf(Type type) => _byType.GetValueOrDefault(type);

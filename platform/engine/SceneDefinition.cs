@@ -63,18 +63,7 @@ public sealed class SceneDefinition
             foreach (var r in roots) r.PlaceUnder("");
             CheckUniqueSiblings(roots, "", ctx);
             // Values are compiled after the tree is known, so references can point anywhere in the file.
-            var live = LiveAtStart(roots);
-            foreach (var node in roots.SelectMany(r => r.SelfAndDescendants()))
-                foreach (var behavior in node.Behaviors)
-                    foreach (var (field, value, origin) in behavior.Written)
-                    {
-                        var readBefore = ctx.SelfReadValues.Count;
-                        CompileField(node, behavior, field, value, origin, ctx, roots);
-                        // Kept: a field's own value in an enabled behaviour of an object live at the start, what the
-                        // scene shows as it opens; a list's items are picked from later.
-                        if (field.Shape.Items is not null || !behavior.Enabled || !live.Contains(node))
-                            ctx.SelfReadValues.RemoveRange(readBefore, ctx.SelfReadValues.Count - readBefore);
-                    }
+            foreach (var r in roots) CompileTree(r, parentLive: true, ctx, roots);
             var definition = new SceneDefinition(name, roots, ctx.ColorRoles, ctx.SelfReadValues);
             definition.RunChecks(ctx);
             return definition;
@@ -94,7 +83,7 @@ public sealed class SceneDefinition
             {
                 var bdef = def.Behaviors[i];
                 var b = node.Behaviors[i];
-                foreach (var (field, value) in bdef.Fields) field.Set(b, value(Resolve));
+                foreach (var f in bdef.Fields) f.Field.Set(b, f.Value(Resolve));
             }
         }
         return result;
@@ -126,18 +115,27 @@ public sealed class SceneDefinition
         return node;
     }
 
-    /// <summary>The objects that start active, under parents that do.</summary>
-    private static HashSet<SceneObjectDef> LiveAtStart(List<SceneObjectDef> roots)
+    /// <summary>
+    /// Compiles the fields of <paramref name="node"/>, then of the objects under it, in file order
+    /// (each object before its children). An object is live at the start when it starts active
+    /// under a parent that is. A recursive walk, not a sequence of the objects with a set of the
+    /// live ones: the start sets up no iterator or set types of the scene's objects for it.
+    /// </summary>
+    private static void CompileTree(SceneObjectDef node, bool parentLive, SceneParseContext ctx, List<SceneObjectDef> roots)
     {
-        var live = new HashSet<SceneObjectDef>();
-        var pending = new Stack<SceneObjectDef>(roots.Where(r => r.Active));
-        while (pending.TryPop(out var d))
-        {
-            live.Add(d);
-            foreach (var c in d.Children)
-                if (c.Active) pending.Push(c);
-        }
-        return live;
+        var live = parentLive && node.Active;
+        foreach (var behavior in node.Behaviors)
+            foreach (var written in behavior.Written)
+            {
+                var field = written.Field;
+                var readBefore = ctx.SelfReadValues.Count;
+                CompileField(node, behavior, field, written.Value, written.Origin, ctx, roots);
+                // Kept: a field's own value in an enabled behaviour of an object live at the start, what the
+                // scene shows as it opens; a list's items are picked from later.
+                if (field.Shape.Items is not null || !behavior.Enabled || !live)
+                    ctx.SelfReadValues.RemoveRange(readBefore, ctx.SelfReadValues.Count - readBefore);
+            }
+        foreach (var c in node.Children) CompileTree(c, live, ctx, roots);
     }
 
     private static void CheckUniqueSiblings(List<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
@@ -158,9 +156,7 @@ public sealed class SceneDefinition
         var label = $"{behavior.Class.Name}.{field.Name}";
         if (SceneContent.IsReference(value))
         {
-            // The value is read from its content file; a fault in it names that file as where it was written.
-            var (content, file) = SceneContent.Read(value, ctx.Values.AssetsFolder, reason => ctx.Fail(node.Path, label, reason, origin));
-            behavior.Fields.Add((field, CompileValue(content, field.Shape, node, label, file, ctx, roots)));
+            CompileContentField(node, behavior, field, value, label, origin, ctx, roots);
             return;
         }
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("role", out var roleEl))
@@ -169,12 +165,20 @@ public sealed class SceneDefinition
             var t = Nullable.GetUnderlyingType(field.Shape.Type) ?? field.Shape.Type;
             if (t != typeof(Rgba)) throw ctx.Fail(node.Path, label, "only a colour can be given a role", origin);
             var role = roleEl.ValueKind == JsonValueKind.String ? roleEl.GetString() : null;
-            if (role is null || !SceneColorRole.Known.Contains(role) || value.EnumerateObject().Count() != 1)
+            if (role is null || !SceneColorRole.Known.Contains(role) || JsonArrays.PropertyCount(value) != 1)
                 throw ctx.Fail(node.Path, label, $"a colour role is {{\"role\": NAME}} with NAME one of {string.Join(", ", SceneColorRole.Known)}", origin);
             ctx.ColorRoles.Add(new SceneColorRole(node.Path, behavior.Type, field.Name, role));
             return;
         }
-        behavior.Fields.Add((field, CompileValue(value, field.Shape, node, label, origin, ctx, roots)));
+        behavior.Fields.Add(new(field, CompileValue(value, field.Shape, node, label, origin, ctx, roots)));
+    }
+
+    /// <summary>A field whose value is read from its content file; a fault in it names that file as where it was written.</summary>
+    // A method of its own: the closure over the field's place is made only for such a field.
+    private static void CompileContentField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string label, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
+    {
+        var content = SceneContent.Read(value, ctx.Values.AssetsFolder, reason => ctx.Fail(node.Path, label, reason, origin), out var file);
+        behavior.Fields.Add(new(field, CompileValue(content, field.Shape, node, label, file, ctx, roots)));
     }
 
     // ---------------------------------------------------------------- values
@@ -198,7 +202,7 @@ public sealed class SceneDefinition
         if (typeof(NodeBehavior).IsAssignableFrom(target))
         {
             var d = ResolvePath(e, roots, node, Bad);
-            var index = d.Behaviors.FindIndex(b => target.IsAssignableFrom(b.Type));
+            var index = IndexOfBehavior(d, target);
             if (index < 0) throw Bad($"object '{d.Path}' has no {target.Name}");
             return r => r(d).Behaviors[index];
         }
@@ -219,6 +223,14 @@ public sealed class SceneDefinition
         }
         var constant = ConvertConstant(e, shape, ctx, Bad);
         return _ => constant;
+    }
+
+    /// <summary>Where the first behaviour of <paramref name="def"/> that is a <paramref name="type"/> is; -1 when none is.</summary>
+    private static int IndexOfBehavior(SceneObjectDef def, Type type)
+    {
+        for (var i = 0; i < def.Behaviors.Count; i++)
+            if (type.IsAssignableFrom(def.Behaviors[i].Type)) return i;
+        return -1;
     }
 
     private static JsonElement[] ArrayItems(JsonElement e, Func<string, SceneFormatException> bad) =>
@@ -249,8 +261,9 @@ public sealed class SceneDefinition
         SceneObjectDef? found = null;
         foreach (var p in parts)
         {
-            found = level.FirstOrDefault(n => n.Name == p);
-            if (found is null) throw bad($"no object at path '{path}'");
+            var at = SceneReader.IndexOfChild(level, p);
+            if (at < 0) throw bad($"no object at path '{path}'");
+            found = level[at];
             level = found.Children;
         }
         if (found is null) throw bad($"no object at path '{path}'");
@@ -264,8 +277,8 @@ public sealed class SceneDefinition
         var target = ResolvePath(targetEl, roots, from, bad);
         if (!e.TryGetProperty("behavior", out var behEl) || behEl.ValueKind != JsonValueKind.String) throw bad("a binding needs a \"behavior\"");
         var behName = behEl.GetString()!;
-        var bdef = target.Behaviors.FirstOrDefault(b => b.Class.Name == behName || b.Class.FullName == behName)
-            ?? throw bad($"object '{target.Path}' has no behaviour '{behName}'");
+        if (SceneReader.CountNamed(target.Behaviors, behName, out var named) == 0) throw bad($"object '{target.Path}' has no behaviour '{behName}'");
+        var bdef = named!;
         if (!e.TryGetProperty("op", out var opEl) || opEl.ValueKind != JsonValueKind.String) throw bad("a binding needs an \"op\"");
         var op = opEl.GetString()!;
         object? arg = null;
@@ -354,12 +367,20 @@ public sealed class SceneDefinition
             if (HtmlColor.TryParse(text, out var shortForm)) throw bad($"{form}: write \"{HtmlColor.ToHex(shortForm)}\"");
             throw bad(form);
         }
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4 && e.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4 && JsonArrays.AllNumbers(e))
         {
             var a = JsonArrays.Singles(e);
-            if (a.All(v => v is >= 0f and <= 1f))
+            if (AllChannels(a))
                 throw bad($"{form}, not a list of channels: write \"{HtmlColor.ToHex(new Rgba(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f))}\"");
         }
         throw bad(form);
+    }
+
+    // A loop, not a query: a delegate type over the numbers would be set up for it at every start.
+    private static bool AllChannels(float[] values)
+    {
+        foreach (var v in values)
+            if (v is not (>= 0f and <= 1f)) return false;
+        return true;
     }
 }

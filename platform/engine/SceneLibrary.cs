@@ -225,8 +225,16 @@ public sealed class SceneLibrary
     {
         List<System.Reflection.Assembly> code = [typeof(SceneLibrary).Assembly, typeof(JsonDocument).Assembly, typeof(object).Assembly];
         foreach (var c in _behaviors.Classes)
-            if (!code.Contains(c.Type.Assembly)) code.Add(c.Type.Assembly);
+            if (!Holds(code, c.Type.Assembly)) code.Add(c.Type.Assembly);
         return code;
+    }
+
+    // By reference, as assemblies compare: the list's own search would set up an equality comparer of assemblies for it.
+    private static bool Holds(List<System.Reflection.Assembly> code, System.Reflection.Assembly assembly)
+    {
+        for (var i = 0; i < code.Count; i++)
+            if (ReferenceEquals(code[i], assembly)) return true;
+        return false;
     }
 
     /// <summary>

@@ -125,6 +125,7 @@ public class SceneFileTests
     [InlineData("[30, 144, 255, 255]", "#rrggbbaa")]
     [InlineData("[1, 1, 1, 1.5]", "#rrggbbaa")]
     [InlineData("[1, 1]", "#rrggbbaa")]
+    [InlineData("[1, \"1\", 1]", "#rrggbbaa")]
     [InlineData("\"#f0a\"", "write \"#ff00aa\"")]
     [InlineData("\"#f008\"", "write \"#ff000088\"")]
     [InlineData("\"1e90ff\"", "#rrggbbaa")]
