@@ -33,11 +33,11 @@ internal sealed class SceneBehaviorDef
     }
 }
 
-/// <summary>A field's compiled setter: the value for one load, given how that load finds the node of a parsed object (a class, as <see cref="WrittenField"/>).</summary>
-internal sealed class CompiledField(SceneFieldSlot field, Func<Func<SceneObjectDef, SceneNode>, object?> value)
+/// <summary>A field's compiled setter: the value for one load, given the nodes that load made, in file order (a class, as <see cref="WrittenField"/>).</summary>
+internal sealed class CompiledField(SceneFieldSlot field, Func<List<SceneNode>, object?> value)
 {
     public SceneFieldSlot Field { get; } = field;
-    public Func<Func<SceneObjectDef, SceneNode>, object?> Value { get; } = value;
+    public Func<List<SceneNode>, object?> Value { get; } = value;
 }
 
 /// <summary>A field value as a scene file wrote it (a class, so its list shares the runtime's precompiled code).</summary>

@@ -10,21 +10,21 @@ namespace Glimmerkin.Platform.Engine;
 /// </summary>
 public sealed class SceneDefinition
 {
-    private readonly List<SceneObjectDef> _roots;
+    private readonly Tree _tree;
 
     // What StartingValuesOf picks from.
     private readonly List<object> _selfReadValues;
 
-    private SceneDefinition(string name, List<SceneObjectDef> roots, List<SceneColorRole> colorRoles, List<object> selfReadValues)
+    private SceneDefinition(string name, Tree tree, List<SceneColorRole> colorRoles, List<object> selfReadValues)
     {
         Name = name;
-        _roots = roots;
+        _tree = tree;
         ColorRoles = colorRoles;
         _selfReadValues = selfReadValues;
     }
 
     public string Name { get; }
-    public int ObjectCount => _roots.Sum(r => r.Count);
+    public int ObjectCount => _tree.InFileOrder.Count;
 
     /// <summary>The colour fields the file leaves to the app's theme, by object path.</summary>
     public IReadOnlyList<SceneColorRole> ColorRoles { get; }
@@ -63,8 +63,9 @@ public sealed class SceneDefinition
             foreach (var r in roots) r.PlaceUnder("");
             CheckUniqueSiblings(roots, "", ctx);
             // Values are compiled after the tree is known, so references can point anywhere in the file.
-            foreach (var r in roots) CompileTree(r, parentLive: true, ctx, roots);
-            var definition = new SceneDefinition(name, roots, ctx.ColorRoles, ctx.SelfReadValues);
+            var tree = new Tree(roots);
+            foreach (var r in roots) CompileTree(r, parentLive: true, ctx, tree);
+            var definition = new SceneDefinition(name, tree, ctx.ColorRoles, ctx.SelfReadValues);
             definition.RunChecks(ctx);
             return definition;
         }
@@ -73,17 +74,20 @@ public sealed class SceneDefinition
     /// <summary>Builds a new, unattached node tree. Constructors run here; no life-cycle call is made.</summary>
     public List<SceneNode> Instantiate()
     {
-        var map = new Dictionary<SceneObjectDef, SceneNode>();
-        var result = new List<SceneNode>(_roots.Count);
-        foreach (var r in _roots) result.Add(Build(r, map));
-        SceneNode Resolve(SceneObjectDef d) => map[d];
-        foreach (var (def, node) in map)
+        // The nodes in file order, as the tree lists the objects: a reference finds its node by the object's place.
+        var objects = _tree.InFileOrder;
+        var nodes = new List<SceneNode>(objects.Count);
+        var result = new List<SceneNode>(_tree.Roots.Count);
+        foreach (var r in _tree.Roots) result.Add(Build(r, nodes));
+        for (var n = 0; n < objects.Count; n++)
         {
+            var def = objects[n];
+            var node = nodes[n];
             for (var i = 0; i < def.Behaviors.Count; i++)
             {
                 var bdef = def.Behaviors[i];
                 var b = node.Behaviors[i];
-                foreach (var f in bdef.Fields) f.Field.Set(b, f.Value(Resolve));
+                foreach (var f in bdef.Fields) f.Field.Set(b, f.Value(nodes));
             }
         }
         return result;
@@ -100,19 +104,53 @@ public sealed class SceneDefinition
                             throw ctx.Fail(node.Path, $"{b.GetType().Name}.{field}", reason);
     }
 
-    private static SceneNode Build(SceneObjectDef def, Dictionary<SceneObjectDef, SceneNode> map)
+    /// <summary>The node of <paramref name="def"/> and those under it, each added to <paramref name="nodes"/> before its children.</summary>
+    private static SceneNode Build(SceneObjectDef def, List<SceneNode> nodes)
     {
         var node = new SceneNode(def.Name);
         if (!def.Active) node.SetActive(false);
-        map[def] = node;
+        nodes.Add(node);
         foreach (var bdef in def.Behaviors)
         {
             var b = bdef.Class.Create();
             if (!bdef.Enabled) b.Enabled = false;
             node.AddBehaviorUnattached(b);
         }
-        foreach (var c in def.Children) node.AddChildUnattached(Build(c, map));
+        foreach (var c in def.Children) node.AddChildUnattached(Build(c, nodes));
         return node;
+    }
+
+    /// <summary>
+    /// A parsed scene's objects: the top ones, and all of them in file order (each before its
+    /// children), which is the order <see cref="Instantiate"/> makes their nodes in. A reference
+    /// to an object is compiled to the object's place in that order, so a load finds the node it
+    /// means in the list of nodes it made, with no map of objects to nodes (a start then sets up
+    /// no dictionary types of the scene's objects).
+    /// </summary>
+    private sealed class Tree
+    {
+        public Tree(List<SceneObjectDef> roots)
+        {
+            Roots = roots;
+            foreach (var r in roots) AddInFileOrder(r);
+        }
+
+        public List<SceneObjectDef> Roots { get; }
+        public List<SceneObjectDef> InFileOrder { get; } = new();
+
+        private void AddInFileOrder(SceneObjectDef def)
+        {
+            InFileOrder.Add(def);
+            foreach (var c in def.Children) AddInFileOrder(c);
+        }
+
+        /// <summary>Where <paramref name="def"/>, an object of this tree, is in file order.</summary>
+        public int PlaceOf(SceneObjectDef def)
+        {
+            for (var i = 0; i < InFileOrder.Count; i++)
+                if (ReferenceEquals(InFileOrder[i], def)) return i;
+            throw new InvalidOperationException($"the object '{def.Path}' is not of this scene");
+        }
     }
 
     /// <summary>
@@ -121,7 +159,7 @@ public sealed class SceneDefinition
     /// under a parent that is. A recursive walk, not a sequence of the objects with a set of the
     /// live ones: the start sets up no iterator or set types of the scene's objects for it.
     /// </summary>
-    private static void CompileTree(SceneObjectDef node, bool parentLive, SceneParseContext ctx, List<SceneObjectDef> roots)
+    private static void CompileTree(SceneObjectDef node, bool parentLive, SceneParseContext ctx, Tree tree)
     {
         var live = parentLive && node.Active;
         foreach (var behavior in node.Behaviors)
@@ -129,13 +167,13 @@ public sealed class SceneDefinition
             {
                 var field = written.Field;
                 var readBefore = ctx.SelfReadValues.Count;
-                CompileField(node, behavior, field, written.Value, written.Origin, ctx, roots);
+                CompileField(node, behavior, field, written.Value, written.Origin, ctx, tree);
                 // Kept: a field's own value in an enabled behaviour of an object live at the start, what the
                 // scene shows as it opens; a list's items are picked from later.
                 if (field.Shape.Items is not null || !behavior.Enabled || !live)
                     ctx.SelfReadValues.RemoveRange(readBefore, ctx.SelfReadValues.Count - readBefore);
             }
-        foreach (var c in node.Children) CompileTree(c, live, ctx, roots);
+        foreach (var c in node.Children) CompileTree(c, live, ctx, tree);
     }
 
     private static void CheckUniqueSiblings(List<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
@@ -151,12 +189,12 @@ public sealed class SceneDefinition
 
     // ---------------------------------------------------------------- content files and colour roles
 
-    private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
+    private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string origin, SceneParseContext ctx, Tree tree)
     {
         var label = $"{behavior.Class.Name}.{field.Name}";
         if (SceneContent.IsReference(value))
         {
-            CompileContentField(node, behavior, field, value, label, origin, ctx, roots);
+            CompileContentField(node, behavior, field, value, label, origin, ctx, tree);
             return;
         }
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("role", out var roleEl))
@@ -170,20 +208,20 @@ public sealed class SceneDefinition
             ctx.ColorRoles.Add(new SceneColorRole(node.Path, behavior.Type, field.Name, role));
             return;
         }
-        behavior.Fields.Add(new(field, CompileValue(value, field.Shape, node, label, origin, ctx, roots)));
+        behavior.Fields.Add(new(field, CompileValue(value, field.Shape, node, label, origin, ctx, tree)));
     }
 
     /// <summary>A field whose value is read from its content file; a fault in it names that file as where it was written.</summary>
     // A method of its own: the closure over the field's place is made only for such a field.
-    private static void CompileContentField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string label, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
+    private static void CompileContentField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string label, string origin, SceneParseContext ctx, Tree tree)
     {
         var content = SceneContent.Read(value, ctx.Values.AssetsFolder, reason => ctx.Fail(node.Path, label, reason, origin), out var file);
-        behavior.Fields.Add(new(field, CompileValue(content, field.Shape, node, label, file, ctx, roots)));
+        behavior.Fields.Add(new(field, CompileValue(content, field.Shape, node, label, file, ctx, tree)));
     }
 
     // ---------------------------------------------------------------- values
 
-    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileValue(JsonElement e, SceneValueShape shape, SceneObjectDef node, string field, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
+    private static Func<List<SceneNode>, object?> CompileValue(JsonElement e, SceneValueShape shape, SceneObjectDef node, string field, string origin, SceneParseContext ctx, Tree tree)
     {
         var label = field;
         var target = shape.Type;
@@ -196,28 +234,29 @@ public sealed class SceneDefinition
         }
         if (target == typeof(SceneNode))
         {
-            var d = ResolvePath(e, roots, node, Bad);
-            return r => r(d);
+            var at = tree.PlaceOf(ResolvePath(e, tree.Roots, node, Bad));
+            return nodes => nodes[at];
         }
         if (typeof(NodeBehavior).IsAssignableFrom(target))
         {
-            var d = ResolvePath(e, roots, node, Bad);
+            var d = ResolvePath(e, tree.Roots, node, Bad);
             var index = IndexOfBehavior(d, target);
             if (index < 0) throw Bad($"object '{d.Path}' has no {target.Name}");
-            return r => r(d).Behaviors[index];
+            var at = tree.PlaceOf(d);
+            return nodes => nodes[at].Behaviors[index];
         }
         if (target == typeof(OperationBinding))
-            return CompileBinding(e, roots, node, Bad);
+            return CompileBinding(e, tree, node, Bad);
         if (shape is { Items: { } itemShape, Gather: { } gather })
         {
             // Arrays and lists: each item compiled on its own, gathered into a fresh collection per load.
             var elements = ArrayItems(e, Bad);
-            var items = new Func<Func<SceneObjectDef, SceneNode>, object?>[elements.Length];
-            for (var i = 0; i < elements.Length; i++) items[i] = CompileValue(elements[i], itemShape, node, $"{field}[{i}]", origin, ctx, roots);
-            return r =>
+            var items = new Func<List<SceneNode>, object?>[elements.Length];
+            for (var i = 0; i < elements.Length; i++) items[i] = CompileValue(elements[i], itemShape, node, $"{field}[{i}]", origin, ctx, tree);
+            return nodes =>
             {
                 var values = new object?[items.Length];
-                for (var i = 0; i < items.Length; i++) values[i] = items[i](r);
+                for (var i = 0; i < items.Length; i++) values[i] = items[i](nodes);
                 return gather(values);
             };
         }
@@ -270,11 +309,11 @@ public sealed class SceneDefinition
         return found;
     }
 
-    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileBinding(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, Func<string, SceneFormatException> bad)
+    private static Func<List<SceneNode>, object?> CompileBinding(JsonElement e, Tree tree, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.Object) throw bad("a binding is an object with target, behavior, op and optional arg");
         if (!e.TryGetProperty("target", out var targetEl)) throw bad("a binding needs a \"target\"");
-        var target = ResolvePath(targetEl, roots, from, bad);
+        var target = ResolvePath(targetEl, tree.Roots, from, bad);
         if (!e.TryGetProperty("behavior", out var behEl) || behEl.ValueKind != JsonValueKind.String) throw bad("a binding needs a \"behavior\"");
         var behName = behEl.GetString()!;
         if (SceneReader.CountNamed(target.Behaviors, behName, out var named) == 0) throw bad($"object '{target.Path}' has no behaviour '{behName}'");
@@ -295,7 +334,8 @@ public sealed class SceneDefinition
         var operation = bdef.Class.FindOperation(op, BehaviorOperation.ArgumentOf(arg) ?? OperationArgument.None, publicOnly: true)
             ?? throw bad($"{bdef.Class.Name} has no public operation {op}({(arg is null ? "" : arg is int ? "int" : "text")})");
         var behaviorClass = bdef.Class;
-        return r => new OperationBinding(r(target), behaviorClass, operation, arg);
+        var at = tree.PlaceOf(target);
+        return nodes => new OperationBinding(nodes[at], behaviorClass, operation, arg);
     }
 
     private static object? ConvertConstant(JsonElement e, SceneValueShape shape, SceneParseContext ctx, Func<string, SceneFormatException> bad)
