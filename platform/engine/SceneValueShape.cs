@@ -29,22 +29,34 @@ public sealed class SceneValueShape
     /// <summary>A type the engine converts itself (numbers, texts, colours, objects, bindings, ...).</summary>
     public static SceneValueShape Of(Type type) => new(type, null, null, null);
 
-    public static SceneValueShape ReadBy<T>() where T : ISceneValue<T> =>
-        new(typeof(T), null, null, static (e, c) => T.ReadScene(e, c));
+    /// <summary>
+    /// A type that reads its own values, by <paramref name="read"/>: the build writes it as a call of
+    /// the type's <see cref="ISceneValue{TSelf}.ReadScene"/>, whose code is then compiled ahead; a
+    /// call through the type parameter made here would be compiled at the first read of every start.
+    /// </summary>
+    public static SceneValueShape ReadBy<T>(Func<JsonElement, SceneValueContext, object?> read) where T : ISceneValue<T> =>
+        new(typeof(T), null, null, read);
 
-    public static SceneValueShape ArrayOf<T>(SceneValueShape items) => new(typeof(T[]), items, static values =>
+    // The gatherers are made as delegates of plain generic methods, not lambdas: a lambda's cached
+    // delegate lives in a class of its own for each item type, one more type a start sets up.
+
+    public static SceneValueShape ArrayOf<T>(SceneValueShape items) => new(typeof(T[]), items, new Func<object?[], object>(GatherArray<T>), null);
+
+    public static SceneValueShape ListOf<T>(SceneValueShape items) => new(typeof(List<T>), items, new Func<object?[], object>(GatherList<T>), null);
+
+    private static object GatherArray<T>(object?[] values)
     {
         var array = new T[values.Length];
         for (var i = 0; i < values.Length; i++) array[i] = (T)values[i]!;
         return array;
-    }, null);
+    }
 
-    public static SceneValueShape ListOf<T>(SceneValueShape items) => new(typeof(List<T>), items, static values =>
+    private static object GatherList<T>(object?[] values)
     {
         var list = new List<T>(values.Length);
         foreach (var v in values) list.Add((T)v!);
         return list;
-    }, null);
+    }
 
     public override string ToString() => Type.Name;
 }

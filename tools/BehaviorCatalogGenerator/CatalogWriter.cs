@@ -158,7 +158,7 @@ internal sealed class CatalogWriter
         if (_sceneValue is not null && t.AllInterfaces.Any(i =>
                 SymbolEqualityComparer.Default.Equals(i.OriginalDefinition, _sceneValue)
                 && SymbolEqualityComparer.Default.Equals(i.TypeArguments[0], t)))
-            return $"{E}SceneValueShape.ReadBy<{TypeName(t)}>()";
+            return $"{E}SceneValueShape.ReadBy<{TypeName(t)}>(static (e, c) => {TypeName(t)}.ReadScene(e, c))";
         return $"{E}SceneValueShape.Of(typeof({TypeName(t)}))";
     }
 
