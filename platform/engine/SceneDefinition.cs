@@ -381,6 +381,8 @@ public sealed class SceneDefinition
             }
             if (t.IsEnum)
             {
+                if (e.ValueKind == JsonValueKind.String && shape.ValueNamed(e.GetString()) is { } declared)
+                    return declared;
                 if (e.ValueKind == JsonValueKind.String && Enum.TryParse(t, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(t, v!))
                     return v;
                 if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(t, n))

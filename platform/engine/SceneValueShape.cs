@@ -5,8 +5,8 @@ namespace Glimmerkin.Platform.Engine;
 /// <summary>
 /// The type of a scene field and what building one of its values needs beyond the type itself:
 /// for an array or a list, its items' shape and how to gather them; for a type that reads its own
-/// values (<see cref="ISceneValue{TSelf}"/>), that reader. Written by the build, so no collection
-/// type is made at run time.
+/// values (<see cref="ISceneValue{TSelf}"/>), that reader; for an enumeration, its declared names.
+/// Written by the build, so no collection type is made at run time.
 /// </summary>
 public sealed class SceneValueShape
 {
@@ -18,6 +18,10 @@ public sealed class SceneValueShape
         Read = read;
     }
 
+    // An enumeration's declared names and, at the same places, their values (boxed as the type).
+    private string[]? _names;
+    private object[]? _namedValues;
+
     public Type Type { get; }
     /// <summary>The shape of the items, for an array or a list; null otherwise.</summary>
     public SceneValueShape? Items { get; }
@@ -28,6 +32,28 @@ public sealed class SceneValueShape
 
     /// <summary>A type the engine converts itself (numbers, texts, colours, objects, bindings, ...).</summary>
     public static SceneValueShape Of(Type type) => new(type, null, null, null);
+
+    /// <summary>
+    /// An enumeration with its declared <paramref name="names"/> and their <paramref name="values"/>,
+    /// as the build reads them from the type. A scene value written as one of the names is found
+    /// here; any other (a number, another spelling) is read by the runtime's own parsing of the
+    /// type, which the start then need not set up for the usual case.
+    /// </summary>
+    public static SceneValueShape Named(Type type, string[] names, object[] values)
+    {
+        if (!type.IsEnum) throw new ArgumentException($"{type.Name} is not an enumeration", nameof(type));
+        if (names.Length != values.Length) throw new ArgumentException("one value is needed for each name", nameof(values));
+        return new(type, null, null, null) { _names = names, _namedValues = values };
+    }
+
+    /// <summary>The value declared with exactly the name <paramref name="name"/>; null when the shape has no such name (or no names).</summary>
+    internal object? ValueNamed(string? name)
+    {
+        if (_names is null || name is null) return null;
+        for (var i = 0; i < _names.Length; i++)
+            if (_names[i] == name) return _namedValues![i];
+        return null;
+    }
 
     /// <summary>
     /// A type that reads its own values, by <paramref name="read"/>: the build writes it as a call of

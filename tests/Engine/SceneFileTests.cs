@@ -117,6 +117,38 @@ public class SceneFileTests
         Assert.False(probe.Target!.IsAlive);
     }
 
+    /// <summary>
+    /// An enumeration field takes a declared name as written, and whatever else the runtime's reading
+    /// of enumerations takes and finds declared: a number (as text too), spaces around a name, names
+    /// joined by commas whose value is declared. Any other case is refused naming the declared ones.
+    /// </summary>
+    [Theory]
+    [InlineData("\"Desktop\"", RunPlatform.Desktop)]
+    [InlineData("\"Android\"", RunPlatform.Android)]
+    [InlineData("\" Desktop \"", RunPlatform.Desktop)]
+    [InlineData("\"1\"", RunPlatform.Desktop)]
+    [InlineData("1", RunPlatform.Desktop)]
+    [InlineData("\"Android, Desktop\"", RunPlatform.Desktop)]
+    [InlineData("\"desktop\"", null)]
+    [InlineData("\"Desk\"", null)]
+    [InlineData("\"2\"", null)]
+    [InlineData("2", null)]
+    [InlineData("\"\"", null)]
+    public void AnEnumerationIsReadByItsNamesAsTheRuntimeReadsThem(string value, RunPlatform? expected)
+    {
+        var json = Scene(Probe($"\"Where\": {value}"));
+        if (expected is null)
+        {
+            var message = Broken(json).Message;
+            Assert.StartsWith("Broken.json: object 'Root': field 'FieldProbe.Where': ", message);
+            Assert.Contains("expected one of Android, Desktop", message);
+            return;
+        }
+        using var h = new EngineHarness();
+        h.Load("Platform", json);
+        Assert.Equal(expected, h.Node("Root").Find<FieldProbe>()!.Where);
+    }
+
     /// <summary>Colours are written one way: the list of channels and the short forms are refused, with the text to write instead.</summary>
     [Theory]
     [InlineData("[1, 1, 1, 0.6]", "write \"#ffffff99\"")]
