@@ -13,8 +13,10 @@ public sealed class SceneLibrary
     public const string BuildListFile = "build.json";
 
     private readonly string _folder;
-    // One parse a file: a second thread that asks for a scene being parsed waits for that parse.
-    private readonly ConcurrentDictionary<string, Lazy<SceneDefinition>> _parsed = new(StringComparer.Ordinal);
+    // One parse a file: a second thread that asks for a scene being parsed waits for that parse. Each
+    // value is a SceneDefinition; held as objects, as the templates' files are, so one dictionary type
+    // serves both (each such type costs a start a score of type set-ups).
+    private readonly ConcurrentDictionary<string, Lazy<object>> _parsed = new(StringComparer.Ordinal);
     private Task? _backgroundCheck;
     private readonly List<string> _order = new();
     private readonly SceneTemplates _templates;
@@ -90,11 +92,11 @@ public sealed class SceneLibrary
                 definition = null!;
                 return false;
             }
-            entry = _parsed.GetOrAdd(name, n => new Lazy<SceneDefinition>(() => ParseFile(n)));
+            entry = _parsed.GetOrAdd(name, n => new Lazy<object>(() => ParseFile(n)));
         }
         try
         {
-            definition = entry.Value;
+            definition = (SceneDefinition)entry.Value;
             return true;
         }
         catch
@@ -119,7 +121,7 @@ public sealed class SceneLibrary
     public SceneDefinition AddFromJson(string name, string json)
     {
         var def = SceneDefinition.Parse(name, json, name + ".json", AssetsFolder, _templates, _behaviors);
-        _parsed[name] = new Lazy<SceneDefinition>(def);
+        _parsed[name] = new Lazy<object>(def);
         if (!_order.Contains(name)) _order.Add(name);
         return def;
     }
