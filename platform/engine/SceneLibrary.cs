@@ -226,8 +226,9 @@ public sealed class SceneLibrary
     private List<System.Reflection.Assembly> CodeOfTheCheck()
     {
         List<System.Reflection.Assembly> code = [typeof(SceneLibrary).Assembly, typeof(JsonDocument).Assembly, typeof(object).Assembly];
-        foreach (var c in _behaviors.Classes)
-            if (!Holds(code, c.Type.Assembly)) code.Add(c.Type.Assembly);
+        var classes = _behaviors.ClassList;
+        for (var i = 0; i < classes.Count; i++)
+            if (!Holds(code, classes[i].Type.Assembly)) code.Add(classes[i].Type.Assembly);
         return code;
     }
 
