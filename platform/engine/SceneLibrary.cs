@@ -223,19 +223,28 @@ public sealed class SceneLibrary
     }
 
     /// <summary>The assemblies whose code decides what a scene file may say: the platform's, the behaviour classes', and the JSON reader's.</summary>
-    private List<System.Reflection.Assembly> CodeOfTheCheck()
+    // An array filled by plain loops, assemblies compared by reference: a list of assemblies and its
+    // search would set up their own types at start for this one use.
+    private System.Reflection.Assembly[] CodeOfTheCheck()
     {
-        List<System.Reflection.Assembly> code = [typeof(SceneLibrary).Assembly, typeof(JsonDocument).Assembly, typeof(object).Assembly];
         var classes = _behaviors.ClassList;
+        var code = new System.Reflection.Assembly[3 + classes.Count];
+        code[0] = typeof(SceneLibrary).Assembly;
+        code[1] = typeof(JsonDocument).Assembly;
+        code[2] = typeof(object).Assembly;
+        var count = 3;
         for (var i = 0; i < classes.Count; i++)
-            if (!Holds(code, classes[i].Type.Assembly)) code.Add(classes[i].Type.Assembly);
+        {
+            var assembly = classes[i].Type.Assembly;
+            if (!Holds(code, count, assembly)) code[count++] = assembly;
+        }
+        Array.Resize(ref code, count);
         return code;
     }
 
-    // By reference, as assemblies compare: the list's own search would set up an equality comparer of assemblies for it.
-    private static bool Holds(List<System.Reflection.Assembly> code, System.Reflection.Assembly assembly)
+    private static bool Holds(System.Reflection.Assembly[] code, int count, System.Reflection.Assembly assembly)
     {
-        for (var i = 0; i < code.Count; i++)
+        for (var i = 0; i < count; i++)
             if (ReferenceEquals(code[i], assembly)) return true;
         return false;
     }
