@@ -146,7 +146,9 @@ public sealed class SceneCheckRecord
     {
         try
         {
-            return BoundedFile.ReadAllText(FilePath, ReadLimit) == now;
+            // No record (the first start, or one after a fault) is told without a failed open: a thrown
+            // and caught fault costs the start far more than the look.
+            return File.Exists(FilePath) && BoundedFile.ReadAllText(FilePath, ReadLimit) == now;
         }
         catch (Exception e) when (IsFileFault(e))
         {
