@@ -129,10 +129,17 @@ public sealed class SceneDefinition
     /// </summary>
     private sealed class Tree
     {
+        // How many places each object's subtree takes in file order, itself included: an object's
+        // children start at the place after it, each the size of its own subtree after the last.
+        private readonly int[] _sizes;
+
         public Tree(List<SceneObjectDef> roots)
         {
             Roots = roots;
             foreach (var r in roots) AddInFileOrder(r);
+            _sizes = new int[InFileOrder.Count];
+            var at = 0;
+            foreach (var r in roots) at += Measure(r, at);
         }
 
         public List<SceneObjectDef> Roots { get; }
@@ -144,12 +151,34 @@ public sealed class SceneDefinition
             foreach (var c in def.Children) AddInFileOrder(c);
         }
 
-        /// <summary>Where <paramref name="def"/>, an object of this tree, is in file order.</summary>
-        public int PlaceOf(SceneObjectDef def)
+        private int Measure(SceneObjectDef def, int at)
         {
-            for (var i = 0; i < InFileOrder.Count; i++)
-                if (ReferenceEquals(InFileOrder[i], def)) return i;
-            throw new InvalidOperationException($"the object '{def.Path}' is not of this scene");
+            var size = 1;
+            foreach (var c in def.Children) size += Measure(c, at + size);
+            _sizes[at] = size;
+            return size;
+        }
+
+        /// <summary>The place of the object the names lead to from the top, each a child of the last (the first of that name); -1 when there is none.</summary>
+        public int PlaceAt(List<string> names)
+        {
+            var found = -1;
+            var from = 0;
+            var end = InFileOrder.Count;
+            foreach (var name in names)
+            {
+                found = -1;
+                for (var i = from; i < end; i += _sizes[i])
+                {
+                    if (InFileOrder[i].Name != name) continue;
+                    found = i;
+                    break;
+                }
+                if (found < 0) return -1;
+                from = found + 1;
+                end = found + _sizes[found];
+            }
+            return found;
         }
     }
 
@@ -234,15 +263,15 @@ public sealed class SceneDefinition
         }
         if (target == typeof(SceneNode))
         {
-            var at = tree.PlaceOf(ResolvePath(e, tree.Roots, node, Bad));
+            var at = ResolvePath(e, tree, node, Bad);
             return nodes => nodes[at];
         }
         if (typeof(NodeBehavior).IsAssignableFrom(target))
         {
-            var d = ResolvePath(e, tree.Roots, node, Bad);
+            var at = ResolvePath(e, tree, node, Bad);
+            var d = tree.InFileOrder[at];
             var index = IndexOfBehavior(d, target);
             if (index < 0) throw Bad($"object '{d.Path}' has no {target.Name}");
-            var at = tree.PlaceOf(d);
             return nodes => nodes[at].Behaviors[index];
         }
         if (target == typeof(OperationBinding))
@@ -276,10 +305,11 @@ public sealed class SceneDefinition
         e.ValueKind == JsonValueKind.Array ? JsonArrays.Items(e) : throw bad("expected an array");
 
     /// <summary>
-    /// An object by its path from the top of the scene ("Canvas/Panel"), or relative to the object
-    /// holding the field when it starts with "./" or "../" (templates refer to their own parts so).
+    /// The place in file order of an object by its path from the top of the scene ("Canvas/Panel"),
+    /// or relative to the object holding the field when it starts with "./" or "../" (templates
+    /// refer to their own parts so).
     /// </summary>
-    private static SceneObjectDef ResolvePath(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, Func<string, SceneFormatException> bad)
+    private static int ResolvePath(JsonElement e, Tree tree, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.String) throw bad("expected the path of an object, such as \"Canvas/Panel\"");
         var path = e.GetString()!;
@@ -296,24 +326,17 @@ public sealed class SceneDefinition
             }
         }
         else parts.AddRange(path.Split('/'));
-        var level = roots;
-        SceneObjectDef? found = null;
-        foreach (var p in parts)
-        {
-            var at = SceneReader.IndexOfChild(level, p);
-            if (at < 0) throw bad($"no object at path '{path}'");
-            found = level[at];
-            level = found.Children;
-        }
-        if (found is null) throw bad($"no object at path '{path}'");
-        return found;
+        var at = tree.PlaceAt(parts);
+        if (at < 0) throw bad($"no object at path '{path}'");
+        return at;
     }
 
     private static Func<List<SceneNode>, object?> CompileBinding(JsonElement e, Tree tree, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.Object) throw bad("a binding is an object with target, behavior, op and optional arg");
         if (!e.TryGetProperty("target", out var targetEl)) throw bad("a binding needs a \"target\"");
-        var target = ResolvePath(targetEl, tree.Roots, from, bad);
+        var at = ResolvePath(targetEl, tree, from, bad);
+        var target = tree.InFileOrder[at];
         if (!e.TryGetProperty("behavior", out var behEl) || behEl.ValueKind != JsonValueKind.String) throw bad("a binding needs a \"behavior\"");
         var behName = behEl.GetString()!;
         if (SceneReader.CountNamed(target.Behaviors, behName, out var named) == 0) throw bad($"object '{target.Path}' has no behaviour '{behName}'");
@@ -334,7 +357,6 @@ public sealed class SceneDefinition
         var operation = bdef.Class.FindOperation(op, BehaviorOperation.ArgumentOf(arg) ?? OperationArgument.None, publicOnly: true)
             ?? throw bad($"{bdef.Class.Name} has no public operation {op}({(arg is null ? "" : arg is int ? "int" : "text")})");
         var behaviorClass = bdef.Class;
-        var at = tree.PlaceOf(target);
         return nodes => new OperationBinding(nodes[at], behaviorClass, operation, arg);
     }
 

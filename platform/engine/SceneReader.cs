@@ -235,11 +235,11 @@ internal static class SceneReader
         }
     }
 
-    // Plain loops over the lists, here and where references are resolved: queries over the scene's
+    // Plain loops over the lists, here and where bindings name a behaviour: queries over the scene's
     // own types would set up their iterator and delegate types at every start of a JIT build.
 
     /// <summary>Where the object named <paramref name="name"/> is among <paramref name="objects"/>; -1 when none is.</summary>
-    internal static int IndexOfChild(List<SceneObjectDef> objects, string name)
+    private static int IndexOfChild(List<SceneObjectDef> objects, string name)
     {
         for (var i = 0; i < objects.Count; i++)
             if (objects[i].Name == name) return i;
