@@ -39,9 +39,13 @@ public sealed class BehaviorClass
     /// <summary>The settable field <paramref name="name"/>, declared here or in a base class.</summary>
     public SceneFieldSlot? FindField(string name)
     {
+        // Indexed loops here and below: an enumerator of the read-only lists would be one more type a start sets up.
         for (var c = this; c is not null; c = c._base)
-            foreach (var f in c._own.Fields)
-                if (f.Name == name) return f;
+        {
+            var fields = c._own.Fields;
+            for (var i = 0; i < fields.Count; i++)
+                if (fields[i].Name == name) return fields[i];
+        }
         return null;
     }
 
@@ -49,8 +53,14 @@ public sealed class BehaviorClass
     public BehaviorOperation? FindOperation(string name, OperationArgument argument, bool publicOnly)
     {
         for (var c = this; c is not null; c = c._base)
-            foreach (var o in c._own.Operations)
+        {
+            var operations = c._own.Operations;
+            for (var i = 0; i < operations.Count; i++)
+            {
+                var o = operations[i];
                 if (o.Name == name && o.Argument == argument && (o.IsPublic || !publicOnly)) return o;
+            }
+        }
         return null;
     }
 

@@ -14,17 +14,30 @@ internal sealed class SceneBehaviorDef
     public List<WrittenField> Written = new();
 
     /// <summary>The compiled setters, filled once the tree is known.</summary>
-    public List<(SceneFieldSlot Field, Func<Func<SceneObjectDef, SceneNode>, object?> Value)> Fields = new();
+    public List<CompiledField> Fields = new();
 
     public SceneBehaviorDef Copy() => new() { Class = Class, Enabled = Enabled, Written = new(Written) };
 
     /// <summary>Writes a field, replacing an earlier value of the same field in place.</summary>
     public void Write(SceneFieldSlot field, JsonElement value, string origin)
     {
-        var i = Written.FindIndex(w => w.Field == field);
-        if (i >= 0) Written[i] = new(field, value, origin);
-        else Written.Add(new(field, value, origin));
+        // By reference, in a plain loop: a class hands out one slot a field, and comparing the
+        // slots' values would set up comparers for what they hold.
+        for (var i = 0; i < Written.Count; i++)
+        {
+            if (!ReferenceEquals(Written[i].Field, field)) continue;
+            Written[i] = new(field, value, origin);
+            return;
+        }
+        Written.Add(new(field, value, origin));
     }
+}
+
+/// <summary>A field's compiled setter: the value for one load, given the nodes that load made, in file order (a class, as <see cref="WrittenField"/>).</summary>
+internal sealed class CompiledField(SceneFieldSlot field, Func<List<SceneNode>, object?> value)
+{
+    public SceneFieldSlot Field { get; } = field;
+    public Func<List<SceneNode>, object?> Value { get; } = value;
 }
 
 /// <summary>A field value as a scene file wrote it (a class, so its list shares the runtime's precompiled code).</summary>

@@ -59,7 +59,8 @@ public sealed class SceneCheckRecord
     /// </summary>
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000",
         Justification = "An assembly with no file of its own (the native build's) is left out: the program file holds it.")]
-    internal static string? Describe(string assetsFolder, IReadOnlyList<string> buildOrder, IReadOnlyList<Assembly> code)
+    // Arrays, not read-only lists: walking them through the interfaces would set up enumerator types at start.
+    internal static string? Describe(string assetsFolder, string[] buildOrder, Assembly[] code)
     {
         try
         {
@@ -145,7 +146,9 @@ public sealed class SceneCheckRecord
     {
         try
         {
-            return BoundedFile.ReadAllText(FilePath, ReadLimit) == now;
+            // No record (the first start, or one after a fault) is told without a failed open: a thrown
+            // and caught fault costs the start far more than the look.
+            return File.Exists(FilePath) && BoundedFile.ReadAllText(FilePath, ReadLimit) == now;
         }
         catch (Exception e) when (IsFileFault(e))
         {

@@ -17,23 +17,24 @@ internal static class SceneContent
     public static bool IsReference(JsonElement value) => value.ValueKind == JsonValueKind.Object && value.TryGetProperty(Key, out _);
 
     /// <summary>
-    /// The value the referenced file holds, and the file's path for messages. Throws, through
+    /// The value the referenced file holds, and (<paramref name="file"/>) the file's path for messages. Throws, through
     /// <paramref name="fail"/>, when the reference is not of the allowed form or the file is
     /// missing, not a plain file, too large or not JSON.
     /// </summary>
-    public static (JsonElement Value, string File) Read(JsonElement reference, string assetsFolder, Func<string, SceneFormatException> fail)
+    // The path is handed out, not paired with the value: a tuple holding the parser's element is a struct type the start would set up.
+    public static JsonElement Read(JsonElement reference, string assetsFolder, Func<string, SceneFormatException> fail, out string file)
     {
         var nameEl = reference.GetProperty(Key);
         var name = nameEl.ValueKind == JsonValueKind.String ? nameEl.GetString()! : null;
         // The name only ever picks a file inside the assets folder: no "..", no rooted paths.
-        if (name is null || reference.EnumerateObject().Count() != 1) throw fail(Form);
+        if (name is null || JsonArrays.PropertyCount(reference) != 1) throw fail(Form);
         if (!NameForms.IsJsonFilePath(name)) throw fail($"'{name}': {Form}");
-        var file = Path.Combine(assetsFolder, name);
+        file = Path.Combine(assetsFolder, name);
         if (!File.Exists(file) && !Directory.Exists(file)) throw fail($"the content file '{name}' is missing (no file {file})");
         try
         {
             using var doc = JsonText.Parse(BoundedFile.ReadAllText(file, BoundedFile.SceneFileLimit), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return (doc.RootElement.Clone(), file);
+            return doc.RootElement.Clone();
         }
         catch (JsonException e)
         {

@@ -10,21 +10,21 @@ namespace Glimmerkin.Platform.Engine;
 /// </summary>
 public sealed class SceneDefinition
 {
-    private readonly List<SceneObjectDef> _roots;
+    private readonly Tree _tree;
 
     // What StartingValuesOf picks from.
     private readonly List<object> _selfReadValues;
 
-    private SceneDefinition(string name, List<SceneObjectDef> roots, List<SceneColorRole> colorRoles, List<object> selfReadValues)
+    private SceneDefinition(string name, Tree tree, List<SceneColorRole> colorRoles, List<object> selfReadValues)
     {
         Name = name;
-        _roots = roots;
+        _tree = tree;
         ColorRoles = colorRoles;
         _selfReadValues = selfReadValues;
     }
 
     public string Name { get; }
-    public int ObjectCount => _roots.Sum(r => r.Count);
+    public int ObjectCount => _tree.InFileOrder.Count;
 
     /// <summary>The colour fields the file leaves to the app's theme, by object path.</summary>
     public IReadOnlyList<SceneColorRole> ColorRoles { get; }
@@ -63,19 +63,9 @@ public sealed class SceneDefinition
             foreach (var r in roots) r.PlaceUnder("");
             CheckUniqueSiblings(roots, "", ctx);
             // Values are compiled after the tree is known, so references can point anywhere in the file.
-            var live = LiveAtStart(roots);
-            foreach (var node in roots.SelectMany(r => r.SelfAndDescendants()))
-                foreach (var behavior in node.Behaviors)
-                    foreach (var (field, value, origin) in behavior.Written)
-                    {
-                        var readBefore = ctx.SelfReadValues.Count;
-                        CompileField(node, behavior, field, value, origin, ctx, roots);
-                        // Kept: a field's own value in an enabled behaviour of an object live at the start, what the
-                        // scene shows as it opens; a list's items are picked from later.
-                        if (field.Shape.Items is not null || !behavior.Enabled || !live.Contains(node))
-                            ctx.SelfReadValues.RemoveRange(readBefore, ctx.SelfReadValues.Count - readBefore);
-                    }
-            var definition = new SceneDefinition(name, roots, ctx.ColorRoles, ctx.SelfReadValues);
+            var tree = new Tree(roots);
+            foreach (var r in roots) CompileTree(r, parentLive: true, ctx, tree);
+            var definition = new SceneDefinition(name, tree, ctx.ColorRoles, ctx.SelfReadValues);
             definition.RunChecks(ctx);
             return definition;
         }
@@ -84,17 +74,20 @@ public sealed class SceneDefinition
     /// <summary>Builds a new, unattached node tree. Constructors run here; no life-cycle call is made.</summary>
     public List<SceneNode> Instantiate()
     {
-        var map = new Dictionary<SceneObjectDef, SceneNode>();
-        var result = new List<SceneNode>(_roots.Count);
-        foreach (var r in _roots) result.Add(Build(r, map));
-        SceneNode Resolve(SceneObjectDef d) => map[d];
-        foreach (var (def, node) in map)
+        // The nodes in file order, as the tree lists the objects: a reference finds its node by the object's place.
+        var objects = _tree.InFileOrder;
+        var nodes = new List<SceneNode>(objects.Count);
+        var result = new List<SceneNode>(_tree.Roots.Count);
+        foreach (var r in _tree.Roots) result.Add(Build(r, nodes));
+        for (var n = 0; n < objects.Count; n++)
         {
+            var def = objects[n];
+            var node = nodes[n];
             for (var i = 0; i < def.Behaviors.Count; i++)
             {
                 var bdef = def.Behaviors[i];
                 var b = node.Behaviors[i];
-                foreach (var (field, value) in bdef.Fields) field.Set(b, value(Resolve));
+                foreach (var f in bdef.Fields) f.Field.Set(b, f.Value(nodes));
             }
         }
         return result;
@@ -111,33 +104,105 @@ public sealed class SceneDefinition
                             throw ctx.Fail(node.Path, $"{b.GetType().Name}.{field}", reason);
     }
 
-    private static SceneNode Build(SceneObjectDef def, Dictionary<SceneObjectDef, SceneNode> map)
+    /// <summary>The node of <paramref name="def"/> and those under it, each added to <paramref name="nodes"/> before its children.</summary>
+    private static SceneNode Build(SceneObjectDef def, List<SceneNode> nodes)
     {
         var node = new SceneNode(def.Name);
         if (!def.Active) node.SetActive(false);
-        map[def] = node;
+        nodes.Add(node);
         foreach (var bdef in def.Behaviors)
         {
             var b = bdef.Class.Create();
             if (!bdef.Enabled) b.Enabled = false;
             node.AddBehaviorUnattached(b);
         }
-        foreach (var c in def.Children) node.AddChildUnattached(Build(c, map));
+        foreach (var c in def.Children) node.AddChildUnattached(Build(c, nodes));
         return node;
     }
 
-    /// <summary>The objects that start active, under parents that do.</summary>
-    private static HashSet<SceneObjectDef> LiveAtStart(List<SceneObjectDef> roots)
+    /// <summary>
+    /// A parsed scene's objects: the top ones, and all of them in file order (each before its
+    /// children), which is the order <see cref="Instantiate"/> makes their nodes in. A reference
+    /// to an object is compiled to the object's place in that order, so a load finds the node it
+    /// means in the list of nodes it made, with no map of objects to nodes (a start then sets up
+    /// no dictionary types of the scene's objects).
+    /// </summary>
+    private sealed class Tree
     {
-        var live = new HashSet<SceneObjectDef>();
-        var pending = new Stack<SceneObjectDef>(roots.Where(r => r.Active));
-        while (pending.TryPop(out var d))
+        // How many places each object's subtree takes in file order, itself included: an object's
+        // children start at the place after it, each the size of its own subtree after the last.
+        private readonly int[] _sizes;
+
+        public Tree(List<SceneObjectDef> roots)
         {
-            live.Add(d);
-            foreach (var c in d.Children)
-                if (c.Active) pending.Push(c);
+            Roots = roots;
+            foreach (var r in roots) AddInFileOrder(r);
+            _sizes = new int[InFileOrder.Count];
+            var at = 0;
+            foreach (var r in roots) at += Measure(r, at);
         }
-        return live;
+
+        public List<SceneObjectDef> Roots { get; }
+        public List<SceneObjectDef> InFileOrder { get; } = new();
+
+        private void AddInFileOrder(SceneObjectDef def)
+        {
+            InFileOrder.Add(def);
+            foreach (var c in def.Children) AddInFileOrder(c);
+        }
+
+        private int Measure(SceneObjectDef def, int at)
+        {
+            var size = 1;
+            foreach (var c in def.Children) size += Measure(c, at + size);
+            _sizes[at] = size;
+            return size;
+        }
+
+        /// <summary>The place of the object the names lead to from the top, each a child of the last (the first of that name); -1 when there is none.</summary>
+        public int PlaceAt(List<string> names)
+        {
+            var found = -1;
+            var from = 0;
+            var end = InFileOrder.Count;
+            foreach (var name in names)
+            {
+                found = -1;
+                for (var i = from; i < end; i += _sizes[i])
+                {
+                    if (InFileOrder[i].Name != name) continue;
+                    found = i;
+                    break;
+                }
+                if (found < 0) return -1;
+                from = found + 1;
+                end = found + _sizes[found];
+            }
+            return found;
+        }
+    }
+
+    /// <summary>
+    /// Compiles the fields of <paramref name="node"/>, then of the objects under it, in file order
+    /// (each object before its children). An object is live at the start when it starts active
+    /// under a parent that is. A recursive walk, not a sequence of the objects with a set of the
+    /// live ones: the start sets up no iterator or set types of the scene's objects for it.
+    /// </summary>
+    private static void CompileTree(SceneObjectDef node, bool parentLive, SceneParseContext ctx, Tree tree)
+    {
+        var live = parentLive && node.Active;
+        foreach (var behavior in node.Behaviors)
+            foreach (var written in behavior.Written)
+            {
+                var field = written.Field;
+                var readBefore = ctx.SelfReadValues.Count;
+                CompileField(node, behavior, field, written.Value, written.Origin, ctx, tree);
+                // Kept: a field's own value in an enabled behaviour of an object live at the start, what the
+                // scene shows as it opens; a list's items are picked from later.
+                if (field.Shape.Items is not null || !behavior.Enabled || !live)
+                    ctx.SelfReadValues.RemoveRange(readBefore, ctx.SelfReadValues.Count - readBefore);
+            }
+        foreach (var c in node.Children) CompileTree(c, live, ctx, tree);
     }
 
     private static void CheckUniqueSiblings(List<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
@@ -153,14 +218,12 @@ public sealed class SceneDefinition
 
     // ---------------------------------------------------------------- content files and colour roles
 
-    private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
+    private static void CompileField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string origin, SceneParseContext ctx, Tree tree)
     {
         var label = $"{behavior.Class.Name}.{field.Name}";
         if (SceneContent.IsReference(value))
         {
-            // The value is read from its content file; a fault in it names that file as where it was written.
-            var (content, file) = SceneContent.Read(value, ctx.Values.AssetsFolder, reason => ctx.Fail(node.Path, label, reason, origin));
-            behavior.Fields.Add((field, CompileValue(content, field.Shape, node, label, file, ctx, roots)));
+            CompileContentField(node, behavior, field, value, label, origin, ctx, tree);
             return;
         }
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("role", out var roleEl))
@@ -169,17 +232,25 @@ public sealed class SceneDefinition
             var t = Nullable.GetUnderlyingType(field.Shape.Type) ?? field.Shape.Type;
             if (t != typeof(Rgba)) throw ctx.Fail(node.Path, label, "only a colour can be given a role", origin);
             var role = roleEl.ValueKind == JsonValueKind.String ? roleEl.GetString() : null;
-            if (role is null || !SceneColorRole.Known.Contains(role) || value.EnumerateObject().Count() != 1)
+            if (role is null || !SceneColorRole.Known.Contains(role) || JsonArrays.PropertyCount(value) != 1)
                 throw ctx.Fail(node.Path, label, $"a colour role is {{\"role\": NAME}} with NAME one of {string.Join(", ", SceneColorRole.Known)}", origin);
             ctx.ColorRoles.Add(new SceneColorRole(node.Path, behavior.Type, field.Name, role));
             return;
         }
-        behavior.Fields.Add((field, CompileValue(value, field.Shape, node, label, origin, ctx, roots)));
+        behavior.Fields.Add(new(field, CompileValue(value, field.Shape, node, label, origin, ctx, tree)));
+    }
+
+    /// <summary>A field whose value is read from its content file; a fault in it names that file as where it was written.</summary>
+    // A method of its own: the closure over the field's place is made only for such a field.
+    private static void CompileContentField(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, string label, string origin, SceneParseContext ctx, Tree tree)
+    {
+        var content = SceneContent.Read(value, ctx.Values.AssetsFolder, reason => ctx.Fail(node.Path, label, reason, origin), out var file);
+        behavior.Fields.Add(new(field, CompileValue(content, field.Shape, node, label, file, ctx, tree)));
     }
 
     // ---------------------------------------------------------------- values
 
-    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileValue(JsonElement e, SceneValueShape shape, SceneObjectDef node, string field, string origin, SceneParseContext ctx, List<SceneObjectDef> roots)
+    private static Func<List<SceneNode>, object?> CompileValue(JsonElement e, SceneValueShape shape, SceneObjectDef node, string field, string origin, SceneParseContext ctx, Tree tree)
     {
         var label = field;
         var target = shape.Type;
@@ -192,28 +263,29 @@ public sealed class SceneDefinition
         }
         if (target == typeof(SceneNode))
         {
-            var d = ResolvePath(e, roots, node, Bad);
-            return r => r(d);
+            var at = ResolvePath(e, tree, node, Bad);
+            return nodes => nodes[at];
         }
         if (typeof(NodeBehavior).IsAssignableFrom(target))
         {
-            var d = ResolvePath(e, roots, node, Bad);
-            var index = d.Behaviors.FindIndex(b => target.IsAssignableFrom(b.Type));
+            var at = ResolvePath(e, tree, node, Bad);
+            var d = tree.InFileOrder[at];
+            var index = IndexOfBehavior(d, target);
             if (index < 0) throw Bad($"object '{d.Path}' has no {target.Name}");
-            return r => r(d).Behaviors[index];
+            return nodes => nodes[at].Behaviors[index];
         }
         if (target == typeof(OperationBinding))
-            return CompileBinding(e, roots, node, Bad);
+            return CompileBinding(e, tree, node, Bad);
         if (shape is { Items: { } itemShape, Gather: { } gather })
         {
             // Arrays and lists: each item compiled on its own, gathered into a fresh collection per load.
             var elements = ArrayItems(e, Bad);
-            var items = new Func<Func<SceneObjectDef, SceneNode>, object?>[elements.Length];
-            for (var i = 0; i < elements.Length; i++) items[i] = CompileValue(elements[i], itemShape, node, $"{field}[{i}]", origin, ctx, roots);
-            return r =>
+            var items = new Func<List<SceneNode>, object?>[elements.Length];
+            for (var i = 0; i < elements.Length; i++) items[i] = CompileValue(elements[i], itemShape, node, $"{field}[{i}]", origin, ctx, tree);
+            return nodes =>
             {
                 var values = new object?[items.Length];
-                for (var i = 0; i < items.Length; i++) values[i] = items[i](r);
+                for (var i = 0; i < items.Length; i++) values[i] = items[i](nodes);
                 return gather(values);
             };
         }
@@ -221,14 +293,23 @@ public sealed class SceneDefinition
         return _ => constant;
     }
 
+    /// <summary>Where the first behaviour of <paramref name="def"/> that is a <paramref name="type"/> is; -1 when none is.</summary>
+    private static int IndexOfBehavior(SceneObjectDef def, Type type)
+    {
+        for (var i = 0; i < def.Behaviors.Count; i++)
+            if (type.IsAssignableFrom(def.Behaviors[i].Type)) return i;
+        return -1;
+    }
+
     private static JsonElement[] ArrayItems(JsonElement e, Func<string, SceneFormatException> bad) =>
         e.ValueKind == JsonValueKind.Array ? JsonArrays.Items(e) : throw bad("expected an array");
 
     /// <summary>
-    /// An object by its path from the top of the scene ("Canvas/Panel"), or relative to the object
-    /// holding the field when it starts with "./" or "../" (templates refer to their own parts so).
+    /// The place in file order of an object by its path from the top of the scene ("Canvas/Panel"),
+    /// or relative to the object holding the field when it starts with "./" or "../" (templates
+    /// refer to their own parts so).
     /// </summary>
-    private static SceneObjectDef ResolvePath(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, Func<string, SceneFormatException> bad)
+    private static int ResolvePath(JsonElement e, Tree tree, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.String) throw bad("expected the path of an object, such as \"Canvas/Panel\"");
         var path = e.GetString()!;
@@ -245,27 +326,21 @@ public sealed class SceneDefinition
             }
         }
         else parts.AddRange(path.Split('/'));
-        var level = roots;
-        SceneObjectDef? found = null;
-        foreach (var p in parts)
-        {
-            found = level.FirstOrDefault(n => n.Name == p);
-            if (found is null) throw bad($"no object at path '{path}'");
-            level = found.Children;
-        }
-        if (found is null) throw bad($"no object at path '{path}'");
-        return found;
+        var at = tree.PlaceAt(parts);
+        if (at < 0) throw bad($"no object at path '{path}'");
+        return at;
     }
 
-    private static Func<Func<SceneObjectDef, SceneNode>, object?> CompileBinding(JsonElement e, List<SceneObjectDef> roots, SceneObjectDef from, Func<string, SceneFormatException> bad)
+    private static Func<List<SceneNode>, object?> CompileBinding(JsonElement e, Tree tree, SceneObjectDef from, Func<string, SceneFormatException> bad)
     {
         if (e.ValueKind != JsonValueKind.Object) throw bad("a binding is an object with target, behavior, op and optional arg");
         if (!e.TryGetProperty("target", out var targetEl)) throw bad("a binding needs a \"target\"");
-        var target = ResolvePath(targetEl, roots, from, bad);
+        var at = ResolvePath(targetEl, tree, from, bad);
+        var target = tree.InFileOrder[at];
         if (!e.TryGetProperty("behavior", out var behEl) || behEl.ValueKind != JsonValueKind.String) throw bad("a binding needs a \"behavior\"");
         var behName = behEl.GetString()!;
-        var bdef = target.Behaviors.FirstOrDefault(b => b.Class.Name == behName || b.Class.FullName == behName)
-            ?? throw bad($"object '{target.Path}' has no behaviour '{behName}'");
+        if (SceneReader.CountNamed(target.Behaviors, behName, out var named) == 0) throw bad($"object '{target.Path}' has no behaviour '{behName}'");
+        var bdef = named!;
         if (!e.TryGetProperty("op", out var opEl) || opEl.ValueKind != JsonValueKind.String) throw bad("a binding needs an \"op\"");
         var op = opEl.GetString()!;
         object? arg = null;
@@ -282,7 +357,7 @@ public sealed class SceneDefinition
         var operation = bdef.Class.FindOperation(op, BehaviorOperation.ArgumentOf(arg) ?? OperationArgument.None, publicOnly: true)
             ?? throw bad($"{bdef.Class.Name} has no public operation {op}({(arg is null ? "" : arg is int ? "int" : "text")})");
         var behaviorClass = bdef.Class;
-        return r => new OperationBinding(r(target), behaviorClass, operation, arg);
+        return nodes => new OperationBinding(nodes[at], behaviorClass, operation, arg);
     }
 
     private static object? ConvertConstant(JsonElement e, SceneValueShape shape, SceneParseContext ctx, Func<string, SceneFormatException> bad)
@@ -328,6 +403,8 @@ public sealed class SceneDefinition
             }
             if (t.IsEnum)
             {
+                if (e.ValueKind == JsonValueKind.String && shape.ValueNamed(e.GetString()) is { } declared)
+                    return declared;
                 if (e.ValueKind == JsonValueKind.String && Enum.TryParse(t, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(t, v!))
                     return v;
                 if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(t, n))
@@ -354,12 +431,20 @@ public sealed class SceneDefinition
             if (HtmlColor.TryParse(text, out var shortForm)) throw bad($"{form}: write \"{HtmlColor.ToHex(shortForm)}\"");
             throw bad(form);
         }
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4 && e.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4 && JsonArrays.AllNumbers(e))
         {
             var a = JsonArrays.Singles(e);
-            if (a.All(v => v is >= 0f and <= 1f))
+            if (AllChannels(a))
                 throw bad($"{form}, not a list of channels: write \"{HtmlColor.ToHex(new Rgba(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f))}\"");
         }
         throw bad(form);
+    }
+
+    // A loop, not a query: a delegate type over the numbers would be set up for it at every start.
+    private static bool AllChannels(float[] values)
+    {
+        foreach (var v in values)
+            if (v is not (>= 0f and <= 1f)) return false;
+        return true;
     }
 }

@@ -13,8 +13,10 @@ public sealed class SceneLibrary
     public const string BuildListFile = "build.json";
 
     private readonly string _folder;
-    // One parse a file: a second thread that asks for a scene being parsed waits for that parse.
-    private readonly ConcurrentDictionary<string, Lazy<SceneDefinition>> _parsed = new(StringComparer.Ordinal);
+    // One parse a file: a second thread that asks for a scene being parsed waits for that parse. Each
+    // value is a SceneDefinition; held as objects, as the templates' files are, so one dictionary type
+    // serves both (each such type costs a start a score of type set-ups).
+    private readonly ConcurrentDictionary<string, Lazy<object>> _parsed = new(StringComparer.Ordinal);
     private Task? _backgroundCheck;
     private readonly List<string> _order = new();
     private readonly SceneTemplates _templates;
@@ -96,11 +98,11 @@ public sealed class SceneLibrary
                 definition = null!;
                 return false;
             }
-            entry = _parsed.GetOrAdd(name, n => new Lazy<SceneDefinition>(() => ParseFile(n)));
+            entry = _parsed.GetOrAdd(name, n => new Lazy<object>(() => ParseFile(n)));
         }
         try
         {
-            definition = entry.Value;
+            definition = (SceneDefinition)entry.Value;
             return true;
         }
         catch
@@ -125,7 +127,7 @@ public sealed class SceneLibrary
     public SceneDefinition AddFromJson(string name, string json)
     {
         var def = SceneDefinition.Parse(name, json, name + ".json", AssetsFolder, _templates, _behaviors);
-        _parsed[name] = new Lazy<SceneDefinition>(def);
+        _parsed[name] = new Lazy<object>(def);
         if (!_order.Contains(name)) _order.Add(name);
         return def;
     }
@@ -236,12 +238,30 @@ public sealed class SceneLibrary
     }
 
     /// <summary>The assemblies whose code decides what a scene file may say: the platform's, the behaviour classes', and the JSON reader's.</summary>
-    private List<System.Reflection.Assembly> CodeOfTheCheck()
+    // An array filled by plain loops, assemblies compared by reference: a list of assemblies and its
+    // search would set up their own types at start for this one use.
+    private System.Reflection.Assembly[] CodeOfTheCheck()
     {
-        List<System.Reflection.Assembly> code = [typeof(SceneLibrary).Assembly, typeof(JsonDocument).Assembly, typeof(object).Assembly];
-        foreach (var c in _behaviors.Classes)
-            if (!code.Contains(c.Type.Assembly)) code.Add(c.Type.Assembly);
+        var classes = _behaviors.ClassList;
+        var code = new System.Reflection.Assembly[3 + classes.Count];
+        code[0] = typeof(SceneLibrary).Assembly;
+        code[1] = typeof(JsonDocument).Assembly;
+        code[2] = typeof(object).Assembly;
+        var count = 3;
+        for (var i = 0; i < classes.Count; i++)
+        {
+            var assembly = classes[i].Type.Assembly;
+            if (!Holds(code, count, assembly)) code[count++] = assembly;
+        }
+        Array.Resize(ref code, count);
         return code;
+    }
+
+    private static bool Holds(System.Reflection.Assembly[] code, int count, System.Reflection.Assembly assembly)
+    {
+        for (var i = 0; i < count; i++)
+            if (ReferenceEquals(code[i], assembly)) return true;
+        return false;
     }
 
     /// <summary>

@@ -133,10 +133,18 @@ internal static class SceneReader
         if (!type.CanCreate)
             throw ctx.Fail(node.Path, null, $"behaviour type '{typeName}' has no constructor without arguments", origin);
 
-        var same = node.Behaviors.Take(mergeable).Where(x => x.Type == type.Type).ToList();
-        if (same.Count > 1)
-            throw ctx.Fail(node.Path, null, $"the template has {same.Count} {type.Name} behaviours here; which one to change is unclear", origin);
-        var def = same.Count == 1 ? same[0] : new SceneBehaviorDef { Class = type };
+        // Counted by a plain loop: a query over the behaviour list would set up its iterator types at every start.
+        var same = 0;
+        SceneBehaviorDef? existing = null;
+        for (var i = 0; i < mergeable; i++)
+        {
+            if (node.Behaviors[i].Type != type.Type) continue;
+            existing ??= node.Behaviors[i];
+            same++;
+        }
+        if (same > 1)
+            throw ctx.Fail(node.Path, null, $"the template has {same} {type.Name} behaviours here; which one to change is unclear", origin);
+        var def = existing ?? new SceneBehaviorDef { Class = type };
         foreach (var prop in b.EnumerateObject())
         {
             switch (prop.Name)
@@ -154,7 +162,7 @@ internal static class SceneReader
                     throw ctx.Fail(node.Path, null, $"{typeName}: unknown property \"{prop.Name}\" (expected type, enabled, fields)", origin);
             }
         }
-        if (same.Count == 0) node.Behaviors.Add(def);
+        if (existing is null) node.Behaviors.Add(def);
     }
 
     private static void WriteFields(JsonElement fields, SceneObjectDef node, SceneBehaviorDef def, string origin, SceneParseContext ctx)
@@ -180,10 +188,11 @@ internal static class SceneReader
         foreach (var c in entries)
         {
             var name = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
-            var existing = name is null ? null : def.Children.FirstOrDefault(x => x.Name == name);
-            if (existing is not null)
+            var at = name is null ? -1 : IndexOfChild(def.Children, name);
+            if (at >= 0)
             {
-                def.Children.Remove(existing);
+                var existing = def.Children[at];
+                def.Children.RemoveAt(at);
                 if (c.TryGetProperty("template", out _))
                     listed.Add(Read(c, def.Path, origin, null, ctx));
                 else
@@ -209,17 +218,46 @@ internal static class SceneReader
             if (cut >= 0)
             {
                 foreach (var part in entry.Name[..cut].Split('/'))
-                    target = target.Children.FirstOrDefault(c => c.Name == part)
-                        ?? throw ctx.Fail(def.Path, null, $"\"set\": \"{entry.Name}\": the template has no object '{entry.Name[..cut]}' here", origin);
+                {
+                    var at = IndexOfChild(target.Children, part);
+                    if (at < 0)
+                        throw ctx.Fail(def.Path, null, $"\"set\": \"{entry.Name}\": the template has no object '{entry.Name[..cut]}' here", origin);
+                    target = target.Children[at];
+                }
             }
             var typeName = entry.Name[(cut + 1)..];
-            var matches = target.Behaviors.Where(b => b.Class.Name == typeName || b.Class.FullName == typeName).ToList();
-            if (matches.Count != 1)
-                throw ctx.Fail(target.Path, null, matches.Count == 0
+            var matches = CountNamed(target.Behaviors, typeName, out var first);
+            if (matches != 1)
+                throw ctx.Fail(target.Path, null, matches == 0
                     ? $"\"set\": the template gives this object no behaviour '{typeName}' (it has {Listing(target)})"
-                    : $"\"set\": the template gives this object {matches.Count} '{typeName}' behaviours; which one to change is unclear", origin);
-            WriteFields(entry.Value, target, matches[0], origin, ctx);
+                    : $"\"set\": the template gives this object {matches} '{typeName}' behaviours; which one to change is unclear", origin);
+            WriteFields(entry.Value, target, first!, origin, ctx);
         }
+    }
+
+    // Plain loops over the lists, here and where bindings name a behaviour: queries over the scene's
+    // own types would set up their iterator and delegate types at every start of a JIT build.
+
+    /// <summary>Where the object named <paramref name="name"/> is among <paramref name="objects"/>; -1 when none is.</summary>
+    private static int IndexOfChild(List<SceneObjectDef> objects, string name)
+    {
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].Name == name) return i;
+        return -1;
+    }
+
+    /// <summary>How many of <paramref name="behaviors"/> are of the class named <paramref name="name"/> (short or full name); <paramref name="first"/> is the first of them.</summary>
+    internal static int CountNamed(List<SceneBehaviorDef> behaviors, string name, out SceneBehaviorDef? first)
+    {
+        first = null;
+        var count = 0;
+        foreach (var b in behaviors)
+        {
+            if (b.Class.Name != name && b.Class.FullName != name) continue;
+            first ??= b;
+            count++;
+        }
+        return count;
     }
 
     private static string Listing(SceneObjectDef def) =>

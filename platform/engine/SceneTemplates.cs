@@ -13,7 +13,8 @@ public sealed class SceneTemplates
     public const string FolderName = "templates";
 
     private readonly string _folder;
-    private readonly ConcurrentDictionary<string, Lazy<Loaded>> _files = new(StringComparer.Ordinal);
+    // Each value is a Loaded; held as objects, as the scene library's parses are, so one dictionary type serves both.
+    private readonly ConcurrentDictionary<string, Lazy<object>> _files = new(StringComparer.Ordinal);
 
     public SceneTemplates(string assetsFolder)
     {
@@ -21,13 +22,13 @@ public sealed class SceneTemplates
     }
 
     /// <summary>A template file's top object, or the reason it cannot be had.</summary>
-    // A class: the runtime then shares precompiled code for the lazy values that hold it.
+    // A class: it is held among objects (see _files) with no boxing.
     internal sealed record Loaded(JsonElement Root, string FileLabel, string? Problem);
 
     /// <summary>The file a template name stands for; null when the name is not of the allowed form.</summary>
     public string? FileOf(string name) => NameForms.IsPath(name) ? Path.Combine(_folder, name + ".json") : null;
 
-    internal Loaded Load(string name) => _files.GetOrAdd(name, n => new Lazy<Loaded>(() => Read(n))).Value;
+    internal Loaded Load(string name) => (Loaded)_files.GetOrAdd(name, n => new Lazy<object>(() => Read(n))).Value;
 
     private Loaded Read(string name)
     {

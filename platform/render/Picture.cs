@@ -33,7 +33,7 @@ public sealed class Picture : ISceneValue<Picture>, IEquatable<Picture>
     public static Picture Open(string assetsFolder, string assetName)
     {
         var path = Path.GetFullPath(Path.Combine(assetsFolder, assetName));
-        if (!File.Exists(path)) throw new FileNotFoundException($"no picture at '{assetName}' (looked in {assetsFolder})");
+        if (!File.Exists(path)) throw Missing(assetsFolder, assetName);
         Span<byte> header = stackalloc byte[24];
         using (var fs = RegularFile.OpenRead(path))
         {
@@ -44,6 +44,10 @@ public sealed class Picture : ISceneValue<Picture>, IEquatable<Picture>
         var h = (header[20] << 24) | (header[21] << 16) | (header[22] << 8) | header[23];
         return new Picture(path, assetName, w, h);
     }
+
+    // Made apart from Open: a fault type Open names itself is set up at the first picture a start opens, thrown or not.
+    private static FileNotFoundException Missing(string assetsFolder, string assetName) =>
+        new($"no picture at '{assetName}' (looked in {assetsFolder})");
 
     public bool Equals(Picture? other) =>
         other is not null && FilePath == other.FilePath && Width == other.Width && Height == other.Height;

@@ -202,6 +202,26 @@ public class BehaviorCatalogTests
         Assert.True(heir.TicksEveryFrame);
     }
 
+    [Fact]
+    public void ATypeDescribedAgainKeepsItsFirstDescriptionAndABaseIsFoundInAnyCatalog()
+    {
+        var firstSlot = new SceneFieldSlot("Name", SceneValueShape.Of(typeof(string)), static (b, v) => ((HeirProbe)b).Name = (string)v!);
+        var laterSlot = new SceneFieldSlot("Name", SceneValueShape.Of(typeof(string)), static (_, _) => { });
+        var heirs = new BehaviorCatalog("heirs", [new BehaviorDescription(typeof(HeirProbe), typeof(KinProbe), false, static () => new HeirProbe(), false, false, [firstSlot], [])]);
+        var again = new BehaviorCatalog("again", [new BehaviorDescription(typeof(HeirProbe), typeof(KinProbe), false, static () => new HeirProbe(), true, false, [laterSlot], [])]);
+        var kin = new BehaviorCatalog("kin", [new BehaviorDescription(typeof(KinProbe), null, true, null, false, false, [], [])]);
+
+        // The heir's catalog comes before its base's, and is handed twice.
+        var registry = new BehaviorRegistry([heirs, again, kin, heirs]);
+
+        var heir = registry.Resolve("HeirProbe", out var problem);
+        Assert.Null(problem);
+        Assert.Same(firstSlot, heir!.FindField("Name"));
+        // Its base is known and neither overrides the frame call: no tick.
+        Assert.False(heir.TicksEveryFrame);
+        Assert.Equal([typeof(KinProbe), typeof(HeirProbe)], registry.Classes.Select(c => c.Type));
+    }
+
     private static BehaviorDescription Described(Type type, Func<BehaviorMembers> members) =>
         new(type, type.Name, type.FullName!, null, false, static () => new HeirProbe(), false, false, members);
 

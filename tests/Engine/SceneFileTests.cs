@@ -117,6 +117,70 @@ public class SceneFileTests
         Assert.False(probe.Target!.IsAlive);
     }
 
+    /// <summary>
+    /// A reference finds the object its path names, from the top or from the object holding the field:
+    /// the child of that name at each step, never a deeper object of the same name met first in the
+    /// file, and each load points it at that load's node.
+    /// </summary>
+    [Theory]
+    [InlineData("C", "A/Same/Deep", "A/Same/Deep")]
+    [InlineData("C", "B/Same", "B/Same")]
+    [InlineData("A/Same/Deep", "C", "C")]
+    [InlineData("A/A1/Same/Tip", "../../../Same/Deep", "A/Same/Deep")]
+    [InlineData("A/Same/Deep", "../../../B/C", "B/C")]
+    [InlineData("B/Same", ".", "B/Same")]
+    public void AReferenceFindsTheObjectItsPathNames(string holder, string path, string expected)
+    {
+        // Names repeat at other depths: A/A1/Same and A/Same, B/C and the top's C.
+        string Obj(string at, params string[] children) =>
+            $$"""{"name": "{{at.Split('/')[^1]}}", "behaviors": [{{(at == holder ? Probe($"\"Target\": \"{path}\"") : "")}}], "children": [{{string.Join(", ", children)}}]}""";
+        var json = $$"""
+            {"objects": [
+              {{Obj("A", Obj("A/A1", Obj("A/A1/Same", Obj("A/A1/Same/Tip"))), Obj("A/Same", Obj("A/Same/Deep")))}},
+              {{Obj("B", Obj("B/Same"), Obj("B/C"))}},
+              {{Obj("C")}}
+            ]}
+            """;
+        using var h = new EngineHarness();
+        h.Load("Paths", json);
+        Assert.Same(h.Node(expected), h.Node(holder).Find<FieldProbe>()!.Target);
+        h.Runtime.LoadScene("Paths");
+        h.Frames(1);
+        Assert.Same(h.Node(expected), h.Node(holder).Find<FieldProbe>()!.Target);
+    }
+
+    /// <summary>
+    /// An enumeration field takes a declared name as written, and whatever else the runtime's reading
+    /// of enumerations takes and finds declared: a number (as text too), spaces around a name, names
+    /// joined by commas whose value is declared. Any other case is refused naming the declared ones.
+    /// </summary>
+    [Theory]
+    [InlineData("\"Desktop\"", RunPlatform.Desktop)]
+    [InlineData("\"Android\"", RunPlatform.Android)]
+    [InlineData("\" Desktop \"", RunPlatform.Desktop)]
+    [InlineData("\"1\"", RunPlatform.Desktop)]
+    [InlineData("1", RunPlatform.Desktop)]
+    [InlineData("\"Android, Desktop\"", RunPlatform.Desktop)]
+    [InlineData("\"desktop\"", null)]
+    [InlineData("\"Desk\"", null)]
+    [InlineData("\"2\"", null)]
+    [InlineData("2", null)]
+    [InlineData("\"\"", null)]
+    public void AnEnumerationIsReadByItsNamesAsTheRuntimeReadsThem(string value, RunPlatform? expected)
+    {
+        var json = Scene(Probe($"\"Where\": {value}"));
+        if (expected is null)
+        {
+            var message = Broken(json).Message;
+            Assert.StartsWith("Broken.json: object 'Root': field 'FieldProbe.Where': ", message);
+            Assert.Contains("expected one of Android, Desktop", message);
+            return;
+        }
+        using var h = new EngineHarness();
+        h.Load("Platform", json);
+        Assert.Equal(expected, h.Node("Root").Find<FieldProbe>()!.Where);
+    }
+
     /// <summary>Colours are written one way: the list of channels and the short forms are refused, with the text to write instead.</summary>
     [Theory]
     [InlineData("[1, 1, 1, 0.6]", "write \"#ffffff99\"")]
@@ -125,6 +189,7 @@ public class SceneFileTests
     [InlineData("[30, 144, 255, 255]", "#rrggbbaa")]
     [InlineData("[1, 1, 1, 1.5]", "#rrggbbaa")]
     [InlineData("[1, 1]", "#rrggbbaa")]
+    [InlineData("[1, \"1\", 1]", "#rrggbbaa")]
     [InlineData("\"#f0a\"", "write \"#ff00aa\"")]
     [InlineData("\"#f008\"", "write \"#ff000088\"")]
     [InlineData("\"1e90ff\"", "#rrggbbaa")]

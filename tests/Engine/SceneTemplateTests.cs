@@ -23,6 +23,7 @@ public sealed class SceneTemplateTests : IDisposable
         Template("Loop2", """{"template": "Loop1", "name": "Loop2"}""");
         Template("Self", """{"template": "Self"}""");
         Template("Broken", """{"name": "Broken", "behaviors": [{"type": "FieldProbe", "fields": {"Count": "many"}}]}""");
+        Template("Twin", """{"name": "Twin", "behaviors": [{"type": "FieldProbe"}, {"type": "FieldProbe", "fields": {"Count": 2}}]}""");
     }
 
     private void Template(string name, string json)
@@ -90,6 +91,9 @@ public sealed class SceneTemplateTests : IDisposable
         { """{"name": "A", "template": "Themed", "set": {"FieldProbe": {"Count": {"role": "theme-panel"}}}}""", "Root/A", "only a colour can be given a role" },
         { """{"name": "A", "template": "Themed", "set": {"FieldProbe": {"Tint": {"role": "glow"}}}}""", "Root/A", "theme-background, theme-panel" },
         { """{"name": "A", "template": "Knob", "set": {"FieldProbe": {"Target": "../../../Up"}}}""", "Root/A", "leads above the top of the scene" },
+        { """{"name": "A", "template": "Twin", "behaviors": [{"type": "FieldProbe", "fields": {"Count": 3}}]}""", "Root/A", "the template has 2 FieldProbe behaviours here; which one to change is unclear" },
+        { """{"name": "A", "template": "Twin", "set": {"FieldProbe": {"Count": 3}}}""", "Root/A", "the template gives this object 2 'FieldProbe' behaviours; which one to change is unclear" },
+        { """{"name": "A", "template": "Themed", "set": {"FieldProbe": {"Tint": {"role": "theme-panel", "dark": true}}}}""", "Root/A", "a colour role is {\"role\": NAME}" },
     };
 
     [Theory]

@@ -83,6 +83,21 @@ public class CatalogGeneratorTests
         Assert.Contains("\"Base\", \"Hall.Wing.Base\"", written, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AnEnumerationFieldIsWrittenWithItsDeclaredNamesAndValues()
+    {
+        // A keyword as a name, and two names of one value: each is listed as declared, and the code compiles.
+        var (diagnostics, output) = Run(Holder + """
+            public enum Mode { Off, @class, Again = 0 }
+            public sealed class Lamp : NodeBehavior { public Mode Mode; }
+            """);
+        Assert.Empty(diagnostics);
+        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+        var written = string.Join("\n", output.SyntaxTrees.Skip(1).Select(t => t.ToString()));
+        Assert.Contains("new string[] { \"Off\", \"class\", \"Again\" }, new object[] { global::Mode.Off, global::Mode.@class, global::Mode.Again }",
+            written, StringComparison.Ordinal);
+    }
+
     private static (IReadOnlyList<Diagnostic> Diagnostics, Compilation Output) Run(string source)
     {
         var options = new CSharpParseOptions(LanguageVersion.Latest);

@@ -158,8 +158,30 @@ internal sealed class CatalogWriter
         if (_sceneValue is not null && t.AllInterfaces.Any(i =>
                 SymbolEqualityComparer.Default.Equals(i.OriginalDefinition, _sceneValue)
                 && SymbolEqualityComparer.Default.Equals(i.TypeArguments[0], t)))
-            return $"{E}SceneValueShape.ReadBy<{TypeName(t)}>()";
+            return $"{E}SceneValueShape.ReadBy<{TypeName(t)}>(static (e, c) => {TypeName(t)}.ReadScene(e, c))";
+        if (t.TypeKind == TypeKind.Enum)
+            return NamedShape(t);
         return $"{E}SceneValueShape.Of(typeof({TypeName(t)}))";
+    }
+
+    /// <summary>An enumeration's shape with its declared names and values, in declaration order, so the engine reads a name without the runtime's enumeration parsing.</summary>
+    private string NamedShape(ITypeSymbol t)
+    {
+        var type = TypeName(t);
+        var names = new StringBuilder();
+        var values = new StringBuilder();
+        foreach (var member in t.GetMembers())
+        {
+            if (member is not IFieldSymbol { IsStatic: true, HasConstantValue: true } field) continue;
+            if (names.Length > 0)
+            {
+                names.Append(", ");
+                values.Append(", ");
+            }
+            names.Append(Literal(field.Name));
+            values.Append(type).Append('.').Append(Identifier(field.Name));
+        }
+        return $"{E}SceneValueShape.Named(typeof({type}), new string[] {{ {names} }}, new object[] {{ {values} }})";
     }
 
     // ------------------------------------------------------------------ operations
