@@ -166,6 +166,12 @@ public sealed class BuildSettings
             foreach (var p in plain) read.Add(new Property(p.Name, p.Value));
             return read;
         }
+        return ParseWithReader(text, file);
+    }
+
+    // Apart from the plain reading: a start that reads its settings plainly never sets up the JSON reader's types this needs.
+    private static List<Property> ParseWithReader(string text, string file)
+    {
         try
         {
             using var doc = JsonText.Parse(text, ParseOptions);

@@ -44,14 +44,8 @@ public sealed class SceneLibrary
             try
             {
                 var text = ReadSceneFile(list);
-                if (PlainJson.TryReadObject(text) is [{ Name: "scenes", Value: string[] names }])
-                {
-                    _order.AddRange(names);
-                    return;
-                }
-                using var doc = JsonText.Parse(text);
-                foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
-                    _order.Add(s.GetString() ?? throw new SceneFormatException($"{list}: scene names must be texts"));
+                if (PlainJson.TryReadObject(text) is [{ Name: "scenes", Value: string[] names }]) _order.AddRange(names);
+                else ReadBuildList(text, list);
             }
             catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
             {
@@ -63,6 +57,14 @@ public sealed class SceneLibrary
             // A file named Name.part.json is a content file a scene reads (its texts), not a scene.
             _order.AddRange(Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Where(n => !n!.Contains('.')).Order(StringComparer.Ordinal)!);
         }
+    }
+
+    // Apart from the plain reading: a start whose build list is plain never sets up the JSON reader's types this needs.
+    private void ReadBuildList(string text, string list)
+    {
+        using var doc = JsonText.Parse(text);
+        foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
+            _order.Add(s.GetString() ?? throw new SceneFormatException($"{list}: scene names must be texts"));
     }
 
     /// <summary>The assets folder the scenes folder sits in; pictures and templates are found from here.</summary>
