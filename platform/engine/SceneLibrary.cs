@@ -164,11 +164,11 @@ public sealed class SceneLibrary
     /// The check against the record. A record never claims a state later than the one checked.
     /// The first scene is always parsed, the others only when the record does not match: one by
     /// one, after the first; side by side, as without a record, once the record has been read.
-    /// One by one, the first scene is parsed before what the check depends on is looked at (the
-    /// start's first frame waits for that parse, not for the look at every file): a look that
-    /// matches the record then shows nothing changed since the last good check, so the parse read
-    /// that same state; one that does not has the first scene parsed once more, after the look,
-    /// before the new record may claim it.
+    /// The first scene is parsed before what the check depends on is looked at (the start's first
+    /// frame waits for that parse, not for the look at every file): a look that matches the record
+    /// then shows nothing changed since the last good check, so the parse read that same state;
+    /// one that does not has the first scene parsed once more, after the look, before the new
+    /// record may claim it.
     /// </summary>
     // A worker, then a continuation, not an async method: the start compiles no state machine's code for it.
     private Task CheckWithRecord(string? first, bool sideBySide, SceneCheckRecord record)
@@ -180,7 +180,7 @@ public sealed class SceneLibrary
             Exception? fault = null;
             try
             {
-                if (!sideBySide) ParseFirst(first);
+                ParseFirst(first);
                 now = SceneCheckRecord.Describe(AssetsFolder, _order.ToArray(), CodeOfTheCheck());
             }
             catch (Exception e)
@@ -207,16 +207,12 @@ public sealed class SceneLibrary
                 try
                 {
                     matched = now is not null && record.Matches(now);
-                    if (sideBySide)
-                    {
-                        if (matched) ParseFirst(first);
-                        else CheckSideBySide(first);
-                    }
-                    else if (!matched)
+                    if (!matched)
                     {
                         // Parsed before the look: once more after it, for the record's sake (the run keeps the first parse).
                         if (first is not null && _order.Contains(first)) ParseFile(first);
-                        CheckAll(first, withFirst: false);
+                        if (sideBySide) CheckSideBySide(first);
+                        else CheckAll(first, withFirst: false);
                     }
                 }
                 catch (Exception e)

@@ -50,11 +50,11 @@ public sealed class SceneCheckRecordTests : IDisposable
     }
 
     /// <summary>
-    /// How many parses a full check of the three scenes makes: one by one, the first scene is
+    /// How many parses a full check of the three scenes makes with a record: the first scene is
     /// parsed before the look at the files (the start waits for that parse) and, when the look
-    /// does not match the record, once more after it; side by side, each scene once.
+    /// does not match the record, once more after it, one by one or side by side alike.
     /// </summary>
-    private static int Full(bool sideBySide) => sideBySide ? 3 : 4;
+    private const int FullCheck = 4;
 
     /// <summary>The fault a check without any record tells of the same files.</summary>
     private SceneFormatException? FaultWithoutRecord(string first = "First")
@@ -71,7 +71,7 @@ public sealed class SceneCheckRecordTests : IDisposable
     [InlineData(true)]
     public void AGoodCheckIsRecordedAndTheNextStartParsesOnlyTheSceneShownFirst(bool sideBySide)
     {
-        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
+        Assert.Equal((FullCheck, null), Check(sideBySide));
         var written = File.ReadAllText(RecordFile);
         // What the check depended on: the program, the code that judges a scene, the build order, every asset.
         Assert.Contains($" {Environment.ProcessPath}\n", written);
@@ -112,7 +112,7 @@ public sealed class SceneCheckRecordTests : IDisposable
     [MemberData(nameof(Changes))]
     public void AnyChangeSinceTheRecordMeansTheFullCheck(string change, bool sideBySide)
     {
-        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
+        Assert.Equal((FullCheck, null), Check(sideBySide));
         var recorded = File.ReadAllText(RecordFile);
         var second = _temp.PathOf("assets/scenes/Second.json");
         switch (change)
@@ -152,11 +152,11 @@ public sealed class SceneCheckRecordTests : IDisposable
             default: throw new ArgumentException(change);
         }
 
-        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
+        Assert.Equal((FullCheck, null), Check(sideBySide));
         if (change == "record-is-a-folder")
         {
             // Nothing can be recorded there: every start checks in full, and nothing else is left.
-            Assert.Equal((Full(sideBySide), null), Check(sideBySide));
+            Assert.Equal((FullCheck, null), Check(sideBySide));
             Assert.Single(Directory.GetFileSystemEntries(Data));
             return;
         }
@@ -173,7 +173,7 @@ public sealed class SceneCheckRecordTests : IDisposable
     [InlineData("First", true)]
     public void ASceneBrokenSinceTheRecordIsToldAsWithoutOneAndTheRecordGoes(string broken, bool sideBySide)
     {
-        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
+        Assert.Equal((FullCheck, null), Check(sideBySide));
         // The same size as the good text: only the time tells the change, and it must be enough.
         var file = _temp.PathOf($"assets/scenes/{broken}.json");
         var (good, recorded) = (File.ReadAllText(file), File.GetLastWriteTimeUtc(file));
@@ -189,7 +189,7 @@ public sealed class SceneCheckRecordTests : IDisposable
 
         // Mended: one full check, then the record again.
         _temp.Write($"assets/scenes/{broken}.json", good);
-        Assert.Equal((Full(sideBySide), null), Check(sideBySide));
+        Assert.Equal((FullCheck, null), Check(sideBySide));
         Assert.Equal((1, null), Check(sideBySide));
     }
 
@@ -202,7 +202,7 @@ public sealed class SceneCheckRecordTests : IDisposable
         for (var start = 0; start < 2; start++)
         {
             var (parsed, fault) = Check(sideBySide);
-            Assert.Equal(Full(sideBySide), parsed);
+            Assert.Equal(FullCheck, parsed);
             Assert.Equal(FaultWithoutRecord()!.Message, fault?.Message);
             Assert.Empty(Directory.GetFileSystemEntries(Data));
         }
@@ -213,8 +213,8 @@ public sealed class SceneCheckRecordTests : IDisposable
     {
         var missing = _temp.PathOf("not-yet/data");
         var record = Path.Combine(missing, SceneCheckRecord.FileName);
-        Assert.Equal((Full(sideBySide: false), null), Check(sideBySide: false, record));
-        Assert.Equal((Full(sideBySide: true), null), Check(sideBySide: true, record));
+        Assert.Equal((FullCheck, null), Check(sideBySide: false, record));
+        Assert.Equal((FullCheck, null), Check(sideBySide: true, record));
         Assert.False(Directory.Exists(_temp.PathOf("not-yet")));
     }
 
@@ -228,8 +228,8 @@ public sealed class SceneCheckRecordTests : IDisposable
         if (kind == "file") File.CreateSymbolicLink(_temp.PathOf("assets/pictures/more.png"), outside);
         else Directory.CreateSymbolicLink(_temp.PathOf("assets/linked"), Path.GetDirectoryName(outside)!);
 
-        Assert.Equal((Full(sideBySide: false), null), Check(sideBySide: false));
-        Assert.Equal((Full(sideBySide: false), null), Check(sideBySide: false));
+        Assert.Equal((FullCheck, null), Check(sideBySide: false));
+        Assert.Equal((FullCheck, null), Check(sideBySide: false));
         Assert.False(File.Exists(RecordFile));
     }
 
