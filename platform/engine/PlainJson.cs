@@ -18,6 +18,9 @@ internal static class PlainJson
         public object Value { get; } = value;
     }
 
+    /// <summary>The most properties read plainly; the build list has one, the settings a dozen or two.</summary>
+    public const int MostProperties = 256;
+
     /// <summary>The properties in file order, or null when <paramref name="text"/> is not written plainly.</summary>
     public static List<Property>? TryReadObject(string text)
     {
@@ -28,7 +31,9 @@ internal static class PlainJson
         {
             do
             {
-                if (!TakeText(text, ref at, out var name) || !Take(text, ref at, ':')) return null;
+                // A name given twice is the JSON reader's to tell; so is a long object, whose
+                // names this look-back would compare pair by pair.
+                if (properties.Count == MostProperties || !TakeText(text, ref at, out var name) || !Take(text, ref at, ':')) return null;
                 foreach (var earlier in properties)
                     if (earlier.Name == name) return null;
                 object? value = TakeText(text, ref at, out var single) ? single : TakeList(text, ref at);

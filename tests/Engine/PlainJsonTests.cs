@@ -63,6 +63,14 @@ public class PlainJsonTests
         Assert.Null(PlainJson.TryReadObject(text));
 
     [Fact]
+    public void An_object_of_more_properties_than_it_reads_plainly_is_left_to_the_JSON_reader()
+    {
+        static string Of(int count) => "{" + string.Join(",", Enumerable.Range(0, count).Select(i => $"\"p{i}\": \"v\"")) + "}";
+        Assert.Equal(PlainJson.MostProperties, PlainJson.TryReadObject(Of(PlainJson.MostProperties))!.Count);
+        Assert.Null(PlainJson.TryReadObject(Of(PlainJson.MostProperties + 1)));
+    }
+
+    [Fact]
     public void Settings_read_plainly_and_read_by_the_JSON_reader_are_the_same()
     {
         const string plain = """{"productName": "Guide", "ids": ["a", "b"], "none": []}""";
