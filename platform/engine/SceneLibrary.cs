@@ -52,11 +52,14 @@ public sealed class SceneLibrary
                 throw new SceneFormatException($"{list}: expected {{\"scenes\": [\"First\", ...]}}: {e.Message}");
             }
         }
-        else if (Directory.Exists(folder))
-        {
-            // A file named Name.part.json is a content file a scene reads (its texts), not a scene.
-            _order.AddRange(Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Where(n => !n!.Contains('.')).Order(StringComparer.Ordinal)!);
-        }
+        else if (Directory.Exists(folder)) ListFolder(folder);
+    }
+
+    // Apart from the build list's reading: a start with a build list never sets up the query's types.
+    private void ListFolder(string folder)
+    {
+        // A file named Name.part.json is a content file a scene reads (its texts), not a scene.
+        _order.AddRange(Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Where(n => !n!.Contains('.')).Order(StringComparer.Ordinal)!);
     }
 
     // Apart from the plain reading: a start whose build list is plain never sets up the JSON reader's types this needs.

@@ -204,8 +204,16 @@ public static class GuideHost
     {
         var all = new List<SettingDeclaration>(declared);
         foreach (var own in HostSettings.All)
-            if (!all.Exists(d => d.Name == own.Name)) all.Add(own);
+            if (!Declares(all, own.Name)) all.Add(own);
         return all;
+    }
+
+    // A loop, not a search with a lambda: its closure and predicate types would be set up by every start.
+    private static bool Declares(List<SettingDeclaration> all, string name)
+    {
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].Name == name) return true;
+        return false;
     }
 
     /// <summary>
@@ -296,8 +304,11 @@ public static class GuideHost
     private const string LogFileName = "log.txt";
     private const string PersistentFolderName = "persistent";
 
-    private static string? ReadScript(HostOptions options) =>
-        options.ScriptFile is string file ? Attempt(() => BoundedFile.ReadAllText(file, BoundedFile.SmallFileLimit), $"cannot read the script {file}") : null;
+    // Here and below, the attempt sits in a method of its own: its closure is set up only by a run given the option.
+    private static string? ReadScript(HostOptions options) => options.ScriptFile is string file ? ReadScript(file) : null;
+
+    private static string ReadScript(string file) =>
+        Attempt(() => BoundedFile.ReadAllText(file, BoundedFile.SmallFileLimit), $"cannot read the script {file}");
 
     private static DeviceProfile FindDevice(HostOptions options)
     {
@@ -312,11 +323,13 @@ public static class GuideHost
     }
 
     /// <summary>The --record file in full, once it is known that it can be written; nothing is written to it yet.</summary>
-    private static string? CheckRecording(HostOptions options) =>
-        options.RecordFile is string path ? Attempt(() => ScriptFile.Check(path), $"cannot write the recording {path}") : null;
+    private static string? CheckRecording(HostOptions options) => options.RecordFile is string path ? CheckRecording(path) : null;
 
-    private static TraceFileWriter? OpenTrace(HostOptions options) =>
-        options.TraceFile is string path ? Attempt(() => new TraceFileWriter(path), $"cannot write the trace {path}") : null;
+    private static string CheckRecording(string path) => Attempt(() => ScriptFile.Check(path), $"cannot write the recording {path}");
+
+    private static TraceFileWriter? OpenTrace(HostOptions options) => options.TraceFile is string path ? OpenTrace(path) : null;
+
+    private static TraceFileWriter OpenTrace(string path) => Attempt(() => new TraceFileWriter(path), $"cannot write the trace {path}");
 
     /// <summary>A --failure-dir that names a file is a bad start; one that cannot be made is told when a line fails.</summary>
     private static void CheckFailureFolder(HostOptions options)

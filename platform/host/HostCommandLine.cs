@@ -13,25 +13,32 @@ namespace Glimmerkin.Platform.Host;
 public static class HostCommandLine
 {
     /// <summary>One option: its name, the word for its value in the help (null for a switch), and what it does.</summary>
-    private sealed record Option(string Name, string? ValueName, string Description, Action<HostOptions, string>? Set = null);
+    // A plain class, and each value set in Read's switch: a record's equality and a delegate type
+    // per option would be types every start sets up for nothing.
+    private sealed class Option(string name, string? valueName, string description)
+    {
+        public string Name { get; } = name;
+        public string? ValueName { get; } = valueName;
+        public string Description { get; } = description;
+    }
 
     private static readonly Option[] Options =
     [
         new("--headless", null, "Run without a window, on the virtual clock (1/60 s per frame)."),
         new("--window", null, "Run in a window (the default unless --headless)."),
-        new("--data-dir", "DIR", "Folder for the store, the log and persistent data (default: a per-user folder).", (o, v) => o.DataDir = v),
-        new("--assets", "DIR", "Use this assets folder instead of the one beside the program.", (o, v) => o.AssetsDir = v),
-        new("--settings", "FILE", "Settings that override the shipped ones, property by property.", (o, v) => o.SettingsFile = v),
+        new("--data-dir", "DIR", "Folder for the store, the log and persistent data (default: a per-user folder)."),
+        new("--assets", "DIR", "Use this assets folder instead of the one beside the program."),
+        new("--settings", "FILE", "Settings that override the shipped ones, property by property."),
         new("--seed", "N", "Seed for the app's random numbers."),
-        new("--script", "FILE", "Run the steps of this script, then stop.", (o, v) => o.ScriptFile = v),
-        new("--trace", "FILE", "Write every observable effect to this file as JSON lines.", (o, v) => o.TraceFile = v),
-        new("--failure-dir", "DIR", "Where a failing script line leaves its folder (the line, the objects, the last events, the screen); default: the trace's path + .failure.", (o, v) => o.FailureDir = v),
+        new("--script", "FILE", "Run the steps of this script, then stop."),
+        new("--trace", "FILE", "Write every observable effect to this file as JSON lines."),
+        new("--failure-dir", "DIR", "Where a failing script line leaves its folder (the line, the objects, the last events, the screen); default: the trace's path + .failure."),
         new("--keep-going", null, "Run past failing expect lines, reporting each; the run still ends with exit 1."),
-        new("--record", "FILE", "Write what you do in the window to this file, as a script that does it again (headless too).", (o, v) => o.RecordFile = v),
+        new("--record", "FILE", "Write what you do in the window to this file, as a script that does it again (headless too)."),
         new("--frames", "N", "Stop after N frames."),
-        new("--scene", "NAME", "Start on this scene instead of the build's first.", (o, v) => o.Scene = v),
-        new("--device", "NAME", "Emulated device: phone (the default), notch (a notch and a gesture bar) or desktop (runs as a desktop app).", (o, v) => o.Device = v),
-        new("--ads", "FILE", "Ad network behaviour profile (JSON).", (o, v) => o.AdsProfile = v),
+        new("--scene", "NAME", "Start on this scene instead of the build's first."),
+        new("--device", "NAME", "Emulated device: phone (the default), notch (a notch and a gesture bar) or desktop (runs as a desktop app)."),
+        new("--ads", "FILE", "Ad network behaviour profile (JSON)."),
         new("--offline", null, "Start with the emulated phone's network off."),
         new("--links", "phone|host", "Where web and store links open: on the emulated phone (the default) or with the host's URL opener."),
         new("--update-goldens", null, "\"expect screenshot\" writes the stored pictures anew from the frames instead of comparing."),
@@ -41,7 +48,16 @@ public static class HostCommandLine
     /// <summary>The font scales a run takes: a phone's settings lie well inside these.</summary>
     public const float MinFontScale = 0.5f, MaxFontScale = 3f;
 
-    private static readonly string[] HelpNames = ["--help", "-h", "-?"];
+    private static bool IsHelpName(string word) => word is "--help" or "-h" or "-?";
+
+    /// <summary>Where the option named <paramref name="name"/> is in <see cref="Options"/>; -1 for none.</summary>
+    // A loop, not a search with a lambda: its closure and predicate types would be set up by every start.
+    private static int IndexOf(string name)
+    {
+        for (var i = 0; i < Options.Length; i++)
+            if (Options[i].Name == name) return i;
+        return -1;
+    }
 
     /// <summary>
     /// Reads <paramref name="args"/>. Returns the options, or null when the run ends here; then
@@ -51,25 +67,28 @@ public static class HostCommandLine
     public static HostOptions? Parse(IReadOnlyList<string> args, ProgramInfo program, TextWriter output, TextWriter error, out int exitCode)
     {
         var errors = new List<string>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // One flag per option, by its place in Options: a set of names would be one more collection type a start sets up.
+        var seen = new bool[Options.Length];
         var options = new HostOptions();
         bool help = false, version = false, window = false;
 
         for (var i = 0; i < args.Count; i++)
         {
             var word = args[i];
-            if (HelpNames.Contains(word)) { help = true; continue; }
+            if (IsHelpName(word)) { help = true; continue; }
             if (word == "--version") { version = true; continue; }
 
             var equals = word.StartsWith("--", StringComparison.Ordinal) ? word.IndexOf('=') : -1;
             var name = equals > 0 ? word[..equals] : word;
-            var option = Array.Find(Options, o => o.Name == name);
-            if (option is null)
+            var at = IndexOf(name);
+            if (at < 0)
             {
                 errors.Add($"Unrecognized command or argument '{LogText.Printable(word, 60)}'.");
                 continue;
             }
-            var again = !seen.Add(name);
+            var option = Options[at];
+            var again = seen[at];
+            seen[at] = true;
             if (option.ValueName is null)
             {
                 if (equals > 0) errors.Add($"{name} is a switch and takes no value.");
@@ -122,10 +141,10 @@ public static class HostCommandLine
     /// <summary>A word that names an option (so it is not taken as the value of the one before it).</summary>
     private static bool IsOptionName(string word)
     {
-        if (HelpNames.Contains(word) || word == "--version") return true;
+        if (IsHelpName(word) || word == "--version") return true;
         var equals = word.IndexOf('=');
         var name = equals > 0 ? word[..equals] : word;
-        return Array.Exists(Options, o => o.Name == name);
+        return IndexOf(name) >= 0;
     }
 
     private static void Read(Option option, string value, HostOptions options, List<string> errors)
@@ -149,9 +168,17 @@ public static class HostCommandLine
                     options.FontScale = scale;
                 else errors.Add($"--font-scale needs a number from {MinFontScale:0.0} to {MaxFontScale:0.0}, not '{LogText.Printable(value, 40)}'.");
                 break;
-            default:
-                option.Set!(options, value);
-                break;
+            case "--data-dir": options.DataDir = value; break;
+            case "--assets": options.AssetsDir = value; break;
+            case "--settings": options.SettingsFile = value; break;
+            case "--script": options.ScriptFile = value; break;
+            case "--trace": options.TraceFile = value; break;
+            case "--failure-dir": options.FailureDir = value; break;
+            case "--record": options.RecordFile = value; break;
+            case "--scene": options.Scene = value; break;
+            case "--device": options.Device = value; break;
+            case "--ads": options.AdsProfile = value; break;
+            default: throw new InvalidOperationException($"{option.Name} takes a value that nothing reads");
         }
     }
 
