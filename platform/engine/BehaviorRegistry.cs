@@ -7,10 +7,15 @@ namespace Glimmerkin.Platform.Engine;
 /// </summary>
 public sealed class BehaviorRegistry
 {
-    private readonly Dictionary<string, List<BehaviorClass>> _byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, BehaviorClass> _byType = new();
-    // The classes in the order they were joined (a base before the classes deriving from it).
-    private readonly List<BehaviorClass> _classes = new();
+    // Values held as objects: a dictionary by name to objects and one by type to objects are types
+    // the run sets up anyway, where ones of its own for the classes would each be a dozen more a
+    // start loads. By name: the one class a name fits, or an array of them when it fits several.
+    private readonly Dictionary<string, object> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> _byType = new();
+    // The classes in the order they were joined (a base before the classes deriving from it); an
+    // array and a count, as a list of them would be one more collection type a start sets up.
+    private BehaviorClass[] _classes = new BehaviorClass[0];
+    private int _classCount;
 
     public BehaviorRegistry(IEnumerable<BehaviorCatalog> catalogs)
     {
@@ -40,34 +45,33 @@ public sealed class BehaviorRegistry
     }
 
     /// <summary>Every class this run knows, abstract ones included.</summary>
-    public IEnumerable<BehaviorClass> Classes => _classes;
+    public IEnumerable<BehaviorClass> Classes => _classes[.._classCount];
 
-    /// <inheritdoc cref="Classes"/>
-    internal List<BehaviorClass> ClassList => _classes;
+    /// <summary>How many classes this run knows; <see cref="ClassAt"/> gives each, in the order of <see cref="Classes"/>.</summary>
+    internal int ClassCount => _classCount;
+
+    internal BehaviorClass ClassAt(int index) => _classes[index];
 
     /// <summary>The class a scene file names; null with <paramref name="problem"/> set when the name fits several.</summary>
     public BehaviorClass? Resolve(string name, out string? problem)
     {
         problem = null;
-        if (!_byName.TryGetValue(name, out var classes)) return null;
-        if (classes.Count > 1)
-        {
-            problem = SeveralFit(name, classes);
-            return null;
-        }
-        return classes[0];
+        if (!_byName.TryGetValue(name, out var found)) return null;
+        if (found is BehaviorClass one) return one;
+        problem = SeveralFit(name, (BehaviorClass[])found);
+        return null;
     }
 
     // Apart from the lookup, which every behaviour of a scene makes: its query's types are set up only when a name is unclear.
-    private static string SeveralFit(string name, List<BehaviorClass> classes) =>
+    private static string SeveralFit(string name, BehaviorClass[] classes) =>
         $"the name '{name}' fits several behaviour classes ({string.Join(", ", classes.Select(c => c.FullName))}); use the full name";
 
     /// <summary>What this run knows of <paramref name="type"/>; null for a class no catalog listed.</summary>
-    public BehaviorClass? ClassOf(Type type) => _byType.GetValueOrDefault(type);
+    public BehaviorClass? ClassOf(Type type) => _byType.TryGetValue(type, out var c) ? (BehaviorClass)c : null;
 
     private BehaviorClass Join(BehaviorDescription d, BehaviorDescription[] all, int count)
     {
-        if (_byType.TryGetValue(d.Type, out var done)) return done;
+        if (_byType.TryGetValue(d.Type, out var done)) return (BehaviorClass)done;
         BehaviorClass? baseClass = null;
         var unknown = false;
         if (d.BaseType is { } b)
@@ -78,7 +82,8 @@ public sealed class BehaviorRegistry
         }
         var c = new BehaviorClass(d, baseClass, unknown);
         _byType[d.Type] = c;
-        _classes.Add(c);
+        if (_classCount == _classes.Length) Array.Resize(ref _classes, Math.Max(16, 2 * _classCount));
+        _classes[_classCount++] = c;
         return c;
     }
 
@@ -92,10 +97,19 @@ public sealed class BehaviorRegistry
 
     private void Add(string key, BehaviorClass c)
     {
-        if (!_byName.TryGetValue(key, out var list)) _byName[key] = list = new List<BehaviorClass>();
+        if (!_byName.TryGetValue(key, out var found)) _byName[key] = c;
+        else if (!ReferenceEquals(found, c)) AddAnother(key, c, found);
+    }
+
+    // A name that fits a second class: rare, so apart from the usual path.
+    private void AddAnother(string key, BehaviorClass c, object found)
+    {
+        var several = found as BehaviorClass[] ?? new[] { (BehaviorClass)found };
         // Compared by reference: asking for the class's equality would set up a comparer for it.
-        for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], c)) return;
-        list.Add(c);
+        for (var i = 0; i < several.Length; i++)
+            if (ReferenceEquals(several[i], c)) return;
+        Array.Resize(ref several, several.Length + 1);
+        several[^1] = c;
+        _byName[key] = several;
     }
 }

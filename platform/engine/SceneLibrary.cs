@@ -243,15 +243,15 @@ public sealed class SceneLibrary
     // search would set up their own types at start for this one use.
     private System.Reflection.Assembly[] CodeOfTheCheck()
     {
-        var classes = _behaviors.ClassList;
-        var code = new System.Reflection.Assembly[3 + classes.Count];
+        var classes = _behaviors;
+        var code = new System.Reflection.Assembly[3 + classes.ClassCount];
         code[0] = typeof(SceneLibrary).Assembly;
         code[1] = typeof(JsonDocument).Assembly;
         code[2] = typeof(object).Assembly;
         var count = 3;
-        for (var i = 0; i < classes.Count; i++)
+        for (var i = 0; i < classes.ClassCount; i++)
         {
-            var assembly = classes[i].Type.Assembly;
+            var assembly = classes.ClassAt(i).Type.Assembly;
             if (!Holds(code, count, assembly)) code[count++] = assembly;
         }
         Array.Resize(ref code, count);
