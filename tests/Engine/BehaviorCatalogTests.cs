@@ -102,6 +102,29 @@ public class BehaviorCatalogTests
     }
 
     [Fact]
+    public void AShortNameThatFitsSeveralClassesIsRefusedNamingEachWhileTheirFullNamesFindThem()
+    {
+        static BehaviorDescription Twin(Type type, string fullName) =>
+            new(type, "Twin", fullName, null, false, static () => new HeirProbe(), false, false, static () => Members());
+        var one = Twin(typeof(HeirProbe), "Left.Twin");
+        var two = Twin(typeof(FieldProbe), "Middle.Twin");
+        var three = Twin(typeof(WordsProbe), "Right.Twin");
+        // The second catalog hands one class again: it is not a further fit.
+        var registry = new BehaviorRegistry([new BehaviorCatalog("a", [one, two]), new BehaviorCatalog("b", [two, three])]);
+
+        Assert.Null(registry.Resolve("Twin", out var problem));
+        Assert.Equal("the name 'Twin' fits several behaviour classes (Left.Twin, Middle.Twin, Right.Twin); use the full name", problem);
+        foreach (var (fullName, type) in new[] { ("Left.Twin", typeof(HeirProbe)), ("Middle.Twin", typeof(FieldProbe)), ("Right.Twin", typeof(WordsProbe)) })
+        {
+            var found = registry.Resolve(fullName, out problem);
+            Assert.Null(problem);
+            Assert.Same(type, found?.Type);
+            Assert.Same(found, registry.ClassOf(type));
+        }
+        Assert.Equal([typeof(HeirProbe), typeof(FieldProbe), typeof(WordsProbe)], registry.Classes.Select(c => c.Type));
+    }
+
+    [Fact]
     public void AClassesFieldsAndOperationsAreMadeWhenFirstAskedFor()
     {
         var made = 0;
