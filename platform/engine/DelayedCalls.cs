@@ -57,5 +57,15 @@ internal sealed class DelayedCalls
         }
     }
 
-    public void Prune() => _pending.RemoveAll(static e => !e.Target.IsAlive);
+    // A loop as in the due calls' pass, not a filter: its delegate type would be set up by every start.
+    public void Prune()
+    {
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            if (e.Target.IsAlive) _pending[kept++] = e;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
 }

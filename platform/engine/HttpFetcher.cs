@@ -196,11 +196,19 @@ public sealed class HttpFetcher : IDisposable
             _answered.Reset();
             lock (_lock)
             {
-                // Most frames have nothing in flight: return before the filter (and its closure) is made.
+                // Most frames have nothing in flight: return before anything is looked at.
                 if (_pending.Count == 0) return;
-                _pending.RemoveAll(p => p.Posted || p.IsCancelled || Stopwatch.GetElapsedTime(p.TakenAt) >= perRequestBudget);
-                foreach (var fetch in _pending)
+                // Indexed loops, not a filter and an enumerator: their delegate and types would be set up by every start.
+                var kept = 0;
+                for (var i = 0; i < _pending.Count; i++)
                 {
+                    var p = _pending[i];
+                    if (!(p.Posted || p.IsCancelled || Stopwatch.GetElapsedTime(p.TakenAt) >= perRequestBudget)) _pending[kept++] = p;
+                }
+                _pending.RemoveRange(kept, _pending.Count - kept);
+                for (var i = 0; i < _pending.Count; i++)
+                {
+                    var fetch = _pending[i];
                     var budget = perRequestBudget;
                     if (_headless && fetch.InLookup)
                     {

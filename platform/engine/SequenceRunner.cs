@@ -3,8 +3,6 @@ namespace Glimmerkin.Platform.Engine;
 /// <summary>Steps every running timed sequence once a frame, in the order they were started.</summary>
 internal sealed class SequenceRunner
 {
-    private static readonly Predicate<Sequence> Finished = static s => s.IsFinished;
-    private static readonly Predicate<Sequence> FinishedOrOrphaned = static s => s.IsFinished || !s.Owner.IsAlive;
 
     private readonly List<Sequence> _running = new();
     private bool _stepping;
@@ -29,7 +27,7 @@ internal sealed class SequenceRunner
         {
             _stepping = false;
         }
-        _running.RemoveAll(Finished);
+        DropFinished();
     }
 
     /// <summary>Drops sequences whose owners are gone (called at the end of the frame and on scene swaps).</summary>
@@ -38,8 +36,24 @@ internal sealed class SequenceRunner
         // A scene loaded at once from inside a step must not shift the list under StepAll;
         // the orphans stop themselves when stepped and are dropped afterwards.
         if (_stepping) return;
-        foreach (var s in _running)
+        // Indexed loops, not an enumerator or a filter: each would be one more type a start sets up.
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
             if (!s.IsFinished && !s.Owner.IsAlive) s.Abandon();
-        _running.RemoveAll(FinishedOrOrphaned);
+        }
+        DropFinished();
+    }
+
+    /// <summary>Drops the finished sequences (an abandoned one is finished), keeping the others in order.</summary>
+    private void DropFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (!s.IsFinished) _running[kept++] = s;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }
