@@ -58,29 +58,47 @@ public sealed class BuildSettings
     /// </remarks>
     public static BuildSettings Load(string shippedFile, string? overrideFile, IReadOnlyList<SettingDeclaration> declared)
     {
-        // Reference types throughout: the runtime shares one precompiled copy of a collection's
-        // code among them, where a collection of structs is compiled afresh at every start.
-        var known = new Dictionary<string, SettingDeclaration>(StringComparer.Ordinal);
-        foreach (var setting in declared)
-            if (!known.TryGetValue(setting.Name, out var earlier)) known[setting.Name] = setting;
+        // Dictionaries of objects only, walked by index in the order their entries were made, and
+        // the properties as the plain reader gives them: the run sets up these types anyway, where a
+        // dictionary or list of the settings' own types (and its enumerators) would be a dozen more
+        // types each that a start loads.
+        var known = new Dictionary<string, object>(StringComparer.Ordinal);
+        for (var i = 0; i < declared.Count; i++)
+        {
+            var setting = declared[i];
+            if (!known.TryGetValue(setting.Name, out var first)) known[setting.Name] = setting;
             // Compared field by field: a record's own equality would bring its comparers into the start.
-            else if (earlier.Kind != setting.Kind || !string.Equals(earlier.Default, setting.Default, StringComparison.Ordinal))
+            else if (first is SettingDeclaration earlier && (earlier.Kind != setting.Kind || !string.Equals(earlier.Default, setting.Default, StringComparison.Ordinal)))
                 throw new ArgumentException($"'{setting.Name}' is declared twice, in two forms", nameof(declared));
+        }
 
-        var merged = new Dictionary<string, Found>(StringComparer.Ordinal);
-        foreach (var p in ReadObject(shippedFile)) merged[p.Name] = new Found(p.Value, shippedFile);
-        if (overrideFile is not null)
-            foreach (var p in ReadObject(overrideFile)) merged[p.Name] = new Found(p.Value, overrideFile);
+        var merged = new Dictionary<string, object>(StringComparer.Ordinal);
+        var shipped = ReadProperties(shippedFile);
+        for (var i = 0; i < shipped.Count; i++) merged[shipped[i].Name] = new Found(shipped[i].Value, shippedFile);
+        var overriding = overrideFile is null ? null : ReadProperties(overrideFile);
+        if (overriding is not null)
+            for (var i = 0; i < overriding.Count; i++) merged[overriding[i].Name] = new Found(overriding[i].Value, overrideFile!);
 
-        foreach (var (name, found) in merged)
-            if (!known.ContainsKey(name))
-                throw new SettingsException($"{found.File}: unknown property {LogText.NamePrefix(name)}");
+        // An unknown property is told in the order the merged properties were first given (the
+        // shipped file's, then the override's new ones), naming the file whose value stands; a file
+        // names a property once, so an unknown one the override gives anew is met in its own pass.
+        for (var i = 0; i < shipped.Count; i++)
+            if (!known.ContainsKey(shipped[i].Name))
+                throw Unknown(((Found)merged[shipped[i].Name]).File, shipped[i].Name);
+        if (overriding is not null)
+            for (var i = 0; i < overriding.Count; i++)
+                if (!known.ContainsKey(overriding[i].Name))
+                    throw Unknown(overrideFile!, overriding[i].Name);
 
         // Mapped by hand: the reflection-based serializer costs tens of milliseconds at start-up.
+        // Each setting once, in the order it was first declared.
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        foreach (var setting in known.Values)
+        for (var i = 0; i < declared.Count; i++)
         {
-            if (!merged.TryGetValue(setting.Name, out var found)) continue;
+            var setting = declared[i];
+            if (!ReferenceEquals(known[setting.Name], setting) || values.ContainsKey(setting.Name)) continue;
+            if (!merged.TryGetValue(setting.Name, out var given)) continue;
+            var found = (Found)given;
             values[setting.Name] = setting.Kind switch
             {
                 SettingKind.Texts => Texts(setting.Name, found),
@@ -90,6 +108,8 @@ public sealed class BuildSettings
         }
         return new BuildSettings(values);
     }
+
+    private static SettingsException Unknown(string file, string name) => new($"{file}: unknown property {LogText.NamePrefix(name)}");
 
     private static string Text(string name, Found found)
     {
@@ -102,9 +122,17 @@ public sealed class BuildSettings
 
     private static string[] Texts(string name, Found found)
     {
-        if (found.Value is not string[] { Length: <= 64 } texts || Array.Exists(texts, t => t.Length > MaxTextLength))
+        if (found.Value is not string[] { Length: <= 64 } texts || HasLongText(texts))
             throw new SettingsException($"{found.File}: '{name}' must be a short list of texts");
         return texts;
+    }
+
+    // A loop, not a search with a lambda: its delegate would be set up by every start.
+    private static bool HasLongText(string[] texts)
+    {
+        for (var i = 0; i < texts.Length; i++)
+            if (texts[i].Length > MaxTextLength) return true;
+        return false;
     }
 
     private static string Address(string name, Found found)
@@ -138,10 +166,29 @@ public sealed class BuildSettings
     /// <summary>The value of a property that is neither a text nor a list of texts.</summary>
     public static readonly object OtherValue = new();
 
-    private sealed record Found(object Value, string File);
+    // A plain class: a record's equality would be one more type a start sets up.
+    private sealed class Found(object value, string file)
+    {
+        public object Value { get; } = value;
+        public string File { get; } = file;
+    }
 
     /// <summary>The file's top-level properties in file order, each value detached from the parsed document.</summary>
-    public static List<Property> ReadObject(string file)
+    public static List<Property> ReadObject(string file) => AsProperties(ReadProperties(file));
+
+    /// <summary>Parses settings text; <paramref name="file"/> only names it in messages.</summary>
+    public static List<Property> ParseObject(string text, string file) => AsProperties(ParseProperties(text, file));
+
+    private static List<Property> AsProperties(List<PlainJson.Property> read)
+    {
+        var properties = new List<Property>(read.Count);
+        for (var i = 0; i < read.Count; i++) properties.Add(new Property(read[i].Name, read[i].Value));
+        return properties;
+    }
+
+    // The properties as the plain reader makes them, whichever reader read the file: a start
+    // reads its settings with no list of a type of their own.
+    private static List<PlainJson.Property> ReadProperties(string file)
     {
         if (Directory.Exists(file)) throw new SettingsException($"{file}: is a folder, not a settings file");
         if (!File.Exists(file)) throw new SettingsException($"{file}: settings file not found");
@@ -154,23 +201,14 @@ public sealed class BuildSettings
         {
             throw new SettingsException($"{file}: cannot read the settings file: {ReasonOf(e)}");
         }
-        return ParseObject(text, file);
+        return ParseProperties(text, file);
     }
 
-    /// <summary>Parses settings text; <paramref name="file"/> only names it in messages.</summary>
-    public static List<Property> ParseObject(string text, string file)
-    {
-        if (PlainJson.TryReadObject(text) is { } plain)
-        {
-            var read = new List<Property>(plain.Count);
-            foreach (var p in plain) read.Add(new Property(p.Name, p.Value));
-            return read;
-        }
-        return ParseWithReader(text, file);
-    }
+    private static List<PlainJson.Property> ParseProperties(string text, string file) =>
+        PlainJson.TryReadObject(text) ?? ParseWithReader(text, file);
 
     // Apart from the plain reading: a start that reads its settings plainly never sets up the JSON reader's types this needs.
-    private static List<Property> ParseWithReader(string text, string file)
+    private static List<PlainJson.Property> ParseWithReader(string text, string file)
     {
         try
         {
@@ -178,11 +216,11 @@ public sealed class BuildSettings
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new SettingsException($"{file}: settings must be a JSON object");
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            var properties = new List<Property>();
+            var properties = new List<PlainJson.Property>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (!seen.Add(p.Name)) throw new SettingsException($"{file}: property {LogText.NamePrefix(p.Name)} is given twice");
-                properties.Add(new Property(p.Name, ValueOf(p.Value)));
+                properties.Add(new PlainJson.Property(p.Name, ValueOf(p.Value)));
             }
             return properties;
         }

@@ -11,7 +11,7 @@ namespace Glimmerkin.Platform.Engine;
 /// </summary>
 internal static class PlainJson
 {
-    /// <summary>A property: its value is a <see cref="string"/> or a <see cref="string"/>[].</summary>
+    /// <summary>A property: its value is a <see cref="string"/> or a <see cref="string"/>[] (the settings' own reading with the JSON reader also gives <see cref="BuildSettings.OtherValue"/>).</summary>
     public sealed class Property(string name, object value)
     {
         public string Name { get; } = name;

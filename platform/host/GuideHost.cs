@@ -200,18 +200,23 @@ public static class GuideHost
     }
 
     /// <summary>The program's declared settings, then the host's own that it did not declare.</summary>
-    private static List<SettingDeclaration> WithHostSettings(IReadOnlyList<SettingDeclaration> declared)
+    // An array filled by indexed loops: a list of the declarations, its enumerator or a search with
+    // a lambda would each be types every start sets up.
+    private static SettingDeclaration[] WithHostSettings(IReadOnlyList<SettingDeclaration> declared)
     {
-        var all = new List<SettingDeclaration>(declared);
-        foreach (var own in HostSettings.All)
-            if (!Declares(all, own.Name)) all.Add(own);
+        var own = HostSettings.All;
+        var all = new SettingDeclaration[declared.Count + own.Count];
+        var count = 0;
+        for (var i = 0; i < declared.Count; i++) all[count++] = declared[i];
+        for (var i = 0; i < own.Count; i++)
+            if (!Declares(all, count, own[i].Name)) all[count++] = own[i];
+        Array.Resize(ref all, count);
         return all;
     }
 
-    // A loop, not a search with a lambda: its closure and predicate types would be set up by every start.
-    private static bool Declares(List<SettingDeclaration> all, string name)
+    private static bool Declares(SettingDeclaration[] all, int count, string name)
     {
-        for (var i = 0; i < all.Count; i++)
+        for (var i = 0; i < count; i++)
             if (all[i].Name == name) return true;
         return false;
     }

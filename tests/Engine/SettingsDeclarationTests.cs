@@ -40,6 +40,32 @@ public class SettingsDeclarationTests
         Assert.Equal($"{shipped}: {message}", e.Message);
     }
 
+    // The first unknown property in the order the two files first give their properties (the
+    // shipped file's, then the override's new ones) is told, naming the file whose value stands.
+    [Theory]
+    [InlineData("""{ "gameLevel": "3", "Rx_a": "1" }""", """{ "Rx_b": "2", "Rx_a": "3" }""", "over.json", "Rx_a")]
+    [InlineData("""{ "gameLevel": "3", "Rx_a": "1" }""", """{ "gameLevel": "4" }""", "settings.json", "Rx_a")]
+    [InlineData("""{ "gameLevel": "3" }""", """{ "feedUrl": "", "Rx_b": "2", "Rx_c": "3" }""", "over.json", "Rx_b")]
+    public void AnUnknownPropertyOfEitherFileIsToldInTheOrderTheyGiveThem(string shippedText, string overText, string file, string name)
+    {
+        using var temp = new TempFolder("glimmerkin-settings-");
+        var shipped = temp.Write("settings.json", shippedText);
+        var over = temp.Write("over.json", overText);
+        var e = Assert.Throws<SettingsException>(() => BuildSettings.Load(shipped, over, Declared));
+        Assert.Equal($"{temp.PathOf(file)}: unknown property '{name}'", e.Message);
+    }
+
+    [Fact]
+    public void AListHoldingATextTooLongIsRefused()
+    {
+        using var temp = new TempFolder("glimmerkin-settings-");
+        var shipped = temp.Write("settings.json", $$"""{ "units": ["a", "{{new string('x', BuildSettings.MaxTextLength + 1)}}"] }""");
+        var e = Assert.Throws<SettingsException>(() => BuildSettings.Load(shipped, null, Declared));
+        Assert.Equal($"{shipped}: 'units' must be a short list of texts", e.Message);
+        File.WriteAllText(shipped, $$"""{ "units": ["a", "{{new string('x', BuildSettings.MaxTextLength)}}"] }""");
+        Assert.Equal(BuildSettings.MaxTextLength, BuildSettings.Load(shipped, null, Declared).Texts(Units)[1].Length);
+    }
+
     [Fact]
     public void ANameDeclaredInTwoFormsIsRefused()
     {
