@@ -26,13 +26,11 @@ public sealed class BehaviorRegistry
         // costs it time).
         var all = new BehaviorDescription[0];
         var count = 0;
-        foreach (var catalog in catalogs)
-        {
-            var listed = catalog.Listed;
-            if (count + listed.Length > all.Length) Array.Resize(ref all, Math.Max(2 * all.Length, count + listed.Length));
-            Array.Copy(listed, 0, all, count, listed.Length);
-            count += listed.Length;
-        }
+        // The host hands an array, walked by index: an enumerator of the catalogs would be one more type a start sets up.
+        if (catalogs is BehaviorCatalog[] handed)
+            for (var i = 0; i < handed.Length; i++) Take(handed[i], ref all, ref count);
+        else
+            foreach (var catalog in catalogs) Take(catalog, ref all, ref count);
         for (var i = 0; i < count; i++)
         {
             var d = all[i];
@@ -42,6 +40,14 @@ public sealed class BehaviorRegistry
             Add(c.Name, c);
             if (c.FullName != c.Name) Add(c.FullName, c);
         }
+    }
+
+    private static void Take(BehaviorCatalog catalog, ref BehaviorDescription[] all, ref int count)
+    {
+        var listed = catalog.Listed;
+        if (count + listed.Length > all.Length) Array.Resize(ref all, Math.Max(2 * all.Length, count + listed.Length));
+        Array.Copy(listed, 0, all, count, listed.Length);
+        count += listed.Length;
     }
 
     /// <summary>Every class this run knows, abstract ones included.</summary>

@@ -7,7 +7,9 @@ namespace Glimmerkin.Platform.Engine;
 public sealed class Trace
 {
     private readonly FrameClock _clock;
-    private readonly List<ITraceSink> _sinks = new();
+    // An array and a count, walked by index: a list of the sinks and its enumerator would be types every start sets up.
+    private ITraceSink[] _sinks = new ITraceSink[0];
+    private int _sinkCount;
     private readonly List<TraceEvent> _recorded = new();
 
     public Trace(FrameClock clock) { _clock = clock; }
@@ -17,7 +19,11 @@ public sealed class Trace
 
     public IReadOnlyList<TraceEvent> Events => _recorded;
 
-    public void AddSink(ITraceSink sink) => _sinks.Add(sink);
+    public void AddSink(ITraceSink sink)
+    {
+        if (_sinkCount == _sinks.Length) Array.Resize(ref _sinks, Math.Max(2, 2 * _sinkCount));
+        _sinks[_sinkCount++] = sink;
+    }
 
     public void Emit(string kind, params (string Key, object? Value)[] fields)
     {
@@ -25,7 +31,7 @@ public sealed class Trace
         for (var i = 0; i < fields.Length; i++) list[i] = new(fields[i].Key, Masked(fields[i].Value));
         var e = new TraceEvent(_clock.Frame, _clock.Time, kind, list);
         if (Record) _recorded.Add(e);
-        foreach (var s in _sinks) s.Write(e);
+        for (var i = 0; i < _sinkCount; i++) _sinks[i].Write(e);
     }
 
     public IEnumerable<TraceEvent> OfKind(string kind) => _recorded.Where(e => e.Kind == kind);

@@ -354,7 +354,7 @@ public static class GuideHost
             _ => new ITraceSink[] { traceFile, tail },
         };
 
-    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, OpenedScenes scenes, IReadOnlyList<ITraceSink> sinks)
+    private static Runtime MakeRuntime(HostOptions options, BuildSettings settings, DeviceProfile profile, OpenedScenes scenes, ITraceSink[] sinks)
     {
         var assets = options.AssetsDir!;
         var buildList = Path.Combine(Runtime.ScenesFolder(assets), SceneLibrary.BuildListFile);
@@ -375,11 +375,13 @@ public static class GuideHost
         {
             throw new StartFailure(ExitBadStart, $"cannot use the data folder {options.DataDir}: {e.Message}");
         }
-        foreach (var sink in sinks)
+        // Indexed loops: an enumerator of the sinks or of the events would be one more type a start sets up.
+        for (var i = 0; i < sinks.Length; i++)
         {
             // The engine may already have said something (a store set aside); the file and the tail get it too.
-            foreach (var e in runtime.Trace.Events) sink.Write(e);
-            runtime.Trace.AddSink(sink);
+            var said = runtime.Trace.Events;
+            for (var j = 0; j < said.Count; j++) sinks[i].Write(said[j]);
+            runtime.Trace.AddSink(sinks[i]);
         }
         // A run may last millions of frames: the trace goes to its file only, never into memory.
         runtime.Trace.Record = false;

@@ -26,7 +26,8 @@ public static class RunWiring
         script.AddCommands(new CoreCommands());
         var host = new HostContext(runtime, options, runtime.Settings, runtime.Options.AssetsFolder, renderer, script);
         if (openWindow is not null) host.Renderer = openWindow(host);
-        foreach (var module in modules) module.Attach(host);
+        // Indexed: an enumerator of the modules would be one more type a start sets up.
+        for (var i = 0; i < modules.Count; i++) modules[i].Attach(host);
         StoreNotice.Attach(runtime);
         return host;
     }
