@@ -23,7 +23,15 @@ internal sealed class DelayedCalls
 
     public int Count => _pending.Count;
 
-    private sealed record Entry(NodeBehavior Target, BehaviorOperation Operation, double Due, long Frame, long Order);
+    // A plain class: a record's equality would be one more type a start sets up.
+    private sealed class Entry(NodeBehavior target, BehaviorOperation operation, double due, long frame, long order)
+    {
+        public NodeBehavior Target { get; } = target;
+        public BehaviorOperation Operation { get; } = operation;
+        public double Due { get; } = due;
+        public long Frame { get; } = frame;
+        public long Order { get; } = order;
+    }
 
     public void Schedule(NodeBehavior target, string operation, double seconds)
     {

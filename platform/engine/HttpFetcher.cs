@@ -158,7 +158,7 @@ public sealed class HttpFetcher : IDisposable
             }
             var age = now - fetch.StartedAt;
             var lookupDue = age + 1e-9 >= Limits.LookupSeconds;
-            if (fetch.Held is { } held)
+            if (fetch.Held is Outcome held)
             {
                 if (!lookupDue) continue;
                 _open.RemoveAt(i);
@@ -260,7 +260,7 @@ public sealed class HttpFetcher : IDisposable
         if (fetch.IsDone || fetch.Held is not null) return;
         if (_headless && fetch.LookupFailed && !_clock!.Reached(fetch.StartedAt + Limits.LookupSeconds))
         {
-            fetch.Held = (result, status, bytes, error);
+            fetch.Held = new Outcome(result, status, bytes, error);
             return;
         }
         Complete(fetch, result, status, bytes, error);
@@ -322,7 +322,15 @@ public sealed class HttpFetcher : IDisposable
     private const string FetchKey = "glimmerkin.fetch";
 
     /// <summary>How a request ended (a class: tasks of reference types share the runtime's precompiled code).</summary>
-    private sealed record Outcome(FetchResult Result, int Status, byte[] Bytes, string Error);
+    /// <summary>How a request ended. A plain class, also the form a held outcome waits in: a record's
+    /// equality or a tuple (with its nullable form) would be types every start with a request sets up.</summary>
+    internal sealed class Outcome(FetchResult result, int status, byte[] bytes, string error)
+    {
+        public FetchResult Result { get; } = result;
+        public int Status { get; } = status;
+        public byte[] Bytes { get; } = bytes;
+        public string Error { get; } = error;
+    }
 
     private async Task<Outcome> GetHttpAsync(WebFetch fetch)
     {

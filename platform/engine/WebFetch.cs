@@ -46,7 +46,7 @@ public sealed class WebFetch : IAwaitable, IDisposable
     internal volatile bool LookupFailed;
 
     /// <summary>A failed lookup's outcome, kept on the main thread until the app time it is handed over at (headless runs).</summary>
-    internal (FetchResult Result, int Status, byte[] Bytes, string Error)? Held;
+    internal HttpFetcher.Outcome? Held;
 
     /// <summary>Still waiting on its host name's lookup.</summary>
     internal bool InLookup => LookupHost is not null && !LookedUp && !LookupFailed;

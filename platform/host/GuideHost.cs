@@ -130,7 +130,13 @@ public static class GuideHost
     }
 
     /// <summary>The build's scenes, or why they cannot be had (told in the order of the start's checks, when the run is made), and the record of their last good check.</summary>
-    private sealed record OpenedScenes(SceneLibrary? Library, SceneFormatException? Fault, SceneCheckRecord? Record = null);
+    // A plain class: a record's equality would be one more type a start sets up.
+    private sealed class OpenedScenes(SceneLibrary? library, SceneFormatException? fault, SceneCheckRecord? record = null)
+    {
+        public SceneLibrary? Library { get; } = library;
+        public SceneFormatException? Fault { get; } = fault;
+        public SceneCheckRecord? Record { get; } = record;
+    }
 
     /// <summary>
     /// Resolves the assets folder, opens the build's scene library and starts its check of every
