@@ -15,7 +15,16 @@ public sealed class BehaviorCatalog
         Listed = classes;
     }
 
+    /// <summary>As the build writes it: with the assembly itself, which holds every class listed.</summary>
+    public BehaviorCatalog(string assemblyName, System.Reflection.Assembly assembly, BehaviorDescription[] classes)
+        : this(assemblyName, classes)
+    {
+        Assembly = assembly;
+    }
+
     public string AssemblyName { get; }
+    /// <summary>The assembly holding the classes listed; null for a catalog made by hand.</summary>
+    internal System.Reflection.Assembly? Assembly { get; }
     public IReadOnlyList<BehaviorDescription> Classes => Listed;
     internal BehaviorDescription[] Listed { get; }
 

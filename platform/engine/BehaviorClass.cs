@@ -12,9 +12,14 @@ public sealed class BehaviorClass
     // A base class no catalog described: what it declares is unknown, so assume it ticks.
     private readonly bool _baseUnknown;
 
-    internal BehaviorClass(BehaviorDescription own, BehaviorClass? baseClass, bool baseUnknown)
+    // The assembly of the catalog that listed it, when the catalog knows it: its build lists only
+    // its own classes, so the type need not be loaded to tell.
+    private readonly System.Reflection.Assembly? _listedBy;
+
+    internal BehaviorClass(BehaviorDescription own, BehaviorClass? baseClass, bool baseUnknown, System.Reflection.Assembly? listedBy = null)
     {
         _own = own;
+        _listedBy = listedBy;
         _base = baseClass;
         _baseUnknown = baseUnknown;
         TicksEveryFrame = own.OverridesTick || baseUnknown || (baseClass?.TicksEveryFrame ?? false);
@@ -22,6 +27,8 @@ public sealed class BehaviorClass
     }
 
     public Type Type => _own.Type;
+    /// <summary>The assembly that holds the class.</summary>
+    internal System.Reflection.Assembly Assembly => _listedBy ?? Type.Assembly;
     public string Name => _own.Name;
     /// <summary>The name with namespace and containing classes, which a scene file may use when the short one fits several.</summary>
     public string FullName => _own.FullName;

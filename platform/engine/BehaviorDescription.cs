@@ -10,6 +10,11 @@ namespace Glimmerkin.Platform.Engine;
 public sealed class BehaviorDescription
 {
     private readonly Func<BehaviorMembers> _make;
+    // The build hands the class and its base as methods naming them, asked for the first time
+    // someone needs the type: naming a class makes the runtime load it, and a start loads only the
+    // classes its scenes use. Racing threads get the same type object.
+    private readonly Func<Type>? _typeOf, _baseTypeOf;
+    private Type? _type, _baseType;
     // Made once, then only read; the gate is made only if two threads ask at once.
     private BehaviorMembers? _members;
     private object? _gate;
@@ -26,11 +31,31 @@ public sealed class BehaviorDescription
     /// <summary>A description as the build writes it: names as written, members made by <paramref name="members"/> when first asked for.</summary>
     public BehaviorDescription(Type type, string name, string fullName, Type? baseType, bool isAbstract, Func<NodeBehavior>? create,
         bool overridesTick, bool overridesLateTick, Func<BehaviorMembers> members)
+        : this(name, fullName, baseType?.FullName ?? baseType?.Name, isAbstract, create, overridesTick, overridesLateTick, members)
     {
-        Type = type;
+        _type = type;
+        _baseType = baseType;
+    }
+
+    /// <summary>
+    /// A description as the build writes it, the class and its base (null when that is
+    /// <see cref="NodeBehavior"/> itself) handed as methods naming them, with the base's full name.
+    /// </summary>
+    public BehaviorDescription(Func<Type> type, string name, string fullName, Func<Type>? baseType, string? baseFullName, bool isAbstract,
+        Func<NodeBehavior>? create, bool overridesTick, bool overridesLateTick, Func<BehaviorMembers> members)
+        : this(name, fullName, baseType is null ? null : baseFullName ?? throw new ArgumentNullException(nameof(baseFullName)),
+            isAbstract, create, overridesTick, overridesLateTick, members)
+    {
+        _typeOf = type;
+        _baseTypeOf = baseType;
+    }
+
+    private BehaviorDescription(string name, string fullName, string? baseFullName, bool isAbstract, Func<NodeBehavior>? create,
+        bool overridesTick, bool overridesLateTick, Func<BehaviorMembers> members)
+    {
         Name = name;
         FullName = fullName;
-        BaseType = baseType;
+        BaseFullName = baseFullName;
         IsAbstract = isAbstract;
         Create = create;
         OverridesTick = overridesTick;
@@ -39,13 +64,15 @@ public sealed class BehaviorDescription
     }
 
     /// <summary>The class.</summary>
-    public Type Type { get; }
+    public Type Type => _type ??= _typeOf!();
     /// <summary>The class's own name, as <see cref="System.Type.Name"/> gives it.</summary>
     public string Name { get; }
     /// <summary>The class's name with its namespace and containing classes, as <see cref="System.Type.FullName"/> gives it.</summary>
     public string FullName { get; }
     /// <summary>Its base class, or null when that is <see cref="NodeBehavior"/> itself.</summary>
-    public Type? BaseType { get; }
+    public Type? BaseType => _baseType ??= _baseTypeOf?.Invoke();
+    /// <summary>The full name of <see cref="BaseType"/>, by which the registry finds the base's description; null when there is none.</summary>
+    internal string? BaseFullName { get; }
     /// <summary>An abstract class lends its members to others and is never named by a scene file.</summary>
     public bool IsAbstract { get; }
     /// <summary>Makes an instance through the public constructor without arguments; null when there is none.</summary>

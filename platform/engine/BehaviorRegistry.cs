@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
@@ -11,7 +13,9 @@ public sealed class BehaviorRegistry
     // the run sets up anyway, where ones of its own for the classes would each be a dozen more a
     // start loads. By name: the one class a name fits, or an array of them when it fits several.
     private readonly Dictionary<string, object> _byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, object> _byType = new();
+    // By type: filled as types are asked about (a null value for one no catalog listed), so the
+    // registry never names a class no one asked for; the runtime would load it. Under its lock.
+    private readonly Dictionary<Type, object?> _byType = new();
     // The classes in the order they were joined (a base before the classes deriving from it); an
     // array and a count, as a list of them would be one more collection type a start sets up.
     private BehaviorClass[] _classes = new BehaviorClass[0];
@@ -20,33 +24,40 @@ public sealed class BehaviorRegistry
     public BehaviorRegistry(IEnumerable<BehaviorCatalog> catalogs)
     {
         // Everything here is asked of the descriptions, whose names the build wrote, never of the
-        // types. A catalog handed twice adds nothing, as a type keeps its first description; no
-        // set of catalogs is made for that, nor a dictionary of the descriptions: they are looked
-        // for in one array of them all, a few hundred at most (each collection type a start meets
-        // costs it time).
+        // types, which are loaded only when asked for. A catalog handed twice adds nothing, as a
+        // class keeps its first description; no set of catalogs is made for that, nor a dictionary
+        // of the descriptions: they are looked for in one array of them all, a few hundred at most
+        // (each collection type a start meets costs it time).
         var all = new BehaviorDescription[0];
+        var from = new Assembly?[0];
         var count = 0;
         // The host hands an array, walked by index: an enumerator of the catalogs would be one more type a start sets up.
         if (catalogs is BehaviorCatalog[] handed)
-            for (var i = 0; i < handed.Length; i++) Take(handed[i], ref all, ref count);
+            for (var i = 0; i < handed.Length; i++) Take(handed[i], ref all, ref from, ref count);
         else
-            foreach (var catalog in catalogs) Take(catalog, ref all, ref count);
+            foreach (var catalog in catalogs) Take(catalog, ref all, ref from, ref count);
+        var joined = new BehaviorClass?[count];
         for (var i = 0; i < count; i++)
         {
-            var d = all[i];
-            if (FirstOf(d.Type, all, count) != i) continue;
-            var c = Join(d, all, count);
+            if (FirstOf(all[i], all, count) != i) continue;
+            var c = Join(i, all, from, joined, count);
             if (c.IsAbstract) continue;
             Add(c.Name, c);
             if (c.FullName != c.Name) Add(c.FullName, c);
         }
     }
 
-    private static void Take(BehaviorCatalog catalog, ref BehaviorDescription[] all, ref int count)
+    private static void Take(BehaviorCatalog catalog, ref BehaviorDescription[] all, ref Assembly?[] from, ref int count)
     {
         var listed = catalog.Listed;
-        if (count + listed.Length > all.Length) Array.Resize(ref all, Math.Max(2 * all.Length, count + listed.Length));
+        if (count + listed.Length > all.Length)
+        {
+            var size = Math.Max(2 * all.Length, count + listed.Length);
+            Array.Resize(ref all, size);
+            Array.Resize(ref from, size);
+        }
         Array.Copy(listed, 0, all, count, listed.Length);
+        for (var i = 0; i < listed.Length; i++) from[count + i] = catalog.Assembly;
         count += listed.Length;
     }
 
@@ -73,31 +84,77 @@ public sealed class BehaviorRegistry
         $"the name '{name}' fits several behaviour classes ({string.Join(", ", classes.Select(c => c.FullName))}); use the full name";
 
     /// <summary>What this run knows of <paramref name="type"/>; null for a class no catalog listed.</summary>
-    public BehaviorClass? ClassOf(Type type) => _byType.TryGetValue(type, out var c) ? (BehaviorClass)c : null;
-
-    private BehaviorClass Join(BehaviorDescription d, BehaviorDescription[] all, int count)
+    public BehaviorClass? ClassOf(Type type)
     {
-        if (_byType.TryGetValue(d.Type, out var done)) return (BehaviorClass)done;
+        lock (_byType)
+        {
+            if (_byType.TryGetValue(type, out var known)) return (BehaviorClass?)known;
+            // The classes of the same name first, so only they are asked for their types (and so
+            // loaded); the rest only for a type none of them is (a description written by hand
+            // may give another name).
+            BehaviorClass? found = null;
+            var name = type.Name;
+            for (var i = 0; i < _classCount && found is null; i++)
+                if (_classes[i].Name == name && _classes[i].Type == type) found = _classes[i];
+            for (var i = 0; i < _classCount && found is null; i++)
+                if (_classes[i].Type == type) found = _classes[i];
+            _byType[type] = found;
+            return found;
+        }
+    }
+
+    private BehaviorClass Join(int at, BehaviorDescription[] all, Assembly?[] from, BehaviorClass?[] joined, int count)
+    {
+        if (joined[at] is { } done) return done;
+        var d = all[at];
         BehaviorClass? baseClass = null;
         var unknown = false;
-        if (d.BaseType is { } b)
+        if (d.BaseFullName is { } baseName)
         {
-            var at = FirstOf(b, all, count);
-            if (at >= 0) baseClass = Join(all[at], all, count);
+            var b = BaseOf(d, baseName, all, count);
+            if (b >= 0) baseClass = Join(b, all, from, joined, count);
             else unknown = true;
         }
-        var c = new BehaviorClass(d, baseClass, unknown);
-        _byType[d.Type] = c;
+        var c = new BehaviorClass(d, baseClass, unknown, from[at]);
+        joined[at] = c;
         if (_classCount == _classes.Length) Array.Resize(ref _classes, Math.Max(16, 2 * _classCount));
         _classes[_classCount++] = c;
         return c;
     }
 
-    /// <summary>Where the first description of <paramref name="type"/> is among the first <paramref name="count"/> of <paramref name="all"/>; -1 when none is.</summary>
-    private static int FirstOf(Type type, BehaviorDescription[] all, int count)
+    /// <summary>
+    /// Where the first description of <paramref name="d"/>'s class is among the first <paramref name="count"/> of <paramref name="all"/>.
+    /// Descriptions are compared by full name, and by type only when those match.
+    /// </summary>
+    private static int FirstOf(BehaviorDescription d, BehaviorDescription[] all, int count)
     {
         for (var i = 0; i < count; i++)
-            if (all[i].Type == type) return i;
+            if (ReferenceEquals(all[i], d) || (all[i].FullName == d.FullName && all[i].Type == d.Type)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Where the first description of <paramref name="d"/>'s base class is; -1 when none is. The
+    /// base is found by its full name; the types are compared only when classes of two assemblies
+    /// share that name, so a start loads no base for a class its scenes do not use.
+    /// </summary>
+    private static int BaseOf(BehaviorDescription d, string baseName, BehaviorDescription[] all, int count)
+    {
+        var found = -1;
+        for (var i = 0; i < count; i++)
+        {
+            if (all[i].FullName != baseName || FirstOf(all[i], all, count) != i) continue;
+            if (found >= 0) return SameTypeOf(d, baseName, all, count);
+            found = i;
+        }
+        return found;
+    }
+
+    // Two classes share the base's full name: the one whose type is the base, if any.
+    private static int SameTypeOf(BehaviorDescription d, string baseName, BehaviorDescription[] all, int count)
+    {
+        for (var i = 0; i < count; i++)
+            if (all[i].FullName == baseName && all[i].Type == d.BaseType) return FirstOf(all[i], all, count);
         return -1;
     }
 

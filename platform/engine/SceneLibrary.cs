@@ -251,7 +251,7 @@ public sealed class SceneLibrary
         var count = 3;
         for (var i = 0; i < classes.ClassCount; i++)
         {
-            var assembly = classes.ClassAt(i).Type.Assembly;
+            var assembly = classes.ClassAt(i).Assembly;
             if (!Holds(code, count, assembly)) code[count++] = assembly;
         }
         Array.Resize(ref code, count);

@@ -125,6 +125,30 @@ public class BehaviorCatalogTests
     }
 
     [Fact]
+    public void AClassIsNamedOnlyWhenItsTypeIsAskedForAndItsBaseIsFoundByFullName()
+    {
+        var asked = new List<string>();
+        BehaviorDescription Lazy(Type type, Type? baseType, bool tick) => new(
+            () => { asked.Add(type.Name); return type; }, type.Name, type.FullName!,
+            baseType is null ? null : () => { asked.Add("base of " + type.Name); return baseType; }, baseType?.FullName,
+            false, null, tick, false, static () => Members());
+        // The base (ticking) comes after the class deriving from it.
+        var registry = new BehaviorRegistry([new BehaviorCatalog("lazy", typeof(HeirProbe).Assembly,
+            [Lazy(typeof(DuplicateProbe), typeof(LifeProbe), false), Lazy(typeof(LifeProbe), null, true), Lazy(typeof(HeirProbe), null, false)])]);
+
+        var duplicate = registry.Resolve("DuplicateProbe", out _)!;
+        Assert.True(duplicate.TicksEveryFrame);
+        Assert.Equal(["LifeProbe", "DuplicateProbe", "HeirProbe"], registry.Classes.Select(c => c.Name));
+        Assert.Empty(asked);
+        // A type asked about names the classes of its name only.
+        Assert.Same(duplicate, registry.ClassOf(typeof(DuplicateProbe)));
+        Assert.Equal(["DuplicateProbe"], asked);
+        Assert.Same(typeof(DuplicateProbe), duplicate.Type);
+        Assert.Null(registry.ClassOf(typeof(FieldProbe)));
+        Assert.Equal(["DuplicateProbe", "LifeProbe", "HeirProbe"], asked);
+    }
+
+    [Fact]
     public void AClassesFieldsAndOperationsAreMadeWhenFirstAskedFor()
     {
         var made = 0;

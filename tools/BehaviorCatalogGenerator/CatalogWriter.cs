@@ -66,7 +66,7 @@ internal sealed class CatalogWriter
         sb.AppendLine("    }");
         sb.AppendLine();
         sb.Append("    private static ").Append(E).Append("BehaviorCatalog Build() => new(")
-          .Append(Literal(_compilation.AssemblyName ?? "")).AppendLine(",");
+          .Append(Literal(_compilation.AssemblyName ?? "")).Append(", typeof(").Append(TypeName(_holder)).AppendLine(").Assembly,");
         // An array, which the engine reads as it is (a list written as [...] would be a type of its own to set up).
         sb.Append("    new ").Append(E).AppendLine("BehaviorDescription[]");
         sb.AppendLine("    {");
@@ -91,13 +91,16 @@ internal sealed class CatalogWriter
             return;
         }
         var name = TypeName(c);
-        var baseType = c.BaseType is { } b && !SymbolEqualityComparer.Default.Equals(b, _behaviorBase) ? $"typeof({TypeName(b)})" : "null";
+        // The class and its base as lambdas naming them: the runtime loads a class only when one is called.
+        var baseType = c.BaseType is { } b && !SymbolEqualityComparer.Default.Equals(b, _behaviorBase)
+            ? $"static () => typeof({TypeName(b)}), {Literal(FullName(b))}"
+            : "null, null";
         var creatable = !c.IsAbstract && c.InstanceConstructors.Any(k => k.Parameters.Length == 0 && k.DeclaredAccessibility == Accessibility.Public);
         var create = creatable ? $"static () => new {name}()" : "null";
         var members = "Members" + _membersCount++;
 
         sb.Append("        new ").Append(E).AppendLine("BehaviorDescription(");
-        sb.Append("            typeof(").Append(name).Append("), ").Append(Literal(c.MetadataName)).Append(", ").Append(Literal(FullName(c))).AppendLine(",");
+        sb.Append("            static () => typeof(").Append(name).Append("), ").Append(Literal(c.MetadataName)).Append(", ").Append(Literal(FullName(c))).AppendLine(",");
         sb.Append("            ").Append(baseType).Append(", ").Append(c.IsAbstract ? "true" : "false").Append(", ").Append(create).AppendLine(",");
         sb.Append("            ").Append(Overrides(c, "OnTick") ? "true" : "false").Append(", ")
           .Append(Overrides(c, "OnLateTick") ? "true" : "false").Append(", ").Append(members).AppendLine("),");
