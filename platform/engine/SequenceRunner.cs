@@ -4,20 +4,25 @@ namespace Glimmerkin.Platform.Engine;
 internal sealed class SequenceRunner
 {
 
-    private readonly List<Sequence> _running = new();
+    // An array and a count, walked by index: a list of the sequences would be one more collection
+    // type a start sets up.
+    private Sequence[] _running = new Sequence[0];
+    private int _count;
     private bool _stepping;
 
-    public int Count => _running.Count;
+    public int Count => _count;
 
     public void Add(Sequence sequence)
     {
-        if (!sequence.IsFinished) _running.Add(sequence);
+        if (sequence.IsFinished) return;
+        if (_count == _running.Length) Array.Resize(ref _running, Math.Max(4, 2 * _count));
+        _running[_count++] = sequence;
     }
 
     public void StepAll()
     {
         // Sequences started while stepping are appended past `count` and wait for the next frame.
-        var count = _running.Count;
+        var count = _count;
         _stepping = true;
         try
         {
@@ -36,8 +41,8 @@ internal sealed class SequenceRunner
         // A scene loaded at once from inside a step must not shift the list under StepAll;
         // the orphans stop themselves when stepped and are dropped afterwards.
         if (_stepping) return;
-        // Indexed loops, not an enumerator or a filter: each would be one more type a start sets up.
-        for (var i = 0; i < _running.Count; i++)
+        // Indexed loops, not a filter: its delegate would be one more type a start sets up.
+        for (var i = 0; i < _count; i++)
         {
             var s = _running[i];
             if (!s.IsFinished && !s.Owner.IsAlive) s.Abandon();
@@ -49,11 +54,13 @@ internal sealed class SequenceRunner
     private void DropFinished()
     {
         var kept = 0;
-        for (var i = 0; i < _running.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
             var s = _running[i];
             if (!s.IsFinished) _running[kept++] = s;
         }
-        _running.RemoveRange(kept, _running.Count - kept);
+        // The dropped ones are let go.
+        Array.Clear(_running, kept, _count - kept);
+        _count = kept;
     }
 }

@@ -10,14 +10,16 @@ public sealed class Trace
     // An array and a count, walked by index: a list of the sinks and its enumerator would be types every start sets up.
     private ITraceSink[] _sinks = new ITraceSink[0];
     private int _sinkCount;
-    private readonly List<TraceEvent> _recorded = new();
+    // Made when the first event is kept or someone asks for them: a run that writes its trace to a
+    // file only never sets up the list's types.
+    private List<TraceEvent>? _recorded;
 
     public Trace(FrameClock clock) { _clock = clock; }
 
     /// <summary>Keep every event in memory (tests and script expectations read them).</summary>
     public bool Record { get; set; } = true;
 
-    public IReadOnlyList<TraceEvent> Events => _recorded;
+    public IReadOnlyList<TraceEvent> Events => _recorded ??= new();
 
     public void AddSink(ITraceSink sink)
     {
@@ -30,11 +32,14 @@ public sealed class Trace
         var list = new KeyValuePair<string, object?>[fields.Length];
         for (var i = 0; i < fields.Length; i++) list[i] = new(fields[i].Key, Masked(fields[i].Value));
         var e = new TraceEvent(_clock.Frame, _clock.Time, kind, list);
-        if (Record) _recorded.Add(e);
+        if (Record) Keep(e);
         for (var i = 0; i < _sinkCount; i++) _sinks[i].Write(e);
     }
 
-    public IEnumerable<TraceEvent> OfKind(string kind) => _recorded.Where(e => e.Kind == kind);
+    // Apart from Emit: a method's first call sets up the types it names, kept or not.
+    private void Keep(TraceEvent e) => (_recorded ??= new()).Add(e);
+
+    public IEnumerable<TraceEvent> OfKind(string kind) => (_recorded ??= new()).Where(e => e.Kind == kind);
 
     /// <summary>A node at <paramref name="path"/> was switched on or off.</summary>
     internal void EmitActive(string path, bool active) =>
