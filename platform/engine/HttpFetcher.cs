@@ -134,8 +134,12 @@ public sealed class HttpFetcher : IDisposable
     public void SendAsked()
     {
         if (_toSend.Count == 0) return;
-        foreach (var fetch in _toSend)
+        // Indexed loops here and on the way out: a list's enumerator would be one more type a start sets up.
+        for (var i = 0; i < _toSend.Count; i++)
+        {
+            var fetch = _toSend[i];
             if (!fetch.IsDone && !fetch.Released && !fetch.IsCancelled) Send(fetch);
+        }
         _toSend.Clear();
     }
 
@@ -412,7 +416,7 @@ public sealed class HttpFetcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var fetch in _open) fetch.Cancel();
+        for (var i = 0; i < _open.Count; i++) _open[i].Cancel();
         _open.Clear();
         // Never sent: the run is over.
         _toSend.Clear();

@@ -34,8 +34,9 @@ internal static class PlainJson
                 // A name given twice is the JSON reader's to tell; so is a long object, whose
                 // names this look-back would compare pair by pair.
                 if (properties.Count == MostProperties || !TakeText(text, ref at, out var name) || !Take(text, ref at, ':')) return null;
-                foreach (var earlier in properties)
-                    if (earlier.Name == name) return null;
+                // Indexed: the list's enumerator would be one more type a start sets up.
+                for (var i = 0; i < properties.Count; i++)
+                    if (properties[i].Name == name) return null;
                 object? value = TakeText(text, ref at, out var single) ? single : TakeList(text, ref at);
                 if (value is null) return null;
                 properties.Add(new Property(name, value));

@@ -20,7 +20,8 @@ public sealed class RuntimeOptions
     /// <summary>The build settings of this run (keys, identifiers, addresses).</summary>
     public BuildSettings Settings { get; init; } = new();
     /// <summary>The catalogs of behaviour classes scene files may name (the platform's own among them when its behaviours are wanted).</summary>
-    public IReadOnlyList<BehaviorCatalog> BehaviorCatalogs { get; init; } = [];
+    // An array made here, not an empty one shared: that is a type of its own a start would set up.
+    public IReadOnlyList<BehaviorCatalog> BehaviorCatalogs { get; init; } = new BehaviorCatalog[0];
     /// <summary>
     /// A scene library made before the run, so its first scene can be parsing while the run is
     /// made; the run then uses it and its registry in place of making its own from

@@ -354,7 +354,7 @@ public static class GuideHost
     private static ITraceSink[] Sinks(TraceFileWriter? traceFile, TraceRing? tail) =>
         (traceFile, tail) switch
         {
-            (null, null) => [],
+            (null, null) => new ITraceSink[0],
             (null, _) => new ITraceSink[] { tail },
             (_, null) => new ITraceSink[] { traceFile },
             _ => new ITraceSink[] { traceFile, tail },
