@@ -11,8 +11,10 @@ internal sealed class DelayedCalls
 
     private readonly FrameClock _clock;
     private readonly BehaviorRegistry _behaviors;
-    private readonly List<Entry> _pending = new();
-    private readonly List<Entry> _due = new();
+    // An array and a count, walked by index: a list of the entries would be one more collection
+    // type a start sets up.
+    private Entry[] _pending = new Entry[0];
+    private int _pendingCount;
     private long _order;
 
     public DelayedCalls(FrameClock clock, BehaviorRegistry behaviors)
@@ -21,7 +23,7 @@ internal sealed class DelayedCalls
         _behaviors = behaviors;
     }
 
-    public int Count => _pending.Count;
+    public int Count => _pendingCount;
 
     // A plain class: a record's equality would be one more type a start sets up.
     private sealed class Entry(NodeBehavior target, BehaviorOperation operation, double due, long frame, long order)
@@ -37,27 +39,29 @@ internal sealed class DelayedCalls
     {
         var method = _behaviors.ClassOf(target.GetType())?.FindOperation(operation, OperationArgument.None, publicOnly: false)
             ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operation}' without arguments", nameof(operation));
-        _pending.Add(new Entry(target, method, _clock.Time + Math.Max(0, seconds), _clock.Frame, _order++));
+        if (_pendingCount == _pending.Length) Array.Resize(ref _pending, Math.Max(4, 2 * _pendingCount));
+        _pending[_pendingCount++] = new Entry(target, method, _clock.Time + Math.Max(0, seconds), _clock.Frame, _order++);
     }
 
     /// <summary>Runs the calls whose time has come, earliest first. A call never runs in the frame that scheduled it.</summary>
     public void RunDue()
     {
-        if (_pending.Count == 0) return;
+        if (_pendingCount == 0) return;
         var frame = _clock.Frame;
+        Entry[]? batch = null;
+        var dueCount = 0;
         var kept = 0;
-        for (var i = 0; i < _pending.Count; i++)
+        for (var i = 0; i < _pendingCount; i++)
         {
             var e = _pending[i];
-            if (e.Frame < frame && _clock.Reached(e.Due)) _due.Add(e);
+            if (e.Frame < frame && _clock.Reached(e.Due)) (batch ??= new Entry[_pendingCount])[dueCount++] = e;
             else _pending[kept++] = e;
         }
-        if (_due.Count == 0) return;
-        _pending.RemoveRange(kept, _pending.Count - kept);
-        _due.Sort(ByDueThenOrder);
+        if (batch is null) return;
+        Drop(kept);
+        Array.Resize(ref batch, dueCount);
+        Array.Sort(batch, ByDueThenOrder);
         // Calls scheduled by these calls go to _pending and wait for a later frame.
-        var batch = _due.ToArray();
-        _due.Clear();
         foreach (var e in batch)
         {
             if (!e.Target.IsAlive) continue;
@@ -69,11 +73,18 @@ internal sealed class DelayedCalls
     public void Prune()
     {
         var kept = 0;
-        for (var i = 0; i < _pending.Count; i++)
+        for (var i = 0; i < _pendingCount; i++)
         {
             var e = _pending[i];
             if (e.Target.IsAlive) _pending[kept++] = e;
         }
-        _pending.RemoveRange(kept, _pending.Count - kept);
+        Drop(kept);
+    }
+
+    /// <summary>Lets go of the entries past the first <paramref name="kept"/>.</summary>
+    private void Drop(int kept)
+    {
+        Array.Clear(_pending, kept, _pendingCount - kept);
+        _pendingCount = kept;
     }
 }
