@@ -30,7 +30,7 @@ public static class GuideHost
     internal static readonly TimeSpan RequestBudget = TimeSpan.FromSeconds(5);
 
     public static int Run(string[] args, HostSetup setup) =>
-        Run(args, setup, new DeferredWriter(static () => Console.Out), new DeferredWriter(static () => Console.Error));
+        Run(args, setup, new DeferredWriter(toError: false), new DeferredWriter(toError: true));
 
     /// <summary>As <see cref="Run(string[], HostSetup)"/>, with the host's own messages sent to the given writers.</summary>
     public static int Run(string[] args, HostSetup setup, TextWriter output, TextWriter error)
