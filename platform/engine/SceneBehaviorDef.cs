@@ -11,12 +11,10 @@ internal sealed class SceneBehaviorDef
     public Type Type => Class.Type;
 
     /// <summary>Field values in the order they were written; <c>Origin</c> is the file that wrote each one.</summary>
-    public List<WrittenField> Written = new();
+    public DefList<WrittenField> Written = new();
 
     /// <summary>The compiled setters, filled once the tree is known.</summary>
-    public List<CompiledField> Fields = new();
-
-    public SceneBehaviorDef Copy() => new() { Class = Class, Enabled = Enabled, Written = new(Written) };
+    public DefList<CompiledField> Fields = new();
 
     /// <summary>Writes a field, replacing an earlier value of the same field in place.</summary>
     public void Write(SceneFieldSlot field, JsonElement value, string origin)
