@@ -37,8 +37,9 @@ public sealed class FocusRing
     private readonly List<FocusEntry> _entries = new();
     // The reached buttons that have shortcuts, in tree order. A list of behaviours, a type the
     // engine has made already: a list of pairs or of buttons would cost the start types of its own.
+    // A key is a shortcut when one of them has it; no set of the keys is kept, as a set over the
+    // key type would be made, and its code compiled, at every start.
     private readonly List<NodeBehavior> _shortcutButtons = new();
-    private readonly HashSet<Key> _shortcutKeys = new();
     private readonly List<object> _covered = new();
     private FocusEntry? _focused;
     private FocusEntry? _held;
@@ -87,7 +88,7 @@ public sealed class FocusRing
             var e = keys[i];
             if (e.Kind == InputEventKind.KeyDown)
             {
-                if (RingKeys.Contains(e.Key) || _shortcutKeys.Contains(e.Key)) KeyDown(e.Key, e.Modifiers.HasFlag(KeyModifiers.Shift));
+                if (RingKeys.Contains(e.Key) || ShortcutButton(e.Key) is not null) KeyDown(e.Key, e.Modifiers.HasFlag(KeyModifiers.Shift));
             }
             else if (e.Kind == InputEventKind.KeyUp)
             {
@@ -141,7 +142,6 @@ public sealed class FocusRing
     {
         _entries.Clear();
         _shortcutButtons.Clear();
-        _shortcutKeys.Clear();
         var canvas = _ui.CanvasSize;
         if (_runtime.Services.TryGet<OverlayStack>()?.Front is { } front)
         {
@@ -175,11 +175,7 @@ public sealed class FocusRing
                 // Reached means a tap on its centre would land on it: on the canvas, not clipped away, not covered.
                 var centre = bounds.Center;
                 if (!area.Contains(centre) || UiSystem.FindUp<UiButton>(_ui.HitTest(centre)) != button) continue;
-                if (button.Shortcuts.Length > 0)
-                {
-                    _shortcutButtons.Add(button);
-                    foreach (var key in button.Shortcuts) _shortcutKeys.Add(key);
-                }
+                if (button.Shortcuts.Length > 0) _shortcutButtons.Add(button);
                 if (button.Interactable && button.HasAction) _entries.Add(new FocusEntry(button, bounds));
             }
         }
