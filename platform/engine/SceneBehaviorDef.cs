@@ -11,10 +11,10 @@ internal sealed class SceneBehaviorDef
     public Type Type => Class.Type;
 
     /// <summary>Field values in the order they were written; <c>Origin</c> is the file that wrote each one.</summary>
-    public DefList<WrittenField> Written = new();
+    public PlainList<WrittenField> Written = new();
 
     /// <summary>The compiled setters, filled once the tree is known.</summary>
-    public DefList<CompiledField> Fields = new();
+    public PlainList<CompiledField> Fields = new();
 
     /// <summary>Writes a field, replacing an earlier value of the same field in place.</summary>
     public void Write(SceneFieldSlot field, JsonElement value, string origin)

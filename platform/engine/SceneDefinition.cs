@@ -151,7 +151,7 @@ public sealed class SceneDefinition
         // children start at the place after it, each the size of its own subtree after the last.
         private readonly int[] _sizes;
 
-        public Tree(DefList<SceneObjectDef> roots)
+        public Tree(PlainList<SceneObjectDef> roots)
         {
             Roots = roots;
             for (var i = 0; i < roots.Count; i++) AddInFileOrder(roots[i]);
@@ -160,8 +160,8 @@ public sealed class SceneDefinition
             for (var i = 0; i < roots.Count; i++) at += Measure(roots[i], at);
         }
 
-        public DefList<SceneObjectDef> Roots { get; }
-        public DefList<SceneObjectDef> InFileOrder { get; } = new();
+        public PlainList<SceneObjectDef> Roots { get; }
+        public PlainList<SceneObjectDef> InFileOrder { get; } = new();
 
         private void AddInFileOrder(SceneObjectDef def)
         {
@@ -227,7 +227,7 @@ public sealed class SceneDefinition
         for (var i = 0; i < node.Children.Count; i++) CompileTree(node.Children[i], live, ctx, tree);
     }
 
-    private static void CheckUniqueSiblings(DefList<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
+    private static void CheckUniqueSiblings(PlainList<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
     {
         var seen = new HashSet<string>();
         for (var i = 0; i < nodes.Count; i++)

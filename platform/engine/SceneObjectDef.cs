@@ -6,8 +6,8 @@ internal sealed class SceneObjectDef
     public required string Name;
     public string Path = "";
     public bool Active = true;
-    public DefList<SceneBehaviorDef> Behaviors = new();
-    public DefList<SceneObjectDef> Children = new();
+    public PlainList<SceneBehaviorDef> Behaviors = new();
+    public PlainList<SceneObjectDef> Children = new();
 
     /// <summary>Sets the paths of this object and everything below it from its parent's path.</summary>
     public void PlaceUnder(string parentPath)
