@@ -52,14 +52,20 @@ internal sealed class NodeTree
     public void Attach(SceneNode top, string sceneName, bool wake = true)
     {
         if (top.Parent is null) _roots.Add(top);
-        foreach (var n in top.SelfAndDescendants())
-        {
-            n.Runtime = _runtime;
-            n.Attached = true;
-            n.SceneName = sceneName;
-        }
+        Join(top, sceneName);
         Touch();
         if (wake) Wake(top);
+    }
+
+    // The node, then those below it, by a recursive walk: a sequence of the nodes would set up
+    // its iterator type at every start.
+    private void Join(SceneNode n, string sceneName)
+    {
+        n.Runtime = _runtime;
+        n.Attached = true;
+        n.SceneName = sceneName;
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++) Join(children[i], sceneName);
     }
 
     /// <summary>Creates and enables what is active in a joined subtree.</summary>
@@ -188,6 +194,19 @@ internal sealed class NodeTree
     /// </summary>
     public void RemoveScene()
     {
+        // Before the first scene there is nothing to remove: the walks and filters of a removal
+        // are set up only for a later scene.
+        if (_roots.Count == 0)
+        {
+            _destroyQueue.Clear();
+            Touch();
+            return;
+        }
+        RemoveOldScene();
+    }
+
+    private void RemoveOldScene()
+    {
         var old = new List<SceneNode>();
         foreach (var r in _roots)
             if (!r.KeptAcrossScenes) old.Add(r);
@@ -302,12 +321,16 @@ internal sealed class NodeTree
         return wanting;
     }
 
+    // By index: a node's lists walked as sequences would set up their enumerator types (an
+    // empty list's too) in the first frame.
     private void CollectLive(SceneNode n)
     {
         if (!n.IsAlive || !n.ActiveSelf) return;
-        foreach (var b in n.Behaviors)
-            if (b.Live) _live.Add(b);
-        foreach (var c in n.Children) CollectLive(c);
+        var behaviors = n.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
+            if (behaviors[i].Live) _live.Add(behaviors[i]);
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++) CollectLive(children[i]);
     }
 
     // ---------------------------------------------------------------- dispatch
