@@ -300,24 +300,24 @@ internal sealed class NodeTree
     {
         if (!_liveDirty) return;
         _live.Clear();
-        foreach (var r in _roots) CollectLive(r);
+        for (var i = 0; i < _roots.Count; i++) CollectLive(_roots[i]);
         _liveArray = _live.ToArray();
         _tickers = Wanting(_live, lateTick: false);
         _lateTickers = Wanting(_live, lateTick: true);
         _liveDirty = false;
     }
 
-    // A plain loop: a filtered sequence's ToArray brings the sequence helpers' iterator and
-    // array-builder types into the first frame.
+    // A plain loop by index: a filtered sequence's ToArray brings the sequence helpers' iterator
+    // and array-builder types into the first frame, the list's enumerator one more type.
     private static NodeBehavior[] Wanting(List<NodeBehavior> live, bool lateTick)
     {
         var count = 0;
-        foreach (var b in live)
-            if (lateTick ? b.WantsLateTick : b.WantsTick) count++;
+        for (var i = 0; i < live.Count; i++)
+            if (lateTick ? live[i].WantsLateTick : live[i].WantsTick) count++;
         var wanting = new NodeBehavior[count];
         count = 0;
-        foreach (var b in live)
-            if (lateTick ? b.WantsLateTick : b.WantsTick) wanting[count++] = b;
+        for (var i = 0; i < live.Count; i++)
+            if (lateTick ? live[i].WantsLateTick : live[i].WantsTick) wanting[count++] = live[i];
         return wanting;
     }
 

@@ -78,8 +78,9 @@ public sealed class SceneNode
 
     public T? Find<T>() where T : class
     {
-        foreach (var b in _behaviors)
-            if (b is T t) return t;
+        // By index: the list's enumerator would be one more type for a start to make.
+        for (var i = 0; i < _behaviors.Count; i++)
+            if (_behaviors[i] is T t) return t;
         return null;
     }
 
@@ -87,8 +88,8 @@ public sealed class SceneNode
     {
         // A plain loop, gathered at once: a sequence helper would be set up afresh for every type asked for.
         List<T>? found = null;
-        foreach (var b in _behaviors)
-            if (b is T match) (found ??= new List<T>()).Add(match);
+        for (var i = 0; i < _behaviors.Count; i++)
+            if (_behaviors[i] is T match) (found ??= new List<T>()).Add(match);
         return found ?? (IEnumerable<T>)Array.Empty<T>();
     }
 
