@@ -1,10 +1,11 @@
 namespace Glimmerkin.Platform.Engine;
 
 /// <summary>
-/// A growable list walked by index, for the platform's own types that the start fills (a parsed
-/// scene's objects, behaviours and fields; the focus ring's stops; the phone's overlays; the ad network's waiting
-/// work). Not a <see cref="List{T}"/>: a list of each such type would set up its six collection
-/// interfaces and its enumerator at every start of a JIT build, where this is one type each.
+/// A growable list walked by index, for the platform's own types that the start fills: a parsed
+/// scene's objects, behaviours and fields, the focus ring's stops, the phone's overlays and apps,
+/// the ad network's waiting work. Not a <see cref="List{T}"/>: a list of each such type would set
+/// up its six collection interfaces and its enumerator at every start of a JIT build, where this
+/// is one type each.
 /// </summary>
 internal sealed class PlainList<T> where T : class
 {
