@@ -30,9 +30,11 @@ internal sealed class NodeTree
 
     // Snapshots of the live behaviours in tree order, rebuilt only after the tree changed.
     // A change made while one is being iterated builds new arrays and leaves that one intact.
-    private NodeBehavior[] _liveArray = [];
-    private NodeBehavior[] _tickers = [];
-    private NodeBehavior[] _lateTickers = [];
+    private NodeBehavior[] _liveArray = NoBehaviors;
+    private NodeBehavior[] _tickers = NoBehaviors;
+    private NodeBehavior[] _lateTickers = NoBehaviors;
+    // An empty array of our own: the runtime's shared empty array of the type is one more type a start sets up.
+    private static readonly NodeBehavior[] NoBehaviors = new NodeBehavior[0];
 
     public NodeTree(Runtime runtime)
     {
@@ -145,12 +147,13 @@ internal sealed class NodeTree
     private void Propagate(SceneNode n, bool active, SceneNode top)
     {
         if (n != top && !n.ActiveSelf) return;
-        foreach (var b in n.Behaviors.ToArray())
+        // Copies, as a call may change the lists; the lists' own copies, with no query helpers.
+        foreach (var b in n.BehaviorsNow())
         {
             if (active) { if (n.IsAlive && n.ActiveInTree) Activate(b); }
             else Deactivate(b);
         }
-        foreach (var c in n.Children.ToArray()) Propagate(c, active, top);
+        foreach (var c in n.ChildrenNow()) Propagate(c, active, top);
     }
 
     private void Activate(NodeBehavior b)

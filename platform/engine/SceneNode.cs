@@ -161,6 +161,11 @@ public sealed class SceneNode
         Parent = null;
     }
 
+    // Copies of the lists as they are now, for a walk whose calls may change them. The lists' own
+    // copies: a query's copy of an empty list is the runtime's shared empty array, one more type a start sets up.
+    internal NodeBehavior[] BehaviorsNow() => _behaviors.ToArray();
+    internal SceneNode[] ChildrenNow() => _children.ToArray();
+
     // The bare links, for a tree being built that no engine sees yet.
     internal void AddChildUnattached(SceneNode child)
     {
