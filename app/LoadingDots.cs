@@ -6,7 +6,9 @@ namespace Glimmerkin.App;
 /// <summary>The start-up screen's progress indicator: a row of dots lit one after another.</summary>
 public sealed class LoadingDots : NodeBehavior
 {
-    public UiImage[] dots = Array.Empty<UiImage>();
+    // An empty array of its own, as the rate-us stars' is: the runtime's shared empty array of the
+    // image type is one more type a start sets up.
+    public UiImage[] dots = new UiImage[0];
     /// <summary>Seconds each dot stays lit.</summary>
     public float stepSeconds = 0.3f;
     /// <summary>Opacity of the dots that are not lit.</summary>

@@ -21,7 +21,9 @@ public sealed class RateUsController : NodeBehavior, ISceneCheck
     private static RateUsController? _instance;
 
     /// <summary>The five star images; index 0 is star 1.</summary>
-    public UiImage[] stars = Array.Empty<UiImage>();
+    // An empty array of its own, as the loading dots' is: the runtime's shared empty array of the
+    // image type is one more type a start sets up.
+    public UiImage[] stars = new UiImage[0];
     internal bool isFirstClick = true;
     /// <summary>The submit button: shown by every star click.</summary>
     public SceneNode? BtnRateSubmit;

@@ -10,7 +10,9 @@ namespace Glimmerkin.Platform.AdNetwork;
 internal sealed class TimedDelivery
 {
     private readonly Runtime _runtime;
-    private readonly List<Item> _items = new();
+    // The platform's plain list, walked by index: a list of items would set up its collection
+    // interfaces at every start.
+    private readonly PlainList<Item> _items = new();
     private long _order;
     private bool _pumpPosted;
 
@@ -46,11 +48,7 @@ internal sealed class TimedDelivery
             EnsurePump();
             return;
         }
-        var frame = _runtime.Clock.Frame;
-        var due = _items
-            .Where(i => i.Frame < frame && _runtime.Clock.Reached(i.Due))
-            .OrderBy(i => i.Due).ThenBy(i => i.Order)
-            .ToList();
+        var due = DueInOrder(_runtime.Clock.Frame);
         try
         {
             foreach (var item in due)
@@ -68,10 +66,17 @@ internal sealed class TimedDelivery
 
     private bool AnyDue(long frame)
     {
-        foreach (var i in _items)
-            if (i.Frame < frame && _runtime.Clock.Reached(i.Due)) return true;
+        for (var i = 0; i < _items.Count; i++)
+            if (_items[i].Frame < frame && _runtime.Clock.Reached(_items[i].Due)) return true;
         return false;
     }
+
+    // Apart from Pump: its queries are set up only in a frame that has something due.
+    private List<Item> DueInOrder(long frame) =>
+        _items.ToArray()
+            .Where(i => i.Frame < frame && _runtime.Clock.Reached(i.Due))
+            .OrderBy(i => i.Due).ThenBy(i => i.Order)
+            .ToList();
 
     private void Run(Item item)
     {

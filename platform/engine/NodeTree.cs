@@ -30,9 +30,11 @@ internal sealed class NodeTree
 
     // Snapshots of the live behaviours in tree order, rebuilt only after the tree changed.
     // A change made while one is being iterated builds new arrays and leaves that one intact.
-    private NodeBehavior[] _liveArray = [];
-    private NodeBehavior[] _tickers = [];
-    private NodeBehavior[] _lateTickers = [];
+    private NodeBehavior[] _liveArray = NoBehaviors;
+    private NodeBehavior[] _tickers = NoBehaviors;
+    private NodeBehavior[] _lateTickers = NoBehaviors;
+    // An empty array of our own: the runtime's shared empty array of the type is one more type a start sets up.
+    private static readonly NodeBehavior[] NoBehaviors = new NodeBehavior[0];
 
     public NodeTree(Runtime runtime)
     {
@@ -52,14 +54,20 @@ internal sealed class NodeTree
     public void Attach(SceneNode top, string sceneName, bool wake = true)
     {
         if (top.Parent is null) _roots.Add(top);
-        foreach (var n in top.SelfAndDescendants())
-        {
-            n.Runtime = _runtime;
-            n.Attached = true;
-            n.SceneName = sceneName;
-        }
+        Join(top, sceneName);
         Touch();
         if (wake) Wake(top);
+    }
+
+    // The node, then those below it, by a recursive walk: a sequence of the nodes would set up
+    // its iterator type at every start.
+    private void Join(SceneNode n, string sceneName)
+    {
+        n.Runtime = _runtime;
+        n.Attached = true;
+        n.SceneName = sceneName;
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++) Join(children[i], sceneName);
     }
 
     /// <summary>Creates and enables what is active in a joined subtree.</summary>
@@ -139,12 +147,13 @@ internal sealed class NodeTree
     private void Propagate(SceneNode n, bool active, SceneNode top)
     {
         if (n != top && !n.ActiveSelf) return;
-        foreach (var b in n.Behaviors.ToArray())
+        // Copies, as a call may change the lists; the lists' own copies, with no query helpers.
+        foreach (var b in n.BehaviorsNow())
         {
             if (active) { if (n.IsAlive && n.ActiveInTree) Activate(b); }
             else Deactivate(b);
         }
-        foreach (var c in n.Children.ToArray()) Propagate(c, active, top);
+        foreach (var c in n.ChildrenNow()) Propagate(c, active, top);
     }
 
     private void Activate(NodeBehavior b)
@@ -187,6 +196,19 @@ internal sealed class NodeTree
     /// before any of it is destroyed, and nothing of it is left to remove later.
     /// </summary>
     public void RemoveScene()
+    {
+        // Before the first scene there is nothing to remove: the walks and filters of a removal
+        // are set up only for a later scene.
+        if (_roots.Count == 0)
+        {
+            _destroyQueue.Clear();
+            Touch();
+            return;
+        }
+        RemoveOldScene();
+    }
+
+    private void RemoveOldScene()
     {
         var old = new List<SceneNode>();
         foreach (var r in _roots)
@@ -281,33 +303,37 @@ internal sealed class NodeTree
     {
         if (!_liveDirty) return;
         _live.Clear();
-        foreach (var r in _roots) CollectLive(r);
+        for (var i = 0; i < _roots.Count; i++) CollectLive(_roots[i]);
         _liveArray = _live.ToArray();
         _tickers = Wanting(_live, lateTick: false);
         _lateTickers = Wanting(_live, lateTick: true);
         _liveDirty = false;
     }
 
-    // A plain loop: a filtered sequence's ToArray brings the sequence helpers' iterator and
-    // array-builder types into the first frame.
+    // A plain loop by index: a filtered sequence's ToArray brings the sequence helpers' iterator
+    // and array-builder types into the first frame, the list's enumerator one more type.
     private static NodeBehavior[] Wanting(List<NodeBehavior> live, bool lateTick)
     {
         var count = 0;
-        foreach (var b in live)
-            if (lateTick ? b.WantsLateTick : b.WantsTick) count++;
+        for (var i = 0; i < live.Count; i++)
+            if (lateTick ? live[i].WantsLateTick : live[i].WantsTick) count++;
         var wanting = new NodeBehavior[count];
         count = 0;
-        foreach (var b in live)
-            if (lateTick ? b.WantsLateTick : b.WantsTick) wanting[count++] = b;
+        for (var i = 0; i < live.Count; i++)
+            if (lateTick ? live[i].WantsLateTick : live[i].WantsTick) wanting[count++] = live[i];
         return wanting;
     }
 
+    // By index: a node's lists walked as sequences would set up their enumerator types (an
+    // empty list's too) in the first frame.
     private void CollectLive(SceneNode n)
     {
         if (!n.IsAlive || !n.ActiveSelf) return;
-        foreach (var b in n.Behaviors)
-            if (b.Live) _live.Add(b);
-        foreach (var c in n.Children) CollectLive(c);
+        var behaviors = n.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
+            if (behaviors[i].Live) _live.Add(behaviors[i]);
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++) CollectLive(children[i]);
     }
 
     // ---------------------------------------------------------------- dispatch

@@ -211,8 +211,9 @@ public sealed class Runtime : IDisposable
         _delayed.Prune();
 
         ActiveSceneName = name;
-        foreach (var r in built) Tree.Attach(r, name, wake: false);
-        foreach (var r in built) Tree.Wake(r);
+        // By index, as the tree walks its nodes: the list's enumerator is one more type for a start.
+        for (var i = 0; i < built.Count; i++) Tree.Attach(built[i], name, wake: false);
+        for (var i = 0; i < built.Count; i++) Tree.Wake(built[i]);
         Trace.Emit("scene", ("name", name));
         SceneLoaded?.Invoke(name);
     }

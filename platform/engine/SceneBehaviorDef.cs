@@ -11,12 +11,10 @@ internal sealed class SceneBehaviorDef
     public Type Type => Class.Type;
 
     /// <summary>Field values in the order they were written; <c>Origin</c> is the file that wrote each one.</summary>
-    public List<WrittenField> Written = new();
+    public PlainList<WrittenField> Written = new();
 
     /// <summary>The compiled setters, filled once the tree is known.</summary>
-    public List<CompiledField> Fields = new();
-
-    public SceneBehaviorDef Copy() => new() { Class = Class, Enabled = Enabled, Written = new(Written) };
+    public PlainList<CompiledField> Fields = new();
 
     /// <summary>Writes a field, replacing an earlier value of the same field in place.</summary>
     public void Write(SceneFieldSlot field, JsonElement value, string origin)
@@ -40,5 +38,11 @@ internal sealed class CompiledField(SceneFieldSlot field, Func<List<SceneNode>, 
     public Func<List<SceneNode>, object?> Value { get; } = value;
 }
 
-/// <summary>A field value as a scene file wrote it (a class, so its list shares the runtime's precompiled code).</summary>
-internal sealed record WrittenField(SceneFieldSlot Field, JsonElement Value, string Origin);
+/// <summary>A field value as a scene file wrote it.</summary>
+// A plain class, not a record: nothing compares two, and a record's equality interface is one more type a start sets up.
+internal sealed class WrittenField(SceneFieldSlot field, JsonElement value, string origin)
+{
+    public SceneFieldSlot Field { get; } = field;
+    public JsonElement Value { get; } = value;
+    public string Origin { get; } = origin;
+}

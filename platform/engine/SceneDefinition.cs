@@ -15,19 +15,22 @@ public sealed class SceneDefinition
     // What StartingValuesOf picks from.
     private readonly List<object> _selfReadValues;
 
-    private SceneDefinition(string name, Tree tree, List<SceneColorRole> colorRoles, List<object> selfReadValues)
+    // Null when the file leaves no colour to the theme.
+    private readonly List<SceneColorRole>? _colorRoles;
+
+    private SceneDefinition(string name, Tree tree, SceneParseContext ctx)
     {
         Name = name;
         _tree = tree;
-        ColorRoles = colorRoles;
-        _selfReadValues = selfReadValues;
+        _colorRoles = ctx.ColorRoles;
+        _selfReadValues = ctx.SelfReadValues;
     }
 
     public string Name { get; }
     public int ObjectCount => _tree.InFileOrder.Count;
 
     /// <summary>The colour fields the file leaves to the app's theme, by object path.</summary>
-    public IReadOnlyList<SceneColorRole> ColorRoles { get; }
+    public IReadOnlyList<SceneColorRole> ColorRoles => _colorRoles ?? (IReadOnlyList<SceneColorRole>)Array.Empty<SceneColorRole>();
 
     /// <summary>
     /// The distinct values of type <typeparamref name="T"/>, read by the type itself
@@ -60,12 +63,12 @@ public sealed class SceneDefinition
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new SceneFormatException($"{fileLabel}: the file must be an object with an \"objects\" array");
             var roots = SceneReader.ReadAll(objects, ctx);
-            foreach (var r in roots) r.PlaceUnder("");
+            for (var i = 0; i < roots.Count; i++) roots[i].PlaceUnder("");
             CheckUniqueSiblings(roots, "", ctx);
             // Values are compiled after the tree is known, so references can point anywhere in the file.
             var tree = new Tree(roots);
-            foreach (var r in roots) CompileTree(r, parentLive: true, ctx, tree);
-            var definition = new SceneDefinition(name, tree, ctx.ColorRoles, ctx.SelfReadValues);
+            for (var i = 0; i < roots.Count; i++) CompileTree(roots[i], parentLive: true, ctx, tree);
+            var definition = new SceneDefinition(name, tree, ctx);
             definition.RunChecks(ctx);
             return definition;
         }
@@ -78,7 +81,8 @@ public sealed class SceneDefinition
         var objects = _tree.InFileOrder;
         var nodes = new List<SceneNode>(objects.Count);
         var result = new List<SceneNode>(_tree.Roots.Count);
-        foreach (var r in _tree.Roots) result.Add(Build(r, nodes));
+        var roots = _tree.Roots;
+        for (var i = 0; i < roots.Count; i++) result.Add(Build(roots[i], nodes));
         for (var n = 0; n < objects.Count; n++)
         {
             var def = objects[n];
@@ -87,7 +91,7 @@ public sealed class SceneDefinition
             {
                 var bdef = def.Behaviors[i];
                 var b = node.Behaviors[i];
-                foreach (var f in bdef.Fields) f.Field.Set(b, f.Value(nodes));
+                for (var f = 0; f < bdef.Fields.Count; f++) bdef.Fields[f].Field.Set(b, bdef.Fields[f].Value(nodes));
             }
         }
         return result;
@@ -96,12 +100,25 @@ public sealed class SceneDefinition
     /// <summary>Builds the tree once and asks every <see cref="ISceneCheck"/> behaviour about its fields.</summary>
     private void RunChecks(SceneParseContext ctx)
     {
-        foreach (var root in Instantiate())
-            foreach (var node in root.SelfAndDescendants())
-                foreach (var b in node.Behaviors)
-                    if (b is ISceneCheck check)
-                        foreach (var (field, reason) in check.CheckScene())
-                            throw ctx.Fail(node.Path, $"{b.GetType().Name}.{field}", reason);
+        var roots = Instantiate();
+        for (var i = 0; i < roots.Count; i++) RunChecks(roots[i], ctx);
+    }
+
+    // Each node before the nodes under it, by a recursive walk with index loops: a sequence of
+    // the nodes would set up an iterator and enumerator types at every start.
+    private static void RunChecks(SceneNode node, SceneParseContext ctx)
+    {
+        var behaviors = node.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
+            if (behaviors[i] is ISceneCheck check) RunCheck(node, behaviors[i], check, ctx);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) RunChecks(children[i], ctx);
+    }
+
+    private static void RunCheck(SceneNode node, NodeBehavior b, ISceneCheck check, SceneParseContext ctx)
+    {
+        foreach (var (field, reason) in check.CheckScene())
+            throw ctx.Fail(node.Path, $"{b.GetType().Name}.{field}", reason);
     }
 
     /// <summary>The node of <paramref name="def"/> and those under it, each added to <paramref name="nodes"/> before its children.</summary>
@@ -110,13 +127,14 @@ public sealed class SceneDefinition
         var node = new SceneNode(def.Name);
         if (!def.Active) node.SetActive(false);
         nodes.Add(node);
-        foreach (var bdef in def.Behaviors)
+        for (var i = 0; i < def.Behaviors.Count; i++)
         {
+            var bdef = def.Behaviors[i];
             var b = bdef.Class.Create();
             if (!bdef.Enabled) b.Enabled = false;
             node.AddBehaviorUnattached(b);
         }
-        foreach (var c in def.Children) node.AddChildUnattached(Build(c, nodes));
+        for (var i = 0; i < def.Children.Count; i++) node.AddChildUnattached(Build(def.Children[i], nodes));
         return node;
     }
 
@@ -133,28 +151,28 @@ public sealed class SceneDefinition
         // children start at the place after it, each the size of its own subtree after the last.
         private readonly int[] _sizes;
 
-        public Tree(List<SceneObjectDef> roots)
+        public Tree(PlainList<SceneObjectDef> roots)
         {
             Roots = roots;
-            foreach (var r in roots) AddInFileOrder(r);
+            for (var i = 0; i < roots.Count; i++) AddInFileOrder(roots[i]);
             _sizes = new int[InFileOrder.Count];
             var at = 0;
-            foreach (var r in roots) at += Measure(r, at);
+            for (var i = 0; i < roots.Count; i++) at += Measure(roots[i], at);
         }
 
-        public List<SceneObjectDef> Roots { get; }
-        public List<SceneObjectDef> InFileOrder { get; } = new();
+        public PlainList<SceneObjectDef> Roots { get; }
+        public PlainList<SceneObjectDef> InFileOrder { get; } = new();
 
         private void AddInFileOrder(SceneObjectDef def)
         {
             InFileOrder.Add(def);
-            foreach (var c in def.Children) AddInFileOrder(c);
+            for (var i = 0; i < def.Children.Count; i++) AddInFileOrder(def.Children[i]);
         }
 
         private int Measure(SceneObjectDef def, int at)
         {
             var size = 1;
-            foreach (var c in def.Children) size += Measure(c, at + size);
+            for (var i = 0; i < def.Children.Count; i++) size += Measure(def.Children[i], at + size);
             _sizes[at] = size;
             return size;
         }
@@ -191,9 +209,12 @@ public sealed class SceneDefinition
     private static void CompileTree(SceneObjectDef node, bool parentLive, SceneParseContext ctx, Tree tree)
     {
         var live = parentLive && node.Active;
-        foreach (var behavior in node.Behaviors)
-            foreach (var written in behavior.Written)
+        for (var b = 0; b < node.Behaviors.Count; b++)
+        {
+            var behavior = node.Behaviors[b];
+            for (var w = 0; w < behavior.Written.Count; w++)
             {
+                var written = behavior.Written[w];
                 var field = written.Field;
                 var readBefore = ctx.SelfReadValues.Count;
                 CompileField(node, behavior, field, written.Value, written.Origin, ctx, tree);
@@ -202,14 +223,16 @@ public sealed class SceneDefinition
                 if (field.Shape.Items is not null || !behavior.Enabled || !live)
                     ctx.SelfReadValues.RemoveRange(readBefore, ctx.SelfReadValues.Count - readBefore);
             }
-        foreach (var c in node.Children) CompileTree(c, live, ctx, tree);
+        }
+        for (var i = 0; i < node.Children.Count; i++) CompileTree(node.Children[i], live, ctx, tree);
     }
 
-    private static void CheckUniqueSiblings(List<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
+    private static void CheckUniqueSiblings(PlainList<SceneObjectDef> nodes, string parentPath, SceneParseContext ctx)
     {
         var seen = new HashSet<string>();
-        foreach (var n in nodes)
+        for (var i = 0; i < nodes.Count; i++)
         {
+            var n = nodes[i];
             if (!seen.Add(n.Name))
                 throw ctx.Fail(n.Path, null, $"two objects under '{(parentPath.Length == 0 ? "(top level)" : parentPath)}' share the name '{n.Name}'");
             CheckUniqueSiblings(n.Children, n.Path, ctx);
@@ -228,16 +251,22 @@ public sealed class SceneDefinition
         }
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("role", out var roleEl))
         {
-            // A role leaves the field at the behaviour's own default; the screen paints it when it starts.
-            var t = Nullable.GetUnderlyingType(field.Shape.Type) ?? field.Shape.Type;
-            if (t != typeof(Rgba)) throw ctx.Fail(node.Path, label, "only a colour can be given a role", origin);
-            var role = roleEl.ValueKind == JsonValueKind.String ? roleEl.GetString() : null;
-            if (role is null || !SceneColorRole.Known.Contains(role) || JsonArrays.PropertyCount(value) != 1)
-                throw ctx.Fail(node.Path, label, $"a colour role is {{\"role\": NAME}} with NAME one of {string.Join(", ", SceneColorRole.Known)}", origin);
-            ctx.ColorRoles.Add(new SceneColorRole(node.Path, behavior.Type, field.Name, role));
+            CompileColorRole(node, behavior, field, value, roleEl, label, origin, ctx);
             return;
         }
         behavior.Fields.Add(new(field, CompileValue(value, field.Shape, node, label, origin, ctx, tree)));
+    }
+
+    /// <summary>A role leaves the field at the behaviour's own default; the screen paints it when it starts.</summary>
+    // A method of its own: a scene with no roles sets up no role types.
+    private static void CompileColorRole(SceneObjectDef node, SceneBehaviorDef behavior, SceneFieldSlot field, JsonElement value, JsonElement roleEl, string label, string origin, SceneParseContext ctx)
+    {
+        var t = Nullable.GetUnderlyingType(field.Shape.Type) ?? field.Shape.Type;
+        if (t != typeof(Rgba)) throw ctx.Fail(node.Path, label, "only a colour can be given a role", origin);
+        var role = roleEl.ValueKind == JsonValueKind.String ? roleEl.GetString() : null;
+        if (role is null || !SceneColorRole.Known.Contains(role) || JsonArrays.PropertyCount(value) != 1)
+            throw ctx.Fail(node.Path, label, $"a colour role is {{\"role\": NAME}} with NAME one of {string.Join(", ", SceneColorRole.Known)}", origin);
+        ctx.AddColorRole(new SceneColorRole(node.Path, behavior.Type, field.Name, role));
     }
 
     /// <summary>A field whose value is read from its content file; a fault in it names that file as where it was written.</summary>

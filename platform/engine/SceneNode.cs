@@ -78,8 +78,9 @@ public sealed class SceneNode
 
     public T? Find<T>() where T : class
     {
-        foreach (var b in _behaviors)
-            if (b is T t) return t;
+        // By index: the list's enumerator would be one more type for a start to make.
+        for (var i = 0; i < _behaviors.Count; i++)
+            if (_behaviors[i] is T t) return t;
         return null;
     }
 
@@ -87,8 +88,8 @@ public sealed class SceneNode
     {
         // A plain loop, gathered at once: a sequence helper would be set up afresh for every type asked for.
         List<T>? found = null;
-        foreach (var b in _behaviors)
-            if (b is T match) (found ??= new List<T>()).Add(match);
+        for (var i = 0; i < _behaviors.Count; i++)
+            if (_behaviors[i] is T match) (found ??= new List<T>()).Add(match);
         return found ?? (IEnumerable<T>)Array.Empty<T>();
     }
 
@@ -159,6 +160,11 @@ public sealed class SceneNode
         Parent?._children.Remove(this);
         Parent = null;
     }
+
+    // Copies of the lists as they are now, for a walk whose calls may change them. The lists' own
+    // copies: a query's copy of an empty list is the runtime's shared empty array, one more type a start sets up.
+    internal NodeBehavior[] BehaviorsNow() => _behaviors.ToArray();
+    internal SceneNode[] ChildrenNow() => _children.ToArray();
 
     // The bare links, for a tree being built that no engine sees yet.
     internal void AddChildUnattached(SceneNode child)

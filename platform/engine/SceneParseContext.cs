@@ -8,7 +8,10 @@ internal sealed class SceneParseContext(string fileLabel, SceneValueContext valu
     public SceneTemplates Templates { get; } = templates;
     public BehaviorRegistry Behaviors { get; } = behaviors;
 
-    public List<SceneColorRole> ColorRoles { get; } = new();
+    /// <summary>The colour fields left to the theme; null until the file gives one (most scenes give none, and a start then sets up no list of them).</summary>
+    public List<SceneColorRole>? ColorRoles { get; private set; }
+
+    public void AddColorRole(SceneColorRole role) => (ColorRoles ??= new()).Add(role);
 
     /// <summary>The values that types read themselves (pictures and the like), in the order the file gave them.</summary>
     public List<object> SelfReadValues { get; } = new();

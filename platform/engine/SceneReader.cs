@@ -16,9 +16,9 @@ internal static class SceneReader
     private const string PlainProperties = "name, active, behaviors, children, template";
     private const string TemplateProperties = "name, template, active, behaviors, children, set";
 
-    public static List<SceneObjectDef> ReadAll(JsonElement objects, SceneParseContext ctx)
+    public static PlainList<SceneObjectDef> ReadAll(JsonElement objects, SceneParseContext ctx)
     {
-        var roots = new List<SceneObjectDef>();
+        var roots = new PlainList<SceneObjectDef>();
         foreach (var o in objects.EnumerateArray()) roots.Add(Read(o, "", ctx.FileLabel, null, ctx));
         return roots;
     }
@@ -184,7 +184,7 @@ internal static class SceneReader
             foreach (var c in entries) def.Children.Add(Read(c, def.Path, origin, null, ctx));
             return;
         }
-        var listed = new List<SceneObjectDef>();
+        var listed = new PlainList<SceneObjectDef>();
         foreach (var c in entries)
         {
             var name = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
@@ -239,7 +239,7 @@ internal static class SceneReader
     // own types would set up their iterator and delegate types at every start of a JIT build.
 
     /// <summary>Where the object named <paramref name="name"/> is among <paramref name="objects"/>; -1 when none is.</summary>
-    private static int IndexOfChild(List<SceneObjectDef> objects, string name)
+    private static int IndexOfChild(PlainList<SceneObjectDef> objects, string name)
     {
         for (var i = 0; i < objects.Count; i++)
             if (objects[i].Name == name) return i;
@@ -247,12 +247,13 @@ internal static class SceneReader
     }
 
     /// <summary>How many of <paramref name="behaviors"/> are of the class named <paramref name="name"/> (short or full name); <paramref name="first"/> is the first of them.</summary>
-    internal static int CountNamed(List<SceneBehaviorDef> behaviors, string name, out SceneBehaviorDef? first)
+    internal static int CountNamed(PlainList<SceneBehaviorDef> behaviors, string name, out SceneBehaviorDef? first)
     {
         first = null;
         var count = 0;
-        foreach (var b in behaviors)
+        for (var i = 0; i < behaviors.Count; i++)
         {
+            var b = behaviors[i];
             if (b.Class.Name != name && b.Class.FullName != name) continue;
             first ??= b;
             count++;
@@ -260,6 +261,11 @@ internal static class SceneReader
         return count;
     }
 
-    private static string Listing(SceneObjectDef def) =>
-        def.Behaviors.Count == 0 ? "none" : string.Join(", ", def.Behaviors.Select(b => b.Class.Name));
+    private static string Listing(SceneObjectDef def)
+    {
+        if (def.Behaviors.Count == 0) return "none";
+        var names = new string[def.Behaviors.Count];
+        for (var i = 0; i < names.Length; i++) names[i] = def.Behaviors[i].Class.Name;
+        return string.Join(", ", names);
+    }
 }

@@ -22,8 +22,14 @@ public sealed class SceneTemplates
     }
 
     /// <summary>A template file's top object, or the reason it cannot be had.</summary>
-    // A class: it is held among objects (see _files) with no boxing.
-    internal sealed record Loaded(JsonElement Root, string FileLabel, string? Problem);
+    // A class: it is held among objects (see _files) with no boxing. A plain one, not a record:
+    // nothing compares two, and a record's equality interface is one more type a start sets up.
+    internal sealed class Loaded(JsonElement root, string fileLabel, string? problem)
+    {
+        public JsonElement Root { get; } = root;
+        public string FileLabel { get; } = fileLabel;
+        public string? Problem { get; } = problem;
+    }
 
     /// <summary>The file a template name stands for; null when the name is not of the allowed form.</summary>
     public string? FileOf(string name) => NameForms.IsPath(name) ? Path.Combine(_folder, name + ".json") : null;

@@ -5,11 +5,15 @@ namespace Glimmerkin.Platform.Render;
 /// <summary>The overlays of the emulated phone; the host draws them after the app's UI.</summary>
 public sealed class OverlayStack
 {
-    private readonly List<IOverlay> _overlays = new();
+    // The platform's plain list, walked by index: a list of overlays would set up its collection
+    // interfaces at every start.
+    private readonly PlainList<IOverlay> _overlays = new();
 
     public void Add(IOverlay overlay) => _overlays.Add(overlay);
     public void Remove(IOverlay overlay) => _overlays.Remove(overlay);
-    public IReadOnlyList<IOverlay> All => _overlays;
+
+    /// <summary>The overlays in the order they were added, as of now.</summary>
+    public IReadOnlyList<IOverlay> All => _overlays.ToArray();
 
     /// <summary>The overlays' texts are drawn and measured this many times their size (the phone's font-size setting).</summary>
     public float FontScale { get; set; } = 1f;
@@ -28,17 +32,25 @@ public sealed class OverlayStack
     /// </summary>
     private IOverlay[] VisibleByLayer(bool topFirst, bool? aboveFocus)
     {
-        var found = new List<IOverlay>(_overlays.Count);
-        // By index here and below: the list's enumerator is one more type for the first frame to make.
+        // Into an array of the most there can be, cut to what was found: a list of overlays is one
+        // more set of types for the first frame to make.
+        var found = new IOverlay[_overlays.Count];
+        var count = 0;
         for (var i = 0; i < _overlays.Count; i++)
         {
             var o = _overlays[i];
             if (!o.IsVisible || (aboveFocus is bool above && o.AboveFocusRing != above)) continue;
-            var at = found.Count;
-            while (at > 0 && (topFirst ? found[at - 1].Layer < o.Layer : found[at - 1].Layer > o.Layer)) at--;
-            found.Insert(at, o);
+            var at = count;
+            while (at > 0 && (topFirst ? found[at - 1].Layer < o.Layer : found[at - 1].Layer > o.Layer))
+            {
+                found[at] = found[at - 1];
+                at--;
+            }
+            found[at] = o;
+            count++;
         }
-        return found.ToArray();
+        if (count < found.Length) Array.Resize(ref found, count);
+        return found;
     }
 
     /// <summary>The topmost visible overlay that covers the app, or null: what the keyboard's focus moves over.</summary>
@@ -57,7 +69,15 @@ public sealed class OverlayStack
     }
 
     /// <summary>True when any visible overlay covers the app (the app's UI then gets no pointer).</summary>
-    public bool AnyVisible => _overlays.Any(o => o.IsVisible && o.CoversApp);
+    public bool AnyVisible
+    {
+        get
+        {
+            for (var i = 0; i < _overlays.Count; i++)
+                if (_overlays[i].IsVisible && _overlays[i].CoversApp) return true;
+            return false;
+        }
+    }
 
     /// <summary>Draws the visible overlays, lowest layer first.</summary>
     public void Draw(IRenderer renderer, FrameClock clock)

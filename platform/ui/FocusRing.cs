@@ -34,11 +34,12 @@ public sealed class FocusRing
 
     private readonly Runtime _runtime;
     private readonly UiSystem _ui;
-    private readonly List<FocusEntry> _entries = new();
+    private readonly PlainList<FocusEntry> _entries = new();
     // The reached buttons that have shortcuts, in tree order. A list of behaviours, a type the
     // engine has made already: a list of pairs or of buttons would cost the start types of its own.
+    // A key is a shortcut when one of them has it; no set of the keys is kept, as a set over the
+    // key type would be made, and its code compiled, at every start.
     private readonly List<NodeBehavior> _shortcutButtons = new();
-    private readonly HashSet<Key> _shortcutKeys = new();
     private readonly List<object> _covered = new();
     private FocusEntry? _focused;
     private FocusEntry? _held;
@@ -57,7 +58,7 @@ public sealed class FocusRing
     internal bool Holds(Key key) => _held is not null && _heldBy == key;
 
     /// <summary>The stops of the topmost layer in ring order, as of the last frame.</summary>
-    public IReadOnlyList<FocusEntry> Entries => _entries;
+    public IReadOnlyList<FocusEntry> Entries => _entries.ToArray();
 
     /// <summary>
     /// The frame's keyboard work: it runs in the pointer phase, before what is in front of the app
@@ -87,7 +88,7 @@ public sealed class FocusRing
             var e = keys[i];
             if (e.Kind == InputEventKind.KeyDown)
             {
-                if (RingKeys.Contains(e.Key) || _shortcutKeys.Contains(e.Key)) KeyDown(e.Key, e.Modifiers.HasFlag(KeyModifiers.Shift));
+                if (RingKeys.Contains(e.Key) || ShortcutButton(e.Key) is not null) KeyDown(e.Key, e.Modifiers.HasFlag(KeyModifiers.Shift));
             }
             else if (e.Kind == InputEventKind.KeyUp)
             {
@@ -141,7 +142,6 @@ public sealed class FocusRing
     {
         _entries.Clear();
         _shortcutButtons.Clear();
-        _shortcutKeys.Clear();
         var canvas = _ui.CanvasSize;
         if (_runtime.Services.TryGet<OverlayStack>()?.Front is { } front)
         {
@@ -175,11 +175,7 @@ public sealed class FocusRing
                 // Reached means a tap on its centre would land on it: on the canvas, not clipped away, not covered.
                 var centre = bounds.Center;
                 if (!area.Contains(centre) || UiSystem.FindUp<UiButton>(_ui.HitTest(centre)) != button) continue;
-                if (button.Shortcuts.Length > 0)
-                {
-                    _shortcutButtons.Add(button);
-                    foreach (var key in button.Shortcuts) _shortcutKeys.Add(key);
-                }
+                if (button.Shortcuts.Length > 0) _shortcutButtons.Add(button);
                 if (button.Interactable && button.HasAction) _entries.Add(new FocusEntry(button, bounds));
             }
         }
@@ -192,7 +188,7 @@ public sealed class FocusRing
     /// right. A stop joins the row of the stop above it when its middle lies within that stop's
     /// height (buttons side by side need not be the same height). The files' order settles ties.
     /// </summary>
-    internal static void InReadingOrder(List<FocusEntry> entries)
+    internal static void InReadingOrder(PlainList<FocusEntry> entries)
     {
         if (entries.Count < 2) return;
         // Plain stable insertion sorts over an array (the lists are short): a sort by keys with
@@ -212,7 +208,7 @@ public sealed class FocusRing
         AddRow(byTop, rowStart, byTop.Length, entries);
     }
 
-    private static void AddRow(FocusEntry[] items, int from, int to, List<FocusEntry> entries)
+    private static void AddRow(FocusEntry[] items, int from, int to, PlainList<FocusEntry> entries)
     {
         SortStably(items, from, to, byX: true);
         for (var i = from; i < to; i++) entries.Add(items[i]);

@@ -116,8 +116,11 @@ public sealed class UiSystem
 
     // Walks of the tree that only change when its shape does, kept until the runtime's tree version moves.
     private long _walkedVersion = -1;
-    private SceneNode[] _drawOrder = [];
-    private NodeBehavior[] _derived = [];
+    private SceneNode[] _drawOrder = NoNodes;
+    private NodeBehavior[] _derived = NoBehaviors;
+    // Empty arrays of our own: the runtime's shared empty array of each type is one more type a start sets up.
+    private static readonly SceneNode[] NoNodes = new SceneNode[0];
+    private static readonly NodeBehavior[] NoBehaviors = new NodeBehavior[0];
     // What only hit tests and drawing read (a run without a window and without a press reads
     // none of it): taken when first asked for after a walk, and their tables made then.
     private bool _viewsTaken;
@@ -182,8 +185,8 @@ public sealed class UiSystem
     private void LetGoOfOldScene()
     {
         _walkedVersion = -1;
-        _drawOrder = [];
-        _derived = [];
+        _drawOrder = NoNodes;
+        _derived = NoBehaviors;
         _viewsTaken = false;
         _clipNodes?.Clear();
         _cameras = null;
