@@ -156,14 +156,7 @@ public sealed class BuildSettings
         MaxDepth = 16,
     };
 
-    /// <summary>
-    /// A property as the file gives it: its value is a <see cref="string"/>, a <see cref="string"/>[]
-    /// when it is a list of texts only, or <see cref="OtherValue"/> (a number, a list holding
-    /// anything but texts, an object, true, false or null), which no setting takes.
-    /// </summary>
-    public sealed record Property(string Name, object Value);
-
-    /// <summary>The value of a property that is neither a text nor a list of texts.</summary>
+    /// <summary>The value of a property that is neither a text nor a list of texts (a number, a list holding anything but texts, an object, true, false or null).</summary>
     public static readonly object OtherValue = new();
 
     // A plain class: a record's equality would be one more type a start sets up.
@@ -171,19 +164,6 @@ public sealed class BuildSettings
     {
         public object Value { get; } = value;
         public string File { get; } = file;
-    }
-
-    /// <summary>The file's top-level properties in file order, each value detached from the parsed document.</summary>
-    public static List<Property> ReadObject(string file) => AsProperties(ReadProperties(file));
-
-    /// <summary>Parses settings text; <paramref name="file"/> only names it in messages.</summary>
-    public static List<Property> ParseObject(string text, string file) => AsProperties(ParseProperties(text, file));
-
-    private static List<Property> AsProperties(List<PlainJson.Property> read)
-    {
-        var properties = new List<Property>(read.Count);
-        for (var i = 0; i < read.Count; i++) properties.Add(new Property(read[i].Name, read[i].Value));
-        return properties;
     }
 
     // The properties as the plain reader makes them, whichever reader read the file: a start
@@ -204,7 +184,12 @@ public sealed class BuildSettings
         return ParseProperties(text, file);
     }
 
-    private static List<PlainJson.Property> ParseProperties(string text, string file) =>
+    /// <summary>
+    /// Parses settings text into its top-level properties in file order; <paramref name="file"/>
+    /// only names it in messages. A value is a <see cref="string"/>, a <see cref="string"/>[] when it
+    /// is a list of texts only, or <see cref="OtherValue"/>, which no setting takes.
+    /// </summary>
+    internal static List<PlainJson.Property> ParseProperties(string text, string file) =>
         PlainJson.TryReadObject(text) ?? ParseWithReader(text, file);
 
     // Apart from the plain reading: a start that reads its settings plainly never sets up the JSON reader's types this needs.

@@ -79,10 +79,10 @@ public class PlainJsonTests
         Assert.NotNull(PlainJson.TryReadObject(plain));
         Assert.Null(PlainJson.TryReadObject(commented));
 
-        static string Shown(List<BuildSettings.Property> properties) => string.Join(";", properties.Select(p =>
+        static string Shown(List<PlainJson.Property> properties) => string.Join(";", properties.Select(p =>
             p.Name + "=" + (p.Value is string[] list ? "[" + string.Join(",", list) + "]" : p.Value as string ?? "other")));
-        Assert.Equal(Shown(BuildSettings.ParseObject(commented, "s.json")), Shown(BuildSettings.ParseObject(plain, "s.json")));
-        Assert.Equal("productName=Guide;ids=[a,b];none=[]", Shown(BuildSettings.ParseObject(plain, "s.json")));
-        Assert.Same(BuildSettings.OtherValue, BuildSettings.ParseObject("""{"n": 1, "m": ["a", 2]}""", "s.json")[1].Value);
+        Assert.Equal(Shown(BuildSettings.ParseProperties(commented, "s.json")), Shown(BuildSettings.ParseProperties(plain, "s.json")));
+        Assert.Equal("productName=Guide;ids=[a,b];none=[]", Shown(BuildSettings.ParseProperties(plain, "s.json")));
+        Assert.Same(BuildSettings.OtherValue, BuildSettings.ParseProperties("""{"n": 1, "m": ["a", 2]}""", "s.json")[1].Value);
     }
 }
