@@ -15,16 +15,35 @@ public sealed class BehaviorCatalog
         Listed = classes;
     }
 
-    /// <summary>As the build writes it: with the assembly itself, which holds every class listed.</summary>
+    /// <summary>With the assembly itself, which holds every class listed.</summary>
     public BehaviorCatalog(string assemblyName, System.Reflection.Assembly assembly, BehaviorDescription[] classes)
         : this(assemblyName, classes)
     {
-        Assembly = assembly;
+        _assembly = assembly;
     }
 
+    /// <summary>
+    /// As the build writes it: with a way to the assembly that holds every class listed, taken only
+    /// when asked for. In the native program an assembly object is made by the reflection machinery,
+    /// which a start then never wakes for it.
+    /// </summary>
+    public BehaviorCatalog(string assemblyName, Func<System.Reflection.Assembly> assembly, BehaviorDescription[] classes)
+        : this(assemblyName, classes)
+    {
+        _findAssembly = assembly;
+    }
+
+    private readonly System.Reflection.Assembly? _assembly;
+    private readonly Func<System.Reflection.Assembly>? _findAssembly;
+
     public string AssemblyName { get; }
+
+    /// <summary>Whether the catalog knows the assembly holding its classes (a catalog made by hand may not).</summary>
+    internal bool KnowsAssembly => _assembly is not null || _findAssembly is not null;
+
     /// <summary>The assembly holding the classes listed; null for a catalog made by hand.</summary>
-    internal System.Reflection.Assembly? Assembly { get; }
+    // Not kept: the catalog is shared by every run, and the runtime keeps the assembly anyway.
+    internal System.Reflection.Assembly? Assembly => _assembly ?? _findAssembly?.Invoke();
     public IReadOnlyList<BehaviorDescription> Classes => Listed;
     internal BehaviorDescription[] Listed { get; }
 

@@ -12,11 +12,11 @@ public sealed class BehaviorClass
     // A base class no catalog described: what it declares is unknown, so assume it ticks.
     private readonly bool _baseUnknown;
 
-    // The assembly of the catalog that listed it, when the catalog knows it: its build lists only
-    // its own classes, so the type need not be loaded to tell.
-    private readonly System.Reflection.Assembly? _listedBy;
+    // The catalog that listed it: when it knows its assembly, its build lists only its own
+    // classes, so the type need not be loaded to tell.
+    private readonly BehaviorCatalog? _listedBy;
 
-    internal BehaviorClass(BehaviorDescription own, BehaviorClass? baseClass, bool baseUnknown, System.Reflection.Assembly? listedBy = null)
+    internal BehaviorClass(BehaviorDescription own, BehaviorClass? baseClass, bool baseUnknown, BehaviorCatalog? listedBy = null)
     {
         _own = own;
         _listedBy = listedBy;
@@ -28,7 +28,7 @@ public sealed class BehaviorClass
 
     public Type Type => _own.Type;
     /// <summary>The assembly that holds the class.</summary>
-    internal System.Reflection.Assembly Assembly => _listedBy ?? Type.Assembly;
+    internal System.Reflection.Assembly Assembly => _listedBy?.Assembly ?? Type.Assembly;
     public string Name => _own.Name;
     /// <summary>The name with namespace and containing classes, which a scene file may use when the short one fits several.</summary>
     public string FullName => _own.FullName;

@@ -29,7 +29,7 @@ public sealed class BehaviorRegistry
         // of the descriptions: they are looked for in one array of them all, a few hundred at most
         // (each collection type a start meets costs it time).
         var all = new BehaviorDescription[0];
-        var from = new Assembly?[0];
+        var from = new BehaviorCatalog?[0];
         var count = 0;
         // The host hands an array, walked by index: an enumerator of the catalogs would be one more type a start sets up.
         if (catalogs is BehaviorCatalog[] handed)
@@ -47,7 +47,7 @@ public sealed class BehaviorRegistry
         }
     }
 
-    private static void Take(BehaviorCatalog catalog, ref BehaviorDescription[] all, ref Assembly?[] from, ref int count)
+    private static void Take(BehaviorCatalog catalog, ref BehaviorDescription[] all, ref BehaviorCatalog?[] from, ref int count)
     {
         var listed = catalog.Listed;
         if (count + listed.Length > all.Length)
@@ -57,7 +57,7 @@ public sealed class BehaviorRegistry
             Array.Resize(ref from, size);
         }
         Array.Copy(listed, 0, all, count, listed.Length);
-        for (var i = 0; i < listed.Length; i++) from[count + i] = catalog.Assembly;
+        for (var i = 0; i < listed.Length; i++) from[count + i] = catalog.KnowsAssembly ? catalog : null;
         count += listed.Length;
     }
 
@@ -103,7 +103,7 @@ public sealed class BehaviorRegistry
         }
     }
 
-    private BehaviorClass Join(int at, BehaviorDescription[] all, Assembly?[] from, BehaviorClass?[] joined, int count)
+    private BehaviorClass Join(int at, BehaviorDescription[] all, BehaviorCatalog?[] from, BehaviorClass?[] joined, int count)
     {
         if (joined[at] is { } done) return done;
         var d = all[at];

@@ -243,6 +243,10 @@ public sealed class SceneLibrary
     // search would set up their own types at start for this one use.
     private System.Reflection.Assembly[] CodeOfTheCheck()
     {
+        // In the native program all of that code is the program file, which the record holds
+        // anyway: none of the assemblies has a file of its own to look at, and asking them would
+        // wake the reflection machinery for nothing.
+        if (ProgramForm.CompiledAhead) return new System.Reflection.Assembly[0];
         var classes = _behaviors;
         var code = new System.Reflection.Assembly[3 + classes.ClassCount];
         code[0] = typeof(SceneLibrary).Assembly;

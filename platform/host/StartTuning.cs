@@ -49,11 +49,6 @@ public static class StartTuning
         catch (Exception) { /* only a cold start of that part */ }
     }
 
-    /// <summary>
-    /// Whether this code was compiled ahead into a single program (the native build). The JIT
-    /// build's host (the app's own launcher, <c>dotnet</c>, the test host) always hands the runtime
-    /// the list of assemblies it may load; the native program has no such list. Asking for it
-    /// costs a look-up, where asking an assembly for its file would wake the reflection machinery.
-    /// </summary>
-    internal static bool CompiledAhead => AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is null;
+    /// <inheritdoc cref="ProgramForm.CompiledAhead"/>
+    internal static bool CompiledAhead => ProgramForm.CompiledAhead;
 }

@@ -132,8 +132,8 @@ public class BehaviorCatalogTests
             () => { asked.Add(type.Name); return type; }, type.Name, type.FullName!,
             baseType is null ? null : () => { asked.Add("base of " + type.Name); return baseType; }, baseType?.FullName,
             false, null, tick, false, static () => Members());
-        // The base (ticking) comes after the class deriving from it.
-        var registry = new BehaviorRegistry([new BehaviorCatalog("lazy", typeof(HeirProbe).Assembly,
+        // The base (ticking) comes after the class deriving from it; the catalog's assembly is asked for only when wanted.
+        var registry = new BehaviorRegistry([new BehaviorCatalog("lazy", () => { asked.Add("assembly"); return typeof(HeirProbe).Assembly; },
             [Lazy(typeof(DuplicateProbe), typeof(LifeProbe), false), Lazy(typeof(LifeProbe), null, true), Lazy(typeof(HeirProbe), null, false)])]);
 
         var duplicate = registry.Resolve("DuplicateProbe", out _)!;
@@ -146,6 +146,10 @@ public class BehaviorCatalogTests
         Assert.Same(typeof(DuplicateProbe), duplicate.Type);
         Assert.Null(registry.ClassOf(typeof(FieldProbe)));
         Assert.Equal(["DuplicateProbe", "LifeProbe", "HeirProbe"], asked);
+        // The assembly comes from the catalog, not from loading a class's type.
+        var life = registry.Resolve("LifeProbe", out _)!;
+        Assert.Same(typeof(HeirProbe).Assembly, life.Assembly);
+        Assert.Equal(["DuplicateProbe", "LifeProbe", "HeirProbe", "assembly"], asked);
     }
 
     [Fact]

@@ -66,7 +66,7 @@ internal sealed class CatalogWriter
         sb.AppendLine("    }");
         sb.AppendLine();
         sb.Append("    private static ").Append(E).Append("BehaviorCatalog Build() => new(")
-          .Append(Literal(_compilation.AssemblyName ?? "")).Append(", typeof(").Append(TypeName(_holder)).AppendLine(").Assembly,");
+          .Append(Literal(_compilation.AssemblyName ?? "")).Append(", static () => typeof(").Append(TypeName(_holder)).AppendLine(").Assembly,");
         // An array, which the engine reads as it is (a list written as [...] would be a type of its own to set up).
         sb.Append("    new ").Append(E).AppendLine("BehaviorDescription[]");
         sb.AppendLine("    {");
