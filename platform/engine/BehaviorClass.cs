@@ -40,8 +40,12 @@ public sealed class BehaviorClass
     /// <summary>The class overrides the late every-frame call.</summary>
     public bool LateTicksEveryFrame { get; }
 
-    public NodeBehavior Create() =>
-        (_own.Create ?? throw new InvalidOperationException($"{Name} has no constructor without arguments"))();
+    public NodeBehavior Create()
+    {
+        var b = (_own.Create ?? throw new InvalidOperationException($"{Name} has no constructor without arguments"))();
+        b.MadeBy(this);
+        return b;
+    }
 
     /// <summary>The settable field <paramref name="name"/>, declared here or in a base class.</summary>
     public SceneFieldSlot? FindField(string name)

@@ -60,6 +60,13 @@ public abstract class NodeBehavior
     private bool? _wantsTick;
     private bool? _wantsLateTick;
 
+    /// <summary>Told by the class that made it, so the run need not look the class up by type (which, in the native program, reads the type's name through the reflection machinery).</summary>
+    internal void MadeBy(BehaviorClass c)
+    {
+        _wantsTick = c.TicksEveryFrame;
+        _wantsLateTick = c.LateTicksEveryFrame;
+    }
+
     /// <summary>Starts a timed sequence owned by this behaviour's node. Its first step runs now.</summary>
     public Sequence RunSequence(IEnumerable<Wait?> steps) => Runtime.StartSequence(this, steps);
 

@@ -153,6 +153,23 @@ public class BehaviorCatalogTests
     }
 
     [Fact]
+    public void AnInstanceMadeByItsClassKnowsWhetherItTicksWithoutALookUp()
+    {
+        var asked = new List<string>();
+        BehaviorDescription Counted(Type type, bool tick, bool lateTick, Func<NodeBehavior> create) => new(
+            () => { asked.Add(type.Name); return type; }, type.Name, type.FullName!, null, null,
+            false, create, tick, lateTick, static () => Members());
+        var registry = new BehaviorRegistry([new BehaviorCatalog("made", [
+            Counted(typeof(LifeProbe), true, false, static () => new LifeProbe()),
+            Counted(typeof(HeirProbe), false, true, static () => new HeirProbe())])]);
+        var life = registry.Resolve("LifeProbe", out _)!.Create();
+        var heir = registry.Resolve("HeirProbe", out _)!.Create();
+        // Neither instance is on a node: a look-up would need its run.
+        Assert.Equal((true, false, false, true), (life.WantsTick, life.WantsLateTick, heir.WantsTick, heir.WantsLateTick));
+        Assert.Empty(asked);
+    }
+
+    [Fact]
     public void AClassesFieldsAndOperationsAreMadeWhenFirstAskedFor()
     {
         var made = 0;
