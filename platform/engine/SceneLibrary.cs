@@ -171,12 +171,18 @@ public sealed class SceneLibrary
     /// frame waits for that parse, not for the look at every file): a look that matches the record
     /// then shows nothing changed since the last good check, so the parse read that same state;
     /// one that does not has the first scene parsed once more, after the look, before the new
-    /// record may claim it.
+    /// record may claim it. Side by side, the look runs on a worker of its own while the first
+    /// scene is parsed: a look that matches then still shows nothing the run's other scenes need
+    /// checked (the first is parsed in any case), and one that does not still has the first
+    /// parsed again after it.
     /// </summary>
     // A worker, then a continuation, not an async method: the start compiles no state machine's code for it.
     private Task CheckWithRecord(string? first, bool sideBySide, SceneCheckRecord record)
     {
         var check = new TaskCompletionSource();
+        // Whichever worker gets to it first looks, the other takes its result: the parse's worker
+        // never waits on a worker the pool has yet to start (a machine of one core has one).
+        var look = new Lazy<string?>(Look, LazyThreadSafetyMode.ExecutionAndPublication);
         Task.Run(() =>
         {
             string? now = null;
@@ -184,11 +190,19 @@ public sealed class SceneLibrary
             try
             {
                 ParseFirst(first);
-                now = SceneCheckRecord.Describe(AssetsFolder, _order.ToArray(), CodeOfTheCheck());
             }
             catch (Exception e)
             {
                 fault = e;
+            }
+            try
+            {
+                // A look already begun is waited for even after a broken first scene: the check ends after everything it began.
+                if (fault is null || sideBySide) now = look.Value;
+            }
+            catch (Exception e)
+            {
+                fault ??= e;
             }
             var taken = record.WhenFolderTaken;
             // The record's folder is the run's once the host has taken it; the rest then runs on a worker, never the host's thread.
@@ -196,7 +210,18 @@ public sealed class SceneLibrary
             else taken.ContinueWith(_ => CheckAgainstRecord(first, sideBySide, record, now, fault, check), CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
         });
+        // Queued after the parse, so the first worker takes the parse, on which the first frame waits.
+        if (sideBySide) Task.Run(() => LookAhead(look));
         return check.Task;
+    }
+
+    /// <summary>What the check depends on now, as the record's text (see <see cref="SceneCheckRecord.Describe"/>).</summary>
+    private string? Look() => SceneCheckRecord.Describe(AssetsFolder, _order.ToArray(), CodeOfTheCheck());
+
+    private static void LookAhead(Lazy<string?> look)
+    {
+        try { _ = look.Value; }
+        catch (Exception) { /* the check takes the same fault from the look */ }
     }
 
     /// <summary>The check's part done in the record's folder: the record read, the other scenes parsed unless it matched, the record written or removed.</summary>
