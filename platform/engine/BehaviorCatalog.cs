@@ -15,13 +15,6 @@ public sealed class BehaviorCatalog
         Listed = classes;
     }
 
-    /// <summary>With the assembly itself, which holds every class listed.</summary>
-    public BehaviorCatalog(string assemblyName, System.Reflection.Assembly assembly, BehaviorDescription[] classes)
-        : this(assemblyName, classes)
-    {
-        _assembly = assembly;
-    }
-
     /// <summary>
     /// As the build writes it: with a way to the assembly that holds every class listed, taken only
     /// when asked for. In the native program an assembly object is made by the reflection machinery,
@@ -33,17 +26,16 @@ public sealed class BehaviorCatalog
         _findAssembly = assembly;
     }
 
-    private readonly System.Reflection.Assembly? _assembly;
     private readonly Func<System.Reflection.Assembly>? _findAssembly;
 
     public string AssemblyName { get; }
 
     /// <summary>Whether the catalog knows the assembly holding its classes (a catalog made by hand may not).</summary>
-    internal bool KnowsAssembly => _assembly is not null || _findAssembly is not null;
+    internal bool KnowsAssembly => _findAssembly is not null;
 
     /// <summary>The assembly holding the classes listed; null for a catalog made by hand.</summary>
     // Not kept: the catalog is shared by every run, and the runtime keeps the assembly anyway.
-    internal System.Reflection.Assembly? Assembly => _assembly ?? _findAssembly?.Invoke();
+    internal System.Reflection.Assembly? Assembly => _findAssembly?.Invoke();
     public IReadOnlyList<BehaviorDescription> Classes => Listed;
     internal BehaviorDescription[] Listed { get; }
 

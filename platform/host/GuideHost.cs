@@ -160,7 +160,7 @@ public static class GuideHost
             var behaviors = new BehaviorRegistry(catalogs);
             var library = new SceneLibrary(Runtime.ScenesFolder(assets), behaviors, new SceneTemplates(assets));
             var record = CheckRecord(options, setup.Program);
-            library.StartCheckingInBackground(options.Scene ?? library.FirstScene, sideBySide: StartTuning.CompiledAhead, record);
+            library.StartCheckingInBackground(options.Scene ?? library.FirstScene, sideBySide: ProgramForm.CompiledAhead, record);
             return new OpenedScenes(library, null, record);
         }
         catch (SceneFormatException e)

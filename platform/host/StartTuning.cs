@@ -27,7 +27,7 @@ public static class StartTuning
     /// <summary>Starts the warm-up worker; the program's entry point calls it once, first.</summary>
     public static void WarmUp()
     {
-        if (CompiledAhead) return;
+        if (ProgramForm.CompiledAhead) return;
         // A thread of its own (the thread pool's own start would make it wait its turn): the JSON
         // reader first (the first scene's parse, on which the first frame waits, and far the
         // longer to warm), then addresses (the settings check theirs); the two share most of
@@ -48,7 +48,4 @@ public static class StartTuning
         try { work(); }
         catch (Exception) { /* only a cold start of that part */ }
     }
-
-    /// <inheritdoc cref="ProgramForm.CompiledAhead"/>
-    internal static bool CompiledAhead => ProgramForm.CompiledAhead;
 }

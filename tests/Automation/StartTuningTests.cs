@@ -10,6 +10,6 @@ public sealed class StartTuningTests
     {
         // The test host, like every JIT build's host, hands the runtime its list of assemblies;
         // only the native build, which has none, starts no workers.
-        Assert.False(StartTuning.CompiledAhead);
+        Assert.False(Glimmerkin.Platform.Engine.ProgramForm.CompiledAhead);
     }
 }
